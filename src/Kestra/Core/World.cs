@@ -1,0 +1,482 @@
+using System.Numerics;
+using Kestra.Platform;
+using Kestra.Routines;
+using Kestra.Scenes;
+using Kestra.Time;
+
+namespace Kestra.Core;
+
+/// <summary>
+/// Owns every scene object, runs the frame (see <see cref="FramePhase"/>) and the scene changes.
+/// One world is current at a time; game code reaches it through the static helpers.
+/// </summary>
+public sealed class World
+{
+    static World? _current;
+
+    readonly List<SceneObject> _objects = new();
+    readonly List<Component> _components = new();
+    readonly List<Component> _toBegin = new();
+    readonly List<SceneObject> _toDestroy = new();
+    readonly List<Component> _componentsToDestroy = new();
+    readonly List<(SceneObject Obj, double At)> _timedDestroy = new();
+    readonly List<IWorldSystem> _systems = new();
+    readonly StepAccumulator _accumulator;
+    int _buildDepth;
+    readonly List<SceneObject> _deferred = new();
+    bool _objectsDirty, _componentsDirty;
+
+    public World()
+    {
+        Clock = new Clock();
+        _accumulator = new StepAccumulator(Clock.FixedStep);
+        Routines = new RoutineRunner(this);
+        Calls = new CallQueue(this);
+        Scenes = new SceneTable(this);
+        _current ??= this;
+    }
+
+    /// <summary>The world game code talks to. A new world becomes current with <see cref="MakeCurrent"/>.</summary>
+    public static World Current => _current ?? throw new InvalidOperationException("no world is running");
+
+    public static bool HasCurrent => _current != null;
+
+    public World MakeCurrent() { _current = this; return this; }
+
+    public Clock Clock { get; }
+    public RoutineRunner Routines { get; }
+    public CallQueue Calls { get; }
+    public SceneTable Scenes { get; }
+    public FramePhase Phase { get; private set; } = FramePhase.End;
+
+    /// <summary>Exceptions escaping a component: logged, counted; the host ends a strict run on them.</summary>
+    public int FailureCount { get; private set; }
+    public event Action<Component?, Exception>? Failed;
+
+    /// <summary>Input feeders and the draw backend plug in here.</summary>
+    public List<Action<World>> InputFeeders { get; } = new();
+    public Action<World>? DrawHook { get; set; }
+
+    public IReadOnlyList<SceneObject> Objects => _objects;
+    public int ComponentCount => _components.Count;
+
+    public void AddSystem(IWorldSystem system) { if (!_systems.Contains(system)) _systems.Add(system); }
+    public T? GetSystem<T>() where T : class, IWorldSystem { foreach (var s in _systems) if (s is T t) return t; return null; }
+
+    public T GetOrAddSystem<T>() where T : class, IWorldSystem, new()
+    {
+        var s = GetSystem<T>();
+        if (s != null) return s;
+        s = new T();
+        _systems.Add(s);
+        return s;
+    }
+
+    // ------------------------------------------------------------------ frame
+
+    /// <summary>Advances the world by one frame of <paramref name="realDelta"/> seconds of real time.</summary>
+    public void RunFrame(double realDelta)
+    {
+        var previous = _current;
+        _current = this;
+        Clock.Advance(realDelta);
+
+        Phase = FramePhase.Input;
+        foreach (var feed in InputFeeders) Guard(null, () => feed(this));
+        Scenes.TickAsync();
+
+        Phase = FramePhase.Begin;
+        RunBegins();
+
+        Phase = FramePhase.Physics;
+        _accumulator.Add(Clock.GameDelta);
+        while (_accumulator.TryStep())
+        {
+            Clock.InPhysicsStep = true;
+            RunHook(HookKind.PhysicsStep);
+            for (int i = 0; i < _systems.Count; i++)
+            {
+                try { _systems[i].PhysicsStep(Clock.FixedStep); }
+                catch (Exception e) { ReportFailure(null, e); }
+            }
+            Clock.InPhysicsStep = false;
+        }
+
+        Phase = FramePhase.Frame;
+        RunHook(HookKind.Frame);
+
+        Phase = FramePhase.Routines;
+        MainThread.Pump();
+        Routines.Resume();
+        Calls.Run();
+
+        Phase = FramePhase.Late;
+        RunHook(HookKind.Late);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].LateFrame(); }
+            catch (Exception e) { ReportFailure(null, e); }
+        }
+
+        Phase = FramePhase.Draw;
+        if (DrawHook != null) Guard(null, () => DrawHook(this));
+
+        Phase = FramePhase.End;
+        RunTimedDestroys();
+        FlushDestroys();
+        Scenes.ApplyPending();
+        FlushDestroys();
+        Compact();
+        if (previous != null && previous != this) _current = this;
+    }
+
+    enum HookKind { Frame, PhysicsStep, Late }
+
+    void RunBegins()
+    {
+        if (_toBegin.Count == 0) return;
+        // Begin hooks may add components; those begin in the next frame.
+        var batch = _toBegin.ToArray();
+        _toBegin.Clear();
+        foreach (var c in batch)
+        {
+            if (c.Started || c.Removed) continue;
+            if (!c.IsActiveAndEnabled) continue; // begins when next enabled
+            c.Started = true;
+            try { c.OnBegin(); }
+            catch (Exception e) { ReportFailure(c, e); }
+        }
+    }
+
+    void RunHook(HookKind kind)
+    {
+        int n = _components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _components[i];
+            if (!c.Started || !c.EnabledCalled || c.Removed) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case HookKind.Frame: c.OnFrame(); break;
+                    case HookKind.PhysicsStep: c.OnPhysicsStep(); break;
+                    default: c.OnLateFrame(); break;
+                }
+            }
+            catch (Exception e) { ReportFailure(c, e); }
+        }
+    }
+
+    // ------------------------------------------------------------------ failures
+
+    internal void Guard(Component? c, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { ReportFailure(c, e); }
+    }
+
+    public void ReportFailure(Component? c, Exception e)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: not null } tie) e = tie.InnerException!;
+        FailureCount++;
+        string where = c == null ? "engine" : c.GetType().Name + " on '" + (c.Owner?.Name ?? "?") + "'";
+        Log.Error("Exception in " + where + ": " + e.GetType().Name + ": " + e.Message + " " + FirstFrames(e));
+        Failed?.Invoke(c, e);
+    }
+
+    static string FirstFrames(Exception e)
+    {
+        var st = e.StackTrace;
+        if (st == null) return "";
+        var lines = st.Split('\n');
+        return string.Join(" <- ", lines.Take(4).Select(l => l.Trim()));
+    }
+
+    // ------------------------------------------------------------------ objects and components
+
+    internal void Register(SceneObject obj)
+    {
+        _objects.Add(obj);
+        if (_buildDepth > 0)
+        {
+            obj.Built = false;
+            _deferred.Add(obj);
+        }
+    }
+
+    internal void AttachComponent(Component c)
+    {
+        _components.Add(c);
+        if (c.Owner.Built) RefreshComponent(c);
+    }
+
+    /// <summary>Brings a component's hooks in line with its state: wake, enable or disable as needed.</summary>
+    internal void RefreshComponent(Component c)
+    {
+        var o = c.Owner;
+        if (!o.Built || c.Removed) return;
+        bool active = o.IsActiveInHierarchy;
+        if (active && !c.Woken)
+        {
+            c.Woken = true;
+            try { c.OnWake(); }
+            catch (Exception e) { ReportFailure(c, e); }
+            if (c.Removed || !o.IsLive) return;
+            active = o.IsActiveInHierarchy;
+        }
+        bool want = active && c.Enabled && o.IsLive && !c.Removed;
+        if (want && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            if (!c.Started) _toBegin.Add(c);
+            try { c.OnEnabled(); }
+            catch (Exception e) { ReportFailure(c, e); }
+        }
+        else if (!want && c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            try { c.OnDisabled(); }
+            catch (Exception e) { ReportFailure(c, e); }
+        }
+    }
+
+    /// <summary>Re-evaluates activity of an object and its subtree after SetActive or a parent change.</summary>
+    internal void RefreshHierarchy(SceneObject obj)
+    {
+        if (!obj.Built) return;
+        bool now = obj.ComputeActiveInHierarchy();
+        if (now == obj.ActiveInHierarchyCache && obj.Components.Count == 0 && obj.Transform.ChildCount == 0) return;
+        Propagate(obj, now);
+    }
+
+    void Propagate(SceneObject obj, bool active)
+    {
+        bool was = obj.ActiveInHierarchyCache;
+        obj.ActiveInHierarchyCache = active;
+        if (was != active)
+        {
+            if (!active) Routines.StopAllOn(obj);
+            // Snapshot: hooks may add or remove components.
+            var comps = obj.Components.ToArray();
+            foreach (var c in comps) RefreshComponent(c);
+        }
+        var children = obj.Transform.Children.ToArray();
+        foreach (var child in children)
+        {
+            if (!child.Owner.Built) continue;
+            Propagate(child.Owner, active && child.Owner.ActiveSelf);
+        }
+    }
+
+    /// <summary>Runs a builder; the objects it creates wake and enable after it returns, in creation order.</summary>
+    public T Build<T>(Func<T> builder)
+    {
+        _buildDepth++;
+        T result;
+        try { result = builder(); }
+        finally { _buildDepth--; }
+        if (_buildDepth == 0) ReleaseDeferred();
+        return result;
+    }
+
+    public void Build(Action builder) => Build(() => { builder(); return 0; });
+
+    void ReleaseDeferred()
+    {
+        while (_deferred.Count > 0)
+        {
+            var batch = _deferred.ToArray();
+            _deferred.Clear();
+            foreach (var o in batch) o.Built = true;
+            // Activity is read off the finished tree, so creation order does not matter.
+            foreach (var o in batch)
+            {
+                if (!o.IsLive) continue;
+                bool active = o.ComputeActiveInHierarchyFromBuilt();
+                o.ActiveInHierarchyCache = active;
+                if (!active) continue;
+                foreach (var c in o.Components.ToArray()) RefreshComponent(c);
+            }
+        }
+    }
+
+    internal SceneObject CreateFromTemplate(ObjectTemplate template, Vector3 position, Quaternion rotation, Transform? parent, bool place)
+    {
+        return Build(() =>
+        {
+            var root = template.Build();
+            if (parent != null) root.Transform.SetParent(parent, false);
+            if (place)
+            {
+                root.Transform.Position = position;
+                root.Transform.Rotation = rotation;
+            }
+            return root;
+        });
+    }
+
+    internal void RequestDestroy(SceneObject obj, float delay)
+    {
+        if (delay > 0) { _timedDestroy.Add((obj, Clock.GameSinceStart + delay)); return; }
+        if (obj.PendingDestroy) return;
+        obj.PendingDestroy = true;
+        _toDestroy.Add(obj);
+    }
+
+    internal void RequestDestroy(Component c)
+    {
+        if (_componentsToDestroy.Contains(c)) return;
+        _componentsToDestroy.Add(c);
+    }
+
+    void RunTimedDestroys()
+    {
+        for (int i = _timedDestroy.Count - 1; i >= 0; i--)
+        {
+            var (o, at) = _timedDestroy[i];
+            if (!o.IsLive) { _timedDestroy.RemoveAt(i); continue; }
+            if (Clock.GameSinceStart + 1e-9 >= at) { _timedDestroy.RemoveAt(i); RequestDestroy(o, 0); }
+        }
+    }
+
+    void FlushDestroys()
+    {
+        while (_componentsToDestroy.Count > 0 || _toDestroy.Count > 0)
+        {
+            var comps = _componentsToDestroy.ToArray();
+            _componentsToDestroy.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+            var objs = _toDestroy.ToArray();
+            _toDestroy.Clear();
+            foreach (var o in objs) DestroyNow(o);
+        }
+    }
+
+    void DestroyNow(SceneObject obj)
+    {
+        if (!obj.IsLive) return;
+        // Children go first so that a parent's removal hook still sees a consistent tree above it.
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.Owner);
+        foreach (var c in obj.Components.ToArray()) TearDown(c);
+        obj.IsLive = false;
+        obj.ActiveInHierarchyCache = false;
+        obj.Transform.DetachAll();
+        _objectsDirty = true;
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.Removed) return;
+        TearDown(c);
+        c.Owner.DropComponent(c);
+    }
+
+    void TearDown(Component c)
+    {
+        if (c.Removed) return;
+        Routines.StopAll(c);
+        Calls.CancelAllOn(c);
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            try { c.OnDisabled(); } catch (Exception e) { ReportFailure(c, e); }
+        }
+        c.Removed = true;
+        if (c.Woken)
+        {
+            try { c.OnRemoved(); } catch (Exception e) { ReportFailure(c, e); }
+        }
+        _componentsDirty = true;
+    }
+
+    void Compact()
+    {
+        if (_objectsDirty) { _objects.RemoveAll(o => !o.IsLive); _objectsDirty = false; }
+        if (_componentsDirty) { _components.RemoveAll(c => c.Removed); _componentsDirty = false; }
+    }
+
+    /// <summary>Single-mode scene change: everything that does not survive scene loads goes.</summary>
+    internal void UnloadForSceneChange()
+    {
+        foreach (var s in _systems)
+        {
+            try { s.SceneUnloading(); } catch (Exception e) { ReportFailure(null, e); }
+        }
+        foreach (var o in _objects.ToArray())
+        {
+            if (!o.IsLive || o.Transform.Parent != null) continue;
+            if (o.SurvivesSceneLoads) continue;
+            DestroyNow(o);
+        }
+        _toBegin.RemoveAll(c => c.Removed);
+        Compact();
+    }
+
+    // ------------------------------------------------------------------ queries
+
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var o in _objects) if (o.IsLive && o.IsActiveInHierarchy && o.Name == name) return o;
+        return null;
+    }
+
+    /// <summary>Also finds inactive objects; scripts and tests use it to reach hidden panels.</summary>
+    public SceneObject? FindByNameIncludingInactive(string name)
+    {
+        foreach (var o in _objects) if (o.IsLive && o.Name == name) return o;
+        return null;
+    }
+
+    public SceneObject[] FindAllWithTag(string tag)
+    {
+        int n = 0;
+        foreach (var o in _objects) if (o.IsLive && o.IsActiveInHierarchy && o.Tag == tag) n++;
+        var arr = new SceneObject[n];
+        int i = 0;
+        foreach (var o in _objects) if (o.IsLive && o.IsActiveInHierarchy && o.Tag == tag) arr[i++] = o;
+        return arr;
+    }
+
+    public SceneObject? FindFirstWithTag(string tag)
+    {
+        foreach (var o in _objects) if (o.IsLive && o.IsActiveInHierarchy && o.Tag == tag) return o;
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+        {
+            if (c.Removed || c is not T t) continue;
+            if (!includeInactive && !c.Owner.IsActiveInHierarchy) continue;
+            list.Add(t);
+        }
+        return list;
+    }
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c.Removed || c is not T t) continue;
+            if (!includeInactive && !c.Owner.IsActiveInHierarchy) continue;
+            return t;
+        }
+        return null;
+    }
+
+    /// <summary>Every live component, in attach order (renderers and systems walk it).</summary>
+    public IReadOnlyList<Component> AllComponents => _components;
+
+    /// <summary>Tears everything down (tests and host shutdown).</summary>
+    public void Shutdown()
+    {
+        foreach (var o in _objects.ToArray()) if (o.IsLive && o.Transform.Parent == null) DestroyNow(o);
+        Compact();
+        Routines.Clear();
+        Calls.Clear();
+        if (_current == this) _current = null;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace Kestra.Input;
+
+/// <summary>
+/// What the player is doing this frame. The backend fills the raw devices; scripts and the on-screen
+/// joystick hold virtual axes and buttons. Game code reads axes ("Horizontal", "Vertical") and buttons
+/// ("Jump") that combine all sources.
+/// </summary>
+public static class InputState
+{
+    static readonly HashSet<Key> Held = new(), PrevHeld = new();
+    static readonly HashSet<Key> ScriptHeld = new();
+    static readonly bool[] Pointer = new bool[3], PrevPointer = new bool[3];
+    static readonly bool[] Pad = new bool[8], PrevPad = new bool[8];
+    static readonly Dictionary<string, float> VirtualAxes = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, (bool Now, bool Before)> VirtualButtons = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, float> SourceAxes = new(StringComparer.Ordinal);
+
+    /// <summary>Pointer position in window pixels, origin top-left.</summary>
+    public static Vector2 PointerPosition { get; set; }
+    public static float Wheel { get; set; }
+    public static Vector2 LeftStick { get; set; }
+    public static Vector2 RightStick { get; set; }
+    public static bool GamepadConnected { get; set; }
+
+    /// <summary>Called by the host at the start of the input phase, before devices are read.</summary>
+    public static void BeginFrame()
+    {
+        PrevHeld.Clear(); PrevHeld.UnionWith(Held);
+        Held.Clear();
+        Held.UnionWith(ScriptHeld);
+        Array.Copy(Pointer, PrevPointer, 3);
+        Array.Copy(Pad, PrevPad, Pad.Length);
+        Wheel = 0;
+        foreach (var k in VirtualButtons.Keys.ToArray())
+        {
+            var v = VirtualButtons[k];
+            VirtualButtons[k] = (v.Now, v.Now);
+        }
+    }
+
+    // ---- raw devices (backend) ----
+    public static void SetKey(Key key, bool down) { if (down) Held.Add(key); else Held.Remove(key); }
+    public static void SetPointerButton(PointerButton b, bool down) => Pointer[(int)b] = down;
+    public static void SetGamepadControl(GamepadControl c, bool down) => Pad[(int)c] = down;
+
+    // ---- scripted / virtual sources ----
+    /// <summary>A key held by a script until released; survives frames.</summary>
+    public static void HoldKey(Key key, bool down) { if (down) { ScriptHeld.Add(key); Held.Add(key); } else { ScriptHeld.Remove(key); Held.Remove(key); } }
+    public static void SetVirtualAxis(string name, float value) => VirtualAxes[name] = Math.Clamp(value, -1f, 1f);
+    public static void ClearVirtualAxis(string name) => VirtualAxes.Remove(name);
+
+    /// <summary>An axis fed by a named on-screen source (the joystick); the strongest source wins.</summary>
+    public static void SetSourceAxis(string name, float value) => SourceAxes[name] = Math.Clamp(value, -1f, 1f);
+
+    public static void SetVirtualButton(string name, bool down)
+    {
+        var v = VirtualButtons.GetValueOrDefault(name);
+        VirtualButtons[name] = (down, v.Before);
+    }
+
+    // ---- queries ----
+    public static bool IsKeyDown(Key key) => Held.Contains(key);
+    public static bool WasKeyPressed(Key key) => Held.Contains(key) && !PrevHeld.Contains(key);
+    public static bool WasKeyReleased(Key key) => !Held.Contains(key) && PrevHeld.Contains(key);
+    public static bool IsPointerDown(PointerButton b = PointerButton.Left) => Pointer[(int)b];
+    public static bool WasPointerPressed(PointerButton b = PointerButton.Left) => Pointer[(int)b] && !PrevPointer[(int)b];
+    public static bool WasPointerReleased(PointerButton b = PointerButton.Left) => !Pointer[(int)b] && PrevPointer[(int)b];
+    public static bool IsGamepadDown(GamepadControl c) => Pad[(int)c];
+    public static bool WasGamepadPressed(GamepadControl c) => Pad[(int)c] && !PrevPad[(int)c];
+
+    /// <summary>A named axis in -1..1 from the keyboard, gamepad, on-screen sources and scripts.</summary>
+    public static float GetAxis(string name)
+    {
+        if (VirtualAxes.TryGetValue(name, out var v)) return v;
+        float best = SourceAxes.GetValueOrDefault(name);
+        float keys = 0, stick = 0;
+        switch (name)
+        {
+            case "Horizontal":
+                keys = (IsKeyDown(Key.D) || IsKeyDown(Key.Right) ? 1 : 0) - (IsKeyDown(Key.A) || IsKeyDown(Key.Left) ? 1 : 0);
+                stick = LeftStick.X;
+                break;
+            case "Vertical":
+                keys = (IsKeyDown(Key.W) || IsKeyDown(Key.Up) ? 1 : 0) - (IsKeyDown(Key.S) || IsKeyDown(Key.Down) ? 1 : 0);
+                stick = LeftStick.Y;
+                break;
+        }
+        if (MathF.Abs(keys) > MathF.Abs(best)) best = keys;
+        if (MathF.Abs(stick) > MathF.Abs(best)) best = stick;
+        return best;
+    }
+
+    /// <summary>A named button: "Jump" is Space or the gamepad's south button; any name can be held virtually.</summary>
+    public static bool GetButton(string name)
+    {
+        if (VirtualButtons.TryGetValue(name, out var v) && v.Now) return true;
+        return name switch
+        {
+            "Jump" => IsKeyDown(Key.Space) || IsGamepadDown(GamepadControl.South),
+            "Submit" => IsKeyDown(Key.Enter),
+            "Cancel" => IsKeyDown(Key.Escape),
+            _ => false,
+        };
+    }
+
+    public static bool GetButtonPressed(string name)
+    {
+        if (VirtualButtons.TryGetValue(name, out var v) && v.Now && !v.Before) return true;
+        return name switch
+        {
+            "Jump" => WasKeyPressed(Key.Space) || WasGamepadPressed(GamepadControl.South),
+            "Submit" => WasKeyPressed(Key.Enter),
+            "Cancel" => WasKeyPressed(Key.Escape),
+            _ => false,
+        };
+    }
+
+    /// <summary>Forgets everything (tests, host start).</summary>
+    public static void Reset()
+    {
+        Held.Clear(); PrevHeld.Clear(); ScriptHeld.Clear();
+        Array.Clear(Pointer); Array.Clear(PrevPointer); Array.Clear(Pad); Array.Clear(PrevPad);
+        VirtualAxes.Clear(); VirtualButtons.Clear(); SourceAxes.Clear();
+        PointerPosition = default; Wheel = 0; LeftStick = default; RightStick = default;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Kestra.Input;
+
+public enum PointerButton { Left, Right, Middle }

@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using Kestra.Core;
+using Kestra.Input;
+
+namespace Kestra.Platform;
+
+/// <summary>
+/// Runs a game: parses the options, prepares the data folder, log, stored settings and random
+/// source, lets the game register its content, loads the start scene and drives frames until the
+/// frame budget, a quit or the window closing ends the run.
+/// </summary>
+public static class GameHost
+{
+    /// <summary>Set by the game: builds the window backend when not headless.</summary>
+    public static Func<HostOptions, IHostBackend>? WindowBackendFactory { get; set; }
+
+    /// <summary>Set by the input script module: attaches a script player for --script.</summary>
+    public static Action<World, HostOptions, IHostBackend>? ScriptAttacher { get; set; }
+
+    /// <summary>The backend of the running host (null outside a run).</summary>
+    public static IHostBackend? Backend { get; private set; }
+    public static HostOptions? Options { get; private set; }
+    public static FrameStats Stats { get; } = new();
+
+    /// <param name="setup">Registers scenes and content; answers the start scene's name.</param>
+    public static int Run(string[] args, Func<World, HostOptions, string> setup)
+    {
+        var options = HostOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine("error: " + error);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        return Run(options, setup);
+    }
+
+    public static int Run(HostOptions options, Func<World, HostOptions, string> setup)
+    {
+        Options = options;
+        if (options.DataDir != null) AppInfo.DataFolder = options.DataDir;
+        Log.OpenFile(AppInfo.DataFolder);
+        StoredSettings.Open(AppInfo.DataFolder);
+        RandomSource.Reseed(options.Seed ?? Environment.TickCount);
+        AppInfo.ResetQuit();
+        AppInfo.OpenUrlsForReal = !options.Headless;
+        InputState.Reset();
+
+        IHostBackend backend;
+        if (options.Headless || WindowBackendFactory == null) backend = new NullBackend();
+        else backend = WindowBackendFactory(options);
+        Backend = backend;
+
+        var world = new World().MakeCurrent();
+        bool failedStrict = false;
+        if (options.Strict) world.Failed += (_, _) => failedStrict = true;
+        try
+        {
+            backend.Open(options);
+            world.InputFeeders.Add(_ => { InputState.BeginFrame(); backend.ReadInput(); });
+            world.DrawHook = backend.Draw;
+
+            string start = setup(world, options);
+            if (options.Scene != null) start = options.Scene;
+            if (options.ScriptPath != null)
+            {
+                if (ScriptAttacher == null) { Log.Error("--script given but no script player is available"); return 2; }
+                ScriptAttacher(world, options, backend);
+            }
+            if (!world.Scenes.Load(start)) return 2;
+            world.Scenes.ApplyPending();
+
+            Log.Info("Run started: " + (backend.IsHeadless ? "headless" : "window") + ", scene " + start + ", seed " + RandomSource.Seed + ", data folder " + AppInfo.DataFolder);
+            var sw = new Stopwatch();
+            long frame = 0;
+            while (options.Frames < 0 || frame < options.Frames)
+            {
+                if (AppInfo.QuitRequested || backend.CloseRequested) break;
+                if (failedStrict) break;
+                sw.Restart();
+                double dt = backend.NextFrameDelta();
+                world.RunFrame(dt);
+                Stats.Record(sw.Elapsed.TotalSeconds);
+                frame++;
+            }
+            if (options.Screenshot != null) backend.TakeScreenshot(options.Screenshot);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Host failure: " + e);
+            return 1;
+        }
+        finally
+        {
+            if (options.Stats)
+            {
+                var report = Stats.Report();
+                Console.Out.WriteLine("[stats] " + report);
+                Log.Info("Stats: " + report);
+            }
+            try { backend.Dispose(); } catch (Exception e) { Log.Warning("backend close failed: " + e.Message); }
+            world.Shutdown();
+            Backend = null;
+        }
+        if (failedStrict)
+        {
+            Log.Error("Strict run ended by an exception in a component");
+            Log.CloseFile();
+            return 3;
+        }
+        int code = AppInfo.QuitCode;
+        Log.Info("Run ended after " + Stats.Count + " frames");
+        Log.CloseFile();
+        return code;
+    }
+}

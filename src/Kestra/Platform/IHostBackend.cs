@@ -1,0 +1,31 @@
+using Kestra.Core;
+
+namespace Kestra.Platform;
+
+/// <summary>
+/// The one seam between the engine and the outside: a window (or nothing), the frame clock, input,
+/// drawing and screenshots. The null backend runs everything headless.
+/// </summary>
+public interface IHostBackend : IDisposable
+{
+    bool IsHeadless { get; }
+
+    void Open(HostOptions options);
+
+    /// <summary>Real seconds since the previous frame (headless: the fixed frame step).</summary>
+    double NextFrameDelta();
+
+    bool CloseRequested { get; }
+
+    /// <summary>Reads devices into <see cref="Input.InputState"/>. Called in the input phase.</summary>
+    void ReadInput();
+
+    /// <summary>Draws the frame. Called in the draw phase.</summary>
+    void Draw(World world);
+
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+
+    /// <summary>Saves the last drawn frame as PNG; answers false where there is nothing to capture.</summary>
+    bool TakeScreenshot(string path);
+}

@@ -1,0 +1,3 @@
+namespace Kestra.Platform;
+
+public enum ScreenOrientation { Landscape, Portrait }

@@ -1,0 +1,44 @@
+using System.Xml.Linq;
+
+namespace Kestra.Tests;
+
+/// <summary>Mechanical guards on the layering: who may reference the window library and the game.</summary>
+public class LayeringTests
+{
+    static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "SheepHerd.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
+    }
+
+    static IEnumerable<(string Project, XDocument Doc)> Projects() =>
+        Directory.EnumerateFiles(Path.Combine(RepoRoot(), "src"), "*.csproj", SearchOption.AllDirectories)
+            .Select(p => (Path.GetFileNameWithoutExtension(p), XDocument.Load(p)));
+
+    static IEnumerable<string> Refs(XDocument doc, string kind) =>
+        doc.Descendants(kind).Select(e => (string?)e.Attribute("Include") ?? "");
+
+    [Fact]
+    public void Only_the_window_backend_and_the_app_reference_the_window_library()
+    {
+        foreach (var (name, doc) in Projects())
+        {
+            bool uses = Refs(doc, "PackageReference").Any(r => r.StartsWith("Raylib", StringComparison.OrdinalIgnoreCase));
+            if (name is "Kestra.Raylib") continue;
+            Assert.False(uses, name + " must not reference the window library");
+        }
+    }
+
+    [Theory]
+    [InlineData("Kestra", new[] { "Packages", "VarnelInteractive", "SheepHerd", "Kestra.Raylib" })]
+    [InlineData("Packages", new[] { "VarnelInteractive", "SheepHerd", "Kestra.Raylib" })]
+    [InlineData("VarnelInteractive", new[] { "SheepHerd", "Kestra.Raylib" })]
+    public void Lower_layers_do_not_reference_upper_layers(string project, string[] forbidden)
+    {
+        var match = Projects().Where(p => p.Project == project).ToList();
+        if (match.Count == 0) return; // layer not built yet
+        var refs = Refs(match[0].Doc, "ProjectReference").Select(Path.GetFileNameWithoutExtension).ToList();
+        foreach (var f in forbidden) Assert.DoesNotContain(f, refs);
+    }
+}
