@@ -1,0 +1,96 @@
+namespace Kestra.Json;
+
+/// <summary>
+/// Reads and writes plain records as JSON, field by field. Keys are the public instance field
+/// names, then the public read/write property names, in declaration order; members marked
+/// <see cref="NotStoredAttribute"/> are left out. Supported member types: int, long, float,
+/// double, bool, string, enums (as member names), nullables of those, List&lt;T&gt;, T[],
+/// Dictionary&lt;string,T&gt;, Vector2/Vector3/Quaternion (objects with x, y, z, w) and nested
+/// records (classes with a parameterless constructor, structs).
+/// </summary>
+/// <remarks>
+/// Reading is forgiving about content and strict about form: missing keys keep the value the
+/// constructor gave, unknown keys are ignored, a value of the wrong type keeps that member's
+/// value; text that is not JSON, or whose top level is not an object, throws
+/// <see cref="JsonFormatException"/>.
+/// </remarks>
+public static class JsonRecord
+{
+    /// <summary>
+    /// The JSON text of a record. The same values always give the same text, whatever the
+    /// culture: floats in shortest round-trip form, dictionary keys sorted, two-space indent.
+    /// </summary>
+    public static string Write(object record, bool indented = true)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        return RecordWriter.Write(record, RecordType(record.GetType()), indented);
+    }
+
+    /// <summary>A new record filled from the text.</summary>
+    public static T Read<T>(string text) where T : new()
+    {
+        StoredType type = RecordType(typeof(T));
+        object target = new T();
+        Fill(text, type, target);
+        return (T)target;
+    }
+
+    /// <summary>Non-generic <see cref="Read{T}"/>, for records whose type is known only at run time.</summary>
+    public static object? Read(string text, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        StoredType stored = RecordType(type);
+        object target;
+        try
+        {
+            target = stored.Create();
+        }
+        catch (MissingMethodException e)
+        {
+            throw new ArgumentException("JsonRecord: " + type.Name + " has no parameterless constructor", nameof(type), e);
+        }
+        Fill(text, stored, target);
+        return target;
+    }
+
+    /// <summary>Like <see cref="Read{T}"/>, answering false and the reason instead of throwing on bad text.</summary>
+    public static bool TryRead<T>(string text, out T? value, out string error) where T : new()
+    {
+        try
+        {
+            value = Read<T>(text);
+            error = "";
+            return true;
+        }
+        catch (JsonFormatException e)
+        {
+            value = default;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Sets only the members present in the text; everything else keeps its value. Nested records
+    /// are filled in place. (A struct passed here is boxed, so the caller's copy does not change.)
+    /// </summary>
+    public static void Overwrite(string text, object record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        Fill(text, RecordType(record.GetType()), record);
+    }
+
+    static void Fill(string text, StoredType type, object target)
+    {
+        using var doc = RecordReader.Parse(text);
+        RecordReader.Fill(doc.RootElement, type, target);
+    }
+
+    static StoredType RecordType(Type type)
+    {
+        StoredType stored = StoredType.For(type);
+        if (stored.Kind != StoredKind.Record)
+            throw new ArgumentException("JsonRecord handles one record (a class or struct) at the top level; " + type.Name + " is not one. Wrap lists in a record.");
+        return stored;
+    }
+}

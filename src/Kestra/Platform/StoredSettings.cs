@@ -1,0 +1,219 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using Kestra.Json;
+
+namespace Kestra.Platform;
+
+/// <summary>
+/// Small values by key (integers mainly; strings and floats for convenience) that outlive the
+/// session. They live in "settings.json" in the persistent data folder; every change rewrites the
+/// file atomically at once, so a crash never loses an answer the player already gave. Before
+/// <see cref="Open"/> the values are kept in memory only. A key holds one value of one type;
+/// asking for it as another type gives the fallback.
+/// </summary>
+public static class StoredSettings
+{
+    public const string FileName = "settings.json";
+    public const string BadFileName = "settings.json.bad";
+
+    static readonly object Gate = new();
+    static readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
+    static string? _path;
+
+    /// <summary>Loads the settings kept in the folder and writes changes there from now on.</summary>
+    internal static void Open(string folder)
+    {
+        lock (Gate)
+        {
+            Values.Clear();
+            _path = null;
+            string path;
+            try
+            {
+                Directory.CreateDirectory(folder);
+                path = Path.Combine(Path.GetFullPath(folder), FileName);
+            }
+            catch (Exception e)
+            {
+                Log.Warning("StoredSettings: cannot use folder " + folder + " (" + e.Message + "); settings are kept in memory only");
+                return;
+            }
+            _path = path;
+            Load(path);
+        }
+    }
+
+    /// <summary>Back to memory only, with nothing stored (tests start from here).</summary>
+    internal static void Close()
+    {
+        lock (Gate)
+        {
+            Values.Clear();
+            _path = null;
+        }
+    }
+
+    public static bool Has(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate) return Values.ContainsKey(key);
+    }
+
+    public static int GetInt(string key, int fallback = 0) => Get(key, fallback);
+
+    public static void SetInt(string key, int value) => Set(key, value);
+
+    public static string GetString(string key, string fallback = "") => Get(key, fallback);
+
+    public static void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, value);
+    }
+
+    public static float GetFloat(string key, float fallback = 0f) => Get(key, fallback);
+
+    /// <summary>Stores a float; NaN and infinities have no JSON form and are refused with a warning.</summary>
+    public static void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Warning("StoredSettings: '" + key + "' cannot store " + value.ToString(CultureInfo.InvariantCulture) + "; kept its old value");
+            return;
+        }
+        Set(key, value);
+    }
+
+    public static void Delete(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            if (Values.Remove(key)) Save();
+        }
+    }
+
+    public static void DeleteAll()
+    {
+        lock (Gate)
+        {
+            Values.Clear();
+            Save();
+        }
+    }
+
+    static T Get<T>(string key, T fallback)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate) return Values.TryGetValue(key, out object? v) && v is T t ? t : fallback;
+    }
+
+    static void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            if (Values.TryGetValue(key, out object? old) && old.Equals(value)) return;
+            Values[key] = value;
+            Save();
+        }
+    }
+
+    static void Save()
+    {
+        if (_path == null) return;
+        var file = new SettingsFile();
+        foreach (var (key, value) in Values)
+        {
+            switch (value)
+            {
+                case int i: file.ints[key] = i; break;
+                case float f: file.floats[key] = f; break;
+                case string s: file.strings[key] = s; break;
+            }
+        }
+        try
+        {
+            AtomicFile.WriteAllText(_path, JsonRecord.Write(file));
+        }
+        catch (IOException e)
+        {
+            // The value stays in memory for this session; the next change tries again.
+            Log.Error("StoredSettings: cannot save " + _path + ": " + e.Message);
+        }
+    }
+
+    static void Load(string path)
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(path)) return;
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("StoredSettings: cannot read " + path + " (" + e.Message + "); starting empty");
+            return;
+        }
+
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                doc.Dispose();
+                throw new JsonException("the top level is not an object");
+            }
+        }
+        catch (JsonException e)
+        {
+            string bad = Path.Combine(Path.GetDirectoryName(path)!, BadFileName);
+            try
+            {
+                File.Move(path, bad, overwrite: true);
+            }
+            catch (Exception moveError)
+            {
+                Log.Warning("StoredSettings: cannot keep the corrupt file as " + BadFileName + ": " + moveError.Message);
+            }
+            Log.Warning("StoredSettings: " + FileName + " is corrupt (" + e.Message + "); kept as " + BadFileName + ", starting empty");
+            return;
+        }
+
+        using (doc)
+        {
+            // Read entry by entry: one odd value costs that key only, not all the others.
+            int skipped = 0;
+            JsonElement root = doc.RootElement;
+            skipped += ReadSection(root, "ints", e => e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int i) ? i : null);
+            skipped += ReadSection(root, "floats", e => e.ValueKind == JsonValueKind.Number && float.TryParse(JsonMarshal.GetRawUtf8Value(e), NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f) ? f : null);
+            skipped += ReadSection(root, "strings", e => e.ValueKind == JsonValueKind.String ? e.GetString() : null);
+            if (skipped > 0) Log.Warning("StoredSettings: " + skipped + " unreadable entries in " + FileName + " were dropped");
+        }
+    }
+
+    static int ReadSection(JsonElement root, string name, Func<JsonElement, object?> read)
+    {
+        if (!root.TryGetProperty(name, out JsonElement section)) return 0;
+        if (section.ValueKind != JsonValueKind.Object) return 1;
+        int skipped = 0;
+        foreach (JsonProperty p in section.EnumerateObject())
+        {
+            object? value = read(p.Value);
+            if (value != null) Values[p.Name] = value;
+            else skipped++;
+        }
+        return skipped;
+    }
+
+    /// <summary>The file's layout: one section per value type, keys sorted by the writer.</summary>
+    sealed class SettingsFile
+    {
+        public Dictionary<string, int> ints = new();
+        public Dictionary<string, float> floats = new();
+        public Dictionary<string, string> strings = new();
+    }
+}
