@@ -1,0 +1,9 @@
+namespace Kestra.Animation;
+
+public enum ParameterKind
+{
+    Bool,
+    Trigger,
+    Float,
+    Int,
+}

@@ -1,0 +1,8 @@
+namespace Kestra.Audio;
+
+internal enum PlaybackState
+{
+    Stopped,
+    Playing,
+    Paused,
+}

@@ -1,0 +1,64 @@
+using Kestra.Audio;
+
+namespace Kestra.Tests.Audio;
+
+public class ToneSynthTests
+{
+    [Theory]
+    [InlineData("A4", 440f)]
+    [InlineData("C4", 261.6256f)]
+    [InlineData("C#5", 554.3653f)]
+    [InlineData("Db5", 554.3653f)]
+    [InlineData("Bb3", 233.0819f)]
+    [InlineData("a2", 110f)]
+    [InlineData("H4", 0f)]
+    [InlineData("C", 0f)]
+    [InlineData("C12", 0f)]
+    public void NoteNamesGiveEqualTemperedPitches(string name, float hz)
+    {
+        Assert.Equal(hz, ToneSynth.NoteFrequency(name), 2);
+    }
+
+    [Fact]
+    public void ASequenceLastsItsBeatsAtTheTempoAndRestsAreSilent()
+    {
+        Kestra.Platform.Log.ToConsole = false;
+        // 120 bpm: half a second a beat. Two beats of A4, one of rest, a bad word (a rest, with a warning), half a beat of E5.
+        var clip = ToneSynth.Sequence("jingle", "A4:2, R  nonsense E5:0.5", tempo: 120, wave: Waveform.Square, sampleRate: 8000);
+
+        Assert.Equal(1.75f + 0.5f, clip.Length, 3);
+        var restPart = clip.Samples[(int)(1.0 * 8000)..(int)(2.0 * 8000)];
+        Assert.All(restPart, s => Assert.Equal(0f, s));
+        var firstNote = clip.Samples[..(int)(1.0 * 8000)];
+        Assert.True(firstNote.Max() > 0.3f);
+        // The envelope fades each note in and out, so notes start and end without a click.
+        Assert.Equal(0f, clip.Samples[0]);
+        Assert.True(MathF.Abs(clip.Samples[(int)(1.0 * 8000) - 1]) < 0.05f);
+    }
+
+    [Theory]
+    [InlineData(Waveform.Sine)]
+    [InlineData(Waveform.Square)]
+    [InlineData(Waveform.Triangle)]
+    [InlineData(Waveform.Sawtooth)]
+    public void TonesHaveTheirPitchAndStayInRange(Waveform wave)
+    {
+        var clip = ToneSynth.Tone(wave, 200, 1f, volume: 0.8f, sampleRate: 8000);
+        int rising = 0;
+        for (int i = 1; i < clip.FrameCount; i++)
+            if (clip.Samples[i - 1] < 0 && clip.Samples[i] >= 0) rising++;
+        Assert.InRange(rising, 198, 201);
+        Assert.All(clip.Samples, s => Assert.InRange(s, -0.8f, 0.8f));
+    }
+
+    [Fact]
+    public void NoiseIsTheSameForTheSameSeed()
+    {
+        var a = ToneSynth.Noise(0.1f, seed: 7);
+        var b = ToneSynth.Noise(0.1f, seed: 7);
+        var c = ToneSynth.Noise(0.1f, seed: 8);
+        Assert.Equal(a.Samples, b.Samples);
+        Assert.NotEqual(a.Samples, c.Samples);
+        Assert.InRange(a.Samples.Average(), -0.05f, 0.05f);
+    }
+}
