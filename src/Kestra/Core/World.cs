@@ -82,7 +82,11 @@ public sealed class World
         Clock.Advance(realDelta);
 
         Phase = FramePhase.Input;
-        foreach (var feed in InputFeeders) Guard(null, () => feed(this));
+        for (int i = 0; i < InputFeeders.Count; i++)
+        {
+            try { InputFeeders[i](this); }
+            catch (Exception e) { ReportFailure(null, e); }
+        }
         Scenes.TickAsync();
 
         Phase = FramePhase.Begin;
@@ -119,7 +123,11 @@ public sealed class World
         }
 
         Phase = FramePhase.Draw;
-        if (DrawHook != null) Guard(null, () => DrawHook(this));
+        if (DrawHook != null)
+        {
+            try { DrawHook(this); }
+            catch (Exception e) { ReportFailure(null, e); }
+        }
 
         Phase = FramePhase.End;
         RunTimedDestroys();

@@ -91,8 +91,13 @@ public sealed class SceneTable
     /// <summary>End of frame: run the requested load, if any.</summary>
     internal void ApplyPending()
     {
-        if (_requested == null) return;
-        string name = _requested;
+        // Kept apart from the load itself: the closure there would otherwise be allocated every frame.
+        if (_requested != null) LoadNow();
+    }
+
+    void LoadNow()
+    {
+        string name = _requested!;
         _requested = null;
         int index = IndexOf(name);
         _world.UnloadForSceneChange();
