@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Kestra.Physics;
+
+/// <summary>An axis-aligned box in world space, given by its corners.</summary>
+public readonly record struct Aabb(Vector3 Min, Vector3 Max)
+{
+    public Vector3 Center => (Min + Max) * 0.5f;
+    public Vector3 Size => Max - Min;
+    public Vector3 Extents => (Max - Min) * 0.5f;
+
+    public bool Contains(Vector3 p) =>
+        p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
+
+    public bool Intersects(Aabb other) =>
+        Min.X <= other.Max.X && Max.X >= other.Min.X &&
+        Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&
+        Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
+
+    public Aabb Expanded(float amount) => new(Min - new Vector3(amount), Max + new Vector3(amount));
+}

@@ -1,0 +1,3 @@
+namespace Kestra.Physics;
+
+internal enum PhysicsEventKind : byte { Enter, Stay, Exit }

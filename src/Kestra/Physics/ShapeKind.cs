@@ -1,0 +1,3 @@
+namespace Kestra.Physics;
+
+internal enum ShapeKind : byte { Sphere, Capsule, Box }
