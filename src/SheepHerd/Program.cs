@@ -12,8 +12,10 @@ public static class Program
         GameHost.ScriptAttacher = ScriptPlayer.Attach;
         return GameHost.Run(args, (world, options) =>
         {
+            // The game's scenes take the first build indexes; the engine demo comes after them.
+            string start = GameContent.Register();
             Scenes.DemoScene.Register();
-            return GameContent.Register();
+            return start;
         });
     }
 }

@@ -1,0 +1,22 @@
+using SheepHerd.Scenes;
+using SheepHerd.Templates;
+
+namespace SheepHerd;
+
+/// <summary>The game's content: templates under their resource paths and the scenes in build order.</summary>
+public static class GameContent
+{
+    /// <summary>Registers everything; answers the start scene's name.</summary>
+    public static string Register()
+    {
+        FaderTemplates.Register();
+        SoundControllerTemplate.Register();
+        NotificationTemplates.Register();
+        StoreTemplates.Register();
+        // Build order follows the kit's scene list: the splash first.
+        SplashScene.Register();
+        LoadingScene.Register();
+        GamePlayScene.Register();
+        return SplashScene.Name;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Kestra.Animation;
+using Kestra.Core;
+using Kestra.Scenes;
+using Kestra.UI;
+using SheepHerd.Templates;
+using VarnelInteractive.Orvane;
+
+namespace SheepHerd.Scenes;
+
+/// <summary>
+/// "LoadingScreen": loads the game manager's next scene behind a progress bar. The game's own flow does
+/// not come here; a title that wants it sets the next scene first (or run with --scene LoadingScreen).
+/// </summary>
+public static class LoadingScene
+{
+    public const string Name = nameof(VarnelInteractive.Orvane.Scenes.LoadingScreen);
+
+    public static void Register() => SceneDirector.Register(Name, Build);
+
+    static void Build()
+    {
+        SoundControllerTemplate.Create();
+        var canvas = UiBuild.Canvas("Canvas");
+        MenuStyle.Backdrop(canvas);
+        UiBuild.Label(canvas, "Heading", "Loading…", 96f, new Vector2(0f, 80f), new Vector2(1200f, 140f), Rgba.White).Bold = true;
+        UiBuild.Label(canvas, "Tip", "Tip: sheep run from a herder on the move.", 44f, new Vector2(0f, -260f), new Vector2(1400f, 70f),
+            new Rgba(1f, 0.97f, 0.85f));
+
+        var screen = new SceneObject("LoadingScreen").Add<ORV_LoadingScreen>();
+        screen.LoadingType = ORV_LoadingScreen.LoadingTypes.Bar;
+
+        var bar = UiBuild.Rect(canvas, "LoadingBar", new Vector2(0f, -100f), new Vector2(1100f, 56f));
+        bar.Add<UiImage>().Color = new Rgba(0.12f, 0.2f, 0.12f, 0.6f);
+        screen.LoadingBar = bar;
+        screen.LoadingBarFill = UiBuild.Fill(bar, "LoadingBarFill", MenuStyle.Accent, FillMethod.Horizontal, 0f);
+
+        var icon = UiBuild.Image(canvas, "LoadingIcon", UiArt.Spinner, new Vector2(0f, -100f), new Vector2(120f, 120f), Rgba.White);
+        icon.FillMethod = FillMethod.Radial360;
+        icon.FillOrigin = FillOrigin.Top;
+        var spin = icon.Owner.Add<AnimationController>();
+        var graph = new AnimationGraph();
+        graph.AddState("Spin", new AnimationClip("Spin", 1.2f, loop: true).AddCurve(ValueCurve.Linear((0f, 0.05f), (1.2f, 1f)), v => icon.FillAmount = v));
+        spin.Graph = graph;
+        spin.UseRealTime = true;
+        screen.LoadingIcon = icon.Owner;
+    }
+}

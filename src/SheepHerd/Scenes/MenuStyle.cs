@@ -1,0 +1,44 @@
+using System.Numerics;
+using Kestra.Core;
+using Kestra.UI;
+using VarnelInteractive.Orvane;
+
+namespace SheepHerd.Scenes;
+
+/// <summary>The menus' shared look: colours, buttons and the full-screen backdrop.</summary>
+public static class MenuStyle
+{
+    public static readonly Rgba Ink = new(0.16f, 0.2f, 0.14f);
+    public static readonly Rgba Accent = new(0.95f, 0.6f, 0.18f);
+    public static readonly Rgba Calm = new(0.3f, 0.62f, 0.36f);
+    public static readonly Rgba Quiet = new(0.78f, 0.76f, 0.7f);
+
+    /// <summary>A button in the menus' colours, white label, a lighter hover and darker press.</summary>
+    public static UiButton Button(SceneObject parent, string name, string label, Vector2 position, Vector2 size, Rgba colour,
+        float fontSize = 50f, Vector2? anchor = null)
+    {
+        var b = UiBuild.Button(parent, name, label, position, size, anchor, colour, fontSize);
+        b.HoverTint = new Rgba(1.08f, 1.08f, 1.08f);
+        b.PressedTint = new Rgba(0.82f, 0.82f, 0.82f);
+        var text = b.Owner.Transform.Find("Label")?.Owner.Get<UiText>();
+        if (text != null)
+        {
+            text.Color = Rgba.White;
+            text.Bold = true;
+        }
+        return b;
+    }
+
+    /// <summary>The sky-and-meadow backdrop stretched over a panel.</summary>
+    public static void Backdrop(SceneObject panel)
+    {
+        var image = UiBuild.Group(panel, "Backdrop", Vector2.Zero, Vector2.One).Add<UiImage>();
+        image.Sprite = UiArt.Backdrop;
+    }
+
+    /// <summary>The click every menu button plays before its effect.</summary>
+    public static void Click()
+    {
+        if (GameManager.Instance.IsSFXControllerAvailable()) ORV_SFXController.Instance!.PlaySingleSFX(SoundType.ButtonPressed);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Kestra.Animation;
+using Kestra.Core;
+using Kestra.Rendering;
+using Kestra.Scenes;
+using Kestra.UI;
+using SheepHerd.Models;
+using SheepHerd.Templates;
+using VarnelInteractive.Orvane;
+
+namespace SheepHerd.Scenes;
+
+/// <summary>
+/// "SplashScreen", the start scene: a title card over a sheep turning on its meadow. The splash
+/// component initialises the game and fades into "GamePlay" after its wait.
+/// </summary>
+public static class SplashScene
+{
+    public const string Name = nameof(VarnelInteractive.Orvane.Scenes.SplashScreen);
+
+    public static void Register() => SceneDirector.Register(Name, Build);
+
+    static void Build()
+    {
+        SoundControllerTemplate.Create();
+        new SceneObject("SplashScreen").Add<ORV_SplashScreen>();
+        BuildMeadow();
+        BuildTitleCard();
+    }
+
+    static void BuildMeadow()
+    {
+        var camera = new SceneObject("Main Camera");
+        camera.Transform.Position = new Vector3(0f, 1.5f, -3.6f);
+        camera.Transform.LookAt(new Vector3(0f, 1.05f, 0f));
+        var view = camera.Add<CameraView>();
+        view.FieldOfView = 50f;
+        view.ClearColor = new Rgba(0.55f, 0.76f, 0.94f);
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Kestra.Core.Rotations.FromEuler(50f, -30f, 0f);
+        sun.Add<SunLight>();
+
+        new SceneObject("Meadow").Add<MeshView>().Mesh = GroundModel.Meadow(80f);
+        var flowers = new SceneObject("Flowers").Add<MeshView>();
+        flowers.Mesh = GroundModel.Flowers(1.5f, 1.5f, 12f, 120);
+        flowers.CastsShadow = false;
+
+        // The star of the card turns slowly on the spot.
+        var sheep = new SceneObject("Sheep");
+        sheep.Add<MeshView>().Mesh = SheepModel.Mesh;
+        var turn = sheep.Add<AnimationController>();
+        var graph = new AnimationGraph();
+        graph.AddState("Turn", new AnimationClip("Turn", 14f, loop: true)
+            .AddTransformCurve("", TransformChannel.RotationY, ValueCurve.Linear((0f, 150f), (14f, 510f))));
+        turn.Graph = graph;
+
+        // A few companions and trees further back for depth.
+        Place("Sheep (grazing 1)", SheepModel.Mesh, new Vector3(-3.2f, 0, 5f), 70f);
+        Place("Sheep (grazing 2)", SheepModel.Mesh, new Vector3(3.6f, 0, 7f), -120f);
+        Place("Sheep (grazing 3)", SheepModel.Mesh, new Vector3(1.4f, 0, 11f), 200f);
+        Place("Tree 1", TreeModel.Mesh(0), new Vector3(-7f, 0, 14f), 0f);
+        Place("Tree 2", TreeModel.Mesh(1), new Vector3(8f, 0, 16f), 40f);
+        Place("Tree 3", TreeModel.Mesh(2), new Vector3(-13f, 0, 22f), 80f);
+    }
+
+    static void Place(string name, Mesh mesh, Vector3 position, float yaw)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = position;
+        o.Transform.Rotation = Kestra.Core.Rotations.FromEuler(0f, yaw, 0f);
+        o.Add<MeshView>().Mesh = mesh;
+    }
+
+    static void BuildTitleCard()
+    {
+        var canvas = UiBuild.Canvas("SplashCanvas");
+        var top = new Vector2(0.5f, 1f);
+        var shadow = new Rgba(0.1f, 0.2f, 0.12f, 0.55f);
+        UiBuild.Label(canvas, "TitleShadow", "Sheep Herd", 170f, new Vector2(6f, -96f), new Vector2(1600f, 220f), shadow, anchor: top).Bold = true;
+        UiBuild.Label(canvas, "Title", "Sheep Herd", 170f, new Vector2(0f, -90f), new Vector2(1600f, 220f), Rgba.White, anchor: top).Bold = true;
+        UiBuild.Label(canvas, "Subtitle", "Herd the flock. Dodge the rocks.", 54f, new Vector2(0f, -300f), new Vector2(1600f, 80f),
+            new Rgba(1f, 0.97f, 0.85f), anchor: top);
+        UiBuild.Label(canvas, "Maker", "Varnel Interactive", 34f, new Vector2(0f, 50f), new Vector2(800f, 60f),
+            new Rgba(1f, 1f, 1f, 0.85f), anchor: new Vector2(0.5f, 0f));
+    }
+}

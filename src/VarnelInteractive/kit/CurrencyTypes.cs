@@ -1,0 +1,7 @@
+namespace VarnelInteractive.Orvane;
+
+public enum CurrencyTypes
+{
+    Coins = 0,
+    Other = 1,
+}

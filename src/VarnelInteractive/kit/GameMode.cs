@@ -1,0 +1,7 @@
+namespace VarnelInteractive.Orvane;
+
+public enum GameMode
+{
+    LevelMode = 0,
+    SurvivalMode = 1,
+}

@@ -1,0 +1,37 @@
+using Kestra.Platform;
+using VarnelInteractive.Orvane;
+
+namespace SaveKillChild;
+
+/// <summary>
+/// Usage: SaveKillChild DATA_FOLDER. Loads the progress there, then saves changed progress as fast
+/// as it can, for ever. It prints "saving" once the first save is on disk.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length != 1)
+        {
+            Console.Error.WriteLine("usage: SaveKillChild DATA_FOLDER");
+            return 2;
+        }
+        Log.ToConsole = false;
+        AppInfo.DataFolder = args[0];
+        SaveData.Instance = new SaveData();
+        ORV_SaveSystem.LoadProgress();
+        var data = SaveData.Instance;
+        // Characters make the file longer, so a kill is likelier to land inside a write.
+        while (data.PlayersData.Count < 64) data.PlayersData.Add(new PlayerData(data.PlayersData.Count % 3 == 0));
+        ORV_SaveSystem.SaveProgress();
+        Console.Out.WriteLine("saving");
+        Console.Out.Flush();
+        for (long i = 0; ; i++)
+        {
+            data.Coins = (int)(i % 1_000_000);
+            data.Level = (int)(i % 10);
+            data.PlayersData[(int)(i % data.PlayersData.Count)].isUnlocked ^= true;
+            ORV_SaveSystem.SaveProgress();
+        }
+    }
+}

@@ -1,0 +1,172 @@
+using System.Text.RegularExpressions;
+using Kestra.Json;
+using Kestra.Platform;
+using VarnelInteractive.Orvane;
+
+namespace VarnelInteractive.Tests.Kit;
+
+public class SaveSystemTests
+{
+    const string TamperWarning = "Save file modification detected, Resetting your progress !";
+
+    static readonly string[] KeyOrder =
+    {
+        "MusicVolume", "SFXVolume", "Level", "SubLevel", "Coins", "PlayersData",
+        "VarnelAdsCounter", "VarnelAdsConditionalCounter", "hashOfSaveData",
+    };
+
+    /// <summary>A save file with progress in every field the digest covers.</summary>
+    static string SaveProgressed(KitScope kit)
+    {
+        SaveData.Instance = new SaveData(2, 2, 10, new List<PlayerData> { new(true), new(false) }, 1, 1);
+        ORV_SaveSystem.SaveProgress();
+        return File.ReadAllText(kit.SavePath);
+    }
+
+    /// <summary>A new process: no live record, then the file is loaded.</summary>
+    static SaveData Restart()
+    {
+        SaveData.Instance = new SaveData();
+        ORV_SaveSystem.LoadProgress();
+        return SaveData.Instance!;
+    }
+
+    static string Edit(string text, string key, string value) =>
+        new Regex("\"" + key + "\": [^,\\n]+").Replace(text, "\"" + key + "\": " + value, 1);
+
+    [Fact]
+    public void HashIsLowercaseHexSha256()
+    {
+        Assert.Equal("ba7816bf8f01cfea414140de5dae2223b00361a396177a9cb410ff61f20015ad", ORV_SaveSystem.HashGenerator("abc"));
+    }
+
+    [Fact]
+    public void FirstStartWritesTheDefaultsWithADigest()
+    {
+        using var kit = new KitScope(withWorld: false);
+        VarnelInteractive.Shared.SharedUtils.EnableLogs = true;
+        Restart();
+
+        string text = File.ReadAllText(kit.SavePath);
+        var keys = Regex.Matches(text, "^  \"(\\w+)\":", RegexOptions.Multiline).Select(m => m.Groups[1].Value);
+        Assert.Equal(KeyOrder, keys);
+        var file = JsonRecord.Read<SaveData>(text);
+        Assert.Equal((1f, 1f, 0, 1, 0, 0, 0, 0), (file.MusicVolume, file.SFXVolume, file.Level, file.SubLevel, file.Coins, file.PlayersData.Count, file.VarnelAdsCounter, file.VarnelAdsConditionalCounter));
+        Assert.Matches("^[0-9a-f]{64}$", file.hashOfSaveData);
+        Assert.True(Log.Contains("Orvane: Game save file successfully created at: " + kit.SavePath));
+    }
+
+    [Fact]
+    public void ProgressSurvivesARestart_AndTwoSavesGiveTheSameText()
+    {
+        using var kit = new KitScope(withWorld: false);
+        string first = SaveProgressed(kit);
+        ORV_SaveSystem.SaveProgress();
+        Assert.Equal(first, File.ReadAllText(kit.SavePath));
+
+        var loaded = Restart();
+        Assert.Equal((2, 2, 10, 1, 1), (loaded.Level, loaded.SubLevel, loaded.Coins, loaded.VarnelAdsCounter, loaded.VarnelAdsConditionalCounter));
+        Assert.Equal(new[] { true, false }, loaded.PlayersData.Select(p => p.isUnlocked));
+        Assert.False(Log.Contains(TamperWarning));
+    }
+
+    [Theory]
+    [InlineData("Coins", "11")]
+    [InlineData("Level", "5")]
+    [InlineData("SubLevel", "3")]
+    [InlineData("isUnlocked", "true")] // unlocks the second, locked character
+    [InlineData("VarnelAdsCounter", "0")]
+    [InlineData("VarnelAdsConditionalCounter", "4")]
+    [InlineData("hashOfSaveData", "\"0000\"")]
+    public void EditingProgressResetsIt(string key, string value)
+    {
+        using var kit = new KitScope(withWorld: false);
+        string text = SaveProgressed(kit);
+        string edited = key == "isUnlocked" ? ReplaceLast(text, "\"isUnlocked\": false", "\"isUnlocked\": true") : Edit(text, key, value);
+        Assert.NotEqual(text, edited);
+        File.WriteAllText(kit.SavePath, edited);
+
+        var loaded = Restart();
+        Assert.Equal((0, 1, 0, 0), (loaded.Level, loaded.SubLevel, loaded.Coins, loaded.PlayersData.Count));
+        Assert.True(Log.Contains(TamperWarning));
+        Assert.Equal(LogLevel.Warning, Log.Captured.Single(l => l.Text == TamperWarning).Level);
+        Assert.Equal(0, JsonRecord.Read<SaveData>(File.ReadAllText(kit.SavePath)).Coins);
+    }
+
+    [Fact]
+    public void TheTamperWarningIsLoggedEvenWithKitLoggingOff()
+    {
+        using var kit = new KitScope(withWorld: false);
+        File.WriteAllText(kit.SavePath, Edit(SaveProgressed(kit), "Coins", "999"));
+        Restart();
+        Assert.Equal(TamperWarning, Assert.Single(Log.Captured).Text);
+    }
+
+    [Theory]
+    [InlineData("MusicVolume")]
+    [InlineData("SFXVolume")]
+    public void EditingAVolumeIsNotDetectedAndStays(string key)
+    {
+        using var kit = new KitScope(withWorld: false);
+        File.WriteAllText(kit.SavePath, Edit(SaveProgressed(kit), key, "0.25"));
+        var loaded = Restart();
+        Assert.Equal(0.25f, key == "MusicVolume" ? loaded.MusicVolume : loaded.SFXVolume);
+        Assert.Equal(10, loaded.Coins);
+        Assert.False(Log.Contains(TamperWarning));
+    }
+
+    [Fact]
+    public void WhitespaceAndKeyOrderDoNotMatter()
+    {
+        using var kit = new KitScope(withWorld: false);
+        var saved = JsonRecord.Read<SaveData>(SaveProgressed(kit));
+        string reordered = "{\"hashOfSaveData\":\"" + saved.hashOfSaveData + "\",\r\n\t\"Coins\" : 10 , \"Level\":2,\"SubLevel\":2," +
+                           "\"PlayersData\":[{\"isUnlocked\":true},{\"isUnlocked\":false}],\"VarnelAdsConditionalCounter\":1,\"VarnelAdsCounter\":1}";
+        File.WriteAllText(kit.SavePath, reordered);
+        Assert.Equal(10, Restart().Coins);
+        Assert.False(Log.Contains(TamperWarning));
+    }
+
+    [Theory]
+    [InlineData("{ \"Coins\": 5, ")]
+    [InlineData("")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("\u0000\u0001garbage")]
+    public void AFileThatIsNotJsonIsKeptAsBadAndProgressStartsAfresh(string content)
+    {
+        using var kit = new KitScope(withWorld: false);
+        File.WriteAllText(kit.SavePath, content);
+
+        var loaded = Restart();
+        Assert.Equal((0, 1), (loaded.Coins, loaded.SubLevel));
+        Assert.Equal(content, File.ReadAllText(kit.SavePath + ".bad"));
+        Assert.True(Log.Contains(TamperWarning));
+        // The fresh file is valid and loads without a reset.
+        Log.ClearCapture();
+        Restart();
+        Assert.False(Log.Contains(TamperWarning));
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeWrittenLogsAnErrorAndKeepsTheLiveRecord()
+    {
+        using var kit = new KitScope(withWorld: false);
+        string blocker = Path.Combine(kit.Root, "not-a-folder");
+        File.WriteAllText(blocker, "x");
+        AppInfo.DataFolder = Path.Combine(blocker, "data");
+
+        SaveData.Instance = new SaveData { Coins = 7 };
+        ORV_SaveSystem.SaveProgress();
+        ORV_SaveSystem.LoadProgress();
+
+        Assert.Equal(7, SaveData.Instance!.Coins);
+        Assert.True(Log.Count(LogLevel.Error) >= 1);
+        Assert.Contains(Log.Captured, l => l.Level == LogLevel.Error && l.Text.StartsWith("Game progress could not be saved", StringComparison.Ordinal));
+    }
+
+    static string ReplaceLast(string text, string find, string with)
+    {
+        int i = text.LastIndexOf(find, StringComparison.Ordinal);
+        return i < 0 ? text : text[..i] + with + text[(i + find.Length)..];
+    }
+}

@@ -1,0 +1,104 @@
+using Kestra.Platform;
+using VarnelInteractive.Shared;
+
+namespace VarnelInteractive.Tests.Shared;
+
+public class SharedUtilsTests
+{
+    [Theory]
+    // text, HasError_ORV(ignore: true), HasError_ORV(ignore: false), HasError_LM
+    [InlineData("Request FAILED", false, true, true)]
+    [InlineData("Signature MisMatch", true, true, true)]
+    [InlineData("Sorry, no project", true, true, true)]
+    [InlineData("{\"ProjectName\":\"Invalid Invaders\"}", true, true, true)]
+    [InlineData("{\"ProjectName\":\"Sheep Herd\"}", false, false, false)]
+    [InlineData("", false, false, false)]
+    [InlineData(null, false, false, false)]
+    public void AnswerErrorTest(string? answer, bool orvIgnoring, bool orvStrict, bool lm)
+    {
+        Assert.Equal(orvIgnoring, SharedUtils.HasError_ORV(answer, true));
+        Assert.Equal(orvStrict, SharedUtils.HasError_ORV(answer, false));
+        Assert.Equal(lm, SharedUtils.HasError_LM(answer));
+    }
+
+    public static TheoryData<Action<string>, string> Helpers => new()
+    {
+        { SharedUtils.ShowMessage_ORV, "Orvane: " },
+        { SharedUtils.ShowWarning_ORV, "Orvane: " },
+        { SharedUtils.ShowError_ORV, "Orvane: " },
+        { SharedUtils.ShowMessage_LM, "Lumora: " },
+        { SharedUtils.ShowWarning_LM, "Lumora: " },
+        { SharedUtils.ShowError_LM, "Lumora: " },
+    };
+
+    [Theory]
+    [MemberData(nameof(Helpers))]
+    public void MessageHelpersWriteOnePrefixedInfoLineOnlyWhileLogsAreOn(Action<string> helper, string prefix)
+    {
+        using var kit = new KitScope(withWorld: false);
+        helper("quiet");
+        Assert.Empty(Log.Captured);
+
+        SharedUtils.EnableLogs = true;
+        helper("loud");
+        var line = Assert.Single(Log.Captured);
+        Assert.Equal((LogLevel.Info, prefix + "loud"), line);
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void ConsentCountsOnlyAnExplicitYes(int? stored, bool expected)
+    {
+        StoredSettings.Delete("ConsentGiven");
+        if (stored != null) StoredSettings.SetInt("ConsentGiven", stored.Value);
+        try
+        {
+            Assert.Equal(expected, SharedUtils.GDPRConsent());
+        }
+        finally
+        {
+            StoredSettings.Delete("ConsentGiven");
+        }
+    }
+
+    [Theory]
+    [InlineData(Platforms.Google, "com.varnel.sheep", "https://play.google.com/store/apps/details?id=com.varnel.sheep")]
+    [InlineData(Platforms.Apple, "123456", "itms-apps://itunes.apple.com/app/id123456")]
+    [InlineData(Platforms.Amazon, "com.varnel.sheep", "https://www.amazon.com/gp/mas/dl/android?p=com.varnel.sheep")]
+    [InlineData(Platforms.Google, "a&b=c d", "https://play.google.com/store/apps/details?id=a%26b%3Dc%20d")]
+    [InlineData(Platforms.KestraStore, "com.varnel.sheep", null)]
+    public void OpenAppURLOpensTheStorePageOfThePlatform(Platforms platform, string id, string? expected)
+    {
+        using var kit = new KitScope(withWorld: false);
+        SharedUtils.Platform = platform;
+        SharedUtils.OpenAppURL(id);
+        if (expected == null) Assert.Empty(AppInfo.OpenedUrls);
+        else Assert.Equal(expected, Assert.Single(AppInfo.OpenedUrls));
+    }
+
+    [Fact]
+    public void SyncRecordIsLookedUpByExactTypeAndPlatform()
+    {
+        using var kit = new KitScope(withWorld: false);
+        Assert.Null(SharedUtils.GetMeta());
+        Assert.False(SharedUtils.IsSynced(SharedUtils.SyncTypes.Project, "Google", false));
+
+        var meta = new ProjectMeta(7, "1.0",
+            new List<ProjectComplete> { new("Google", "Project", false) },
+            new List<AdComplete> { new("Apple", "Interstitial", true) });
+        Directory.CreateDirectory(Path.GetDirectoryName(SharedUtils.GetSavePath())!);
+        File.WriteAllText(SharedUtils.GetSavePath(), Kestra.Json.JsonRecord.Write(meta));
+
+        Assert.True(SharedUtils.IsSynced(SharedUtils.SyncTypes.Project, "Google", false)); // the entry's own flag is not consulted
+        Assert.False(SharedUtils.IsSynced(SharedUtils.SyncTypes.Project, "google", false));
+        Assert.False(SharedUtils.IsSynced(SharedUtils.SyncTypes.Project, "Google", true));
+        Assert.True(SharedUtils.IsSynced(SharedUtils.SyncTypes.Interstitial, "Apple", true));
+
+        File.WriteAllText(SharedUtils.GetSavePath(), "{ not json");
+        Assert.False(SharedUtils.IsSynced(SharedUtils.SyncTypes.Project, "Google", false));
+        Assert.Equal(1, Log.Count(LogLevel.Warning));
+    }
+}
