@@ -1,0 +1,278 @@
+using System.Numerics;
+using Kestra.Core;
+using Kestra.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Kestra.Raylib;
+
+/// <summary>
+/// Draws the 3D world of a frame: the main camera's view of every visible mesh, one plain draw call
+/// per mesh piece, then the blob shadows in one batch.
+/// <para>
+/// Our world is left-handed (+z forward, +x right on screen); the window library is right-handed.
+/// Every position going out is mirrored in z (model matrices, camera, light), which keeps the
+/// picture the right way round but turns triangle winding over on screen, so the pass culls the
+/// library's front faces instead of its back faces.
+/// </para>
+/// <para>
+/// Under a software renderer each draw call costs tens of microseconds, mostly in state changes, so
+/// the mesh loop binds the shader once and per mesh only sets its matrices (and its tint or texture
+/// when they change) before drawing; meshes outside the view are skipped.
+/// </para>
+/// </summary>
+internal sealed unsafe class ScenePainter : IDisposable
+{
+    const int MaxMaterialMaps = 12;
+    const int CullFront = 0, CullBack = 1;
+
+    readonly LitShader _shader = new();
+    readonly MeshCache _meshes = new();
+    readonly TextureCache _textures;
+    readonly Shader _drawShader;
+    readonly int _locMvp, _locNormal, _locColor, _locTexture;
+    RlMaterial _material;
+    readonly Texture2D _whiteTexture;
+    readonly Texture2D _blob;
+    readonly Vector4[] _planes = new Vector4[6];
+
+    public ScenePainter(TextureCache textures)
+    {
+        _textures = textures;
+        _whiteTexture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // Without our shader the library's default one still draws colours and textures, unlit.
+        _drawShader = _shader.Valid ? _shader.Shader : new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        _locMvp = _drawShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        _locNormal = _drawShader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+        _locColor = _drawShader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        _locTexture = _drawShader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+        // Our own maps array, so that the fallback material owns nothing the library would try to free.
+        var maps = (MaterialMap*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)(MaxMaterialMaps * sizeof(MaterialMap)));
+        maps[(int)MaterialMapIndex.Diffuse].Texture = _whiteTexture;
+        maps[(int)MaterialMapIndex.Diffuse].Color = RlColor.White;
+        _material = new RlMaterial { Shader = _drawShader, Maps = maps };
+        _blob = MakeBlobTexture(64);
+        if (!_shader.Valid) Kestra.Platform.Log.Warning("Window: the lighting shader did not compile; meshes are drawn unlit");
+    }
+
+    public MeshCache Meshes => _meshes;
+    public int DrawCalls { get; private set; }
+    public int Culled { get; private set; }
+
+    static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    /// <summary>Draws the world as the main camera sees it; answers false when there is no camera.</summary>
+    public bool Draw(RenderList? list, int width, int height)
+    {
+        DrawCalls = 0;
+        Culled = 0;
+        _meshes.BeginFrame();
+        var cam = list?.MainCamera;
+        if (list == null || cam == null) return false;
+        var t = cam.Transform;
+        var pos = t.Position;
+        var camera = new Camera3D
+        {
+            Position = Mirror(pos),
+            Target = Mirror(pos + t.Forward),
+            Up = Mirror(t.Up),
+            FovY = Math.Clamp(cam.FieldOfView, 1f, 179f),
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(Math.Max(1e-3, cam.Near), Math.Max(cam.Near * 1.01, cam.Far));
+        Raylib_cs.Raylib.BeginMode3D(camera);
+        // The library's matrices are column-vector ones; ours are row-vector, hence the transposes.
+        var viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
+        FrustumPlanes(viewProjection, _planes);
+
+        var sun = list.MainSun;
+        if (sun != null)
+        {
+            var c = sun.Color; var a = sun.Ambient;
+            _shader.SetLight(Mirror(sun.Direction), new Vector3(c.R, c.G, c.B) * sun.Intensity, new Vector3(a.R, a.G, a.B));
+        }
+        else _shader.SetLight(Vector3.Normalize(new Vector3(0.3f, -1f, -0.4f)), new Vector3(0.6f), new Vector3(0.55f));
+        _shader.BeginFrame();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullFront);
+        DrawMeshes(list.Views, viewProjection);
+        Rlgl.SetCullFace(CullBack);
+
+        DrawShadows(list.Views);
+        Raylib_cs.Raylib.EndMode3D();
+        return true;
+    }
+
+    void DrawMeshes(IReadOnlyList<MeshView> views, Matrix4x4 viewProjection)
+    {
+        Rlgl.EnableShader(_drawShader.Id);
+        int slot = 0;
+        if (_locTexture >= 0) Rlgl.SetUniform(_locTexture, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        uint boundTexture = uint.MaxValue;
+        var lastTint = new Rgba(-1f, -1f, -1f, -1f);
+        for (int i = 0; i < views.Count; i++)
+        {
+            var v = views[i];
+            var mesh = v.Mesh;
+            if (!v.Visible || mesh == null) continue;
+            var world = v.WorldMatrix;
+            if (!InView(mesh.Bounds.Transformed(world)))
+            {
+                Culled++;
+                continue;
+            }
+            var parts = _meshes.Get(mesh);
+            if (parts.Length == 0) continue;
+
+            uint texture = _textures.GetOrWhite(v, _whiteTexture).Id;
+            if (texture != boundTexture)
+            {
+                Rlgl.EnableTexture(texture);
+                boundTexture = texture;
+            }
+            if (v.Tint != lastTint)
+            {
+                lastTint = v.Tint;
+                var c = new Vector4(lastTint.R, lastTint.G, lastTint.B, lastTint.A);
+                if (_locColor >= 0) Rlgl.SetUniform(_locColor, &c, (int)ShaderUniformDataType.Vec4, 1);
+            }
+            _shader.SetUnlit(v.Unlit);
+
+            var model = MirrorZ(world);
+            Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(model * viewProjection));
+            if (_locNormal >= 0)
+            {
+                // Inverse transpose of the model matrix, in the library's layout: just the inverse of ours.
+                Matrix4x4.Invert(model, out var inverse);
+                Rlgl.SetUniformMatrix(_locNormal, inverse);
+            }
+            for (int p = 0; p < parts.Length; p++)
+            {
+                if (Rlgl.EnableVertexArray(parts[p].VaoId))
+                    Rlgl.DrawVertexArrayElements(0, parts[p].TriangleCount * 3, null);
+                else
+                    DrawWithoutVertexArrays(parts[p], v, model);
+                DrawCalls++;
+            }
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Old drivers without vertex array objects: the library's own mesh call sets everything up.</summary>
+    void DrawWithoutVertexArrays(Raylib_cs.Mesh part, MeshView v, Matrix4x4 model)
+    {
+        var (r, g, b, a) = v.Tint.ToBytes();
+        _material.Maps[(int)MaterialMapIndex.Diffuse].Color = new RlColor(r, g, b, a);
+        _material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _textures.GetOrWhite(v, _whiteTexture);
+        Raylib_cs.Raylib.DrawMesh(part, _material, Matrix4x4.Transpose(model));
+        _material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _whiteTexture;
+        Rlgl.EnableShader(_drawShader.Id);
+    }
+
+    /// <summary>Our world matrix followed by the z mirror (row-vector convention).</summary>
+    static Matrix4x4 MirrorZ(Matrix4x4 w)
+    {
+        w.M13 = -w.M13; w.M23 = -w.M23; w.M33 = -w.M33; w.M43 = -w.M43;
+        return w;
+    }
+
+    /// <summary>Clip planes (inside where dot(plane.xyz, p) + plane.w >= 0) of a row-vector view-projection, GL depth range.</summary>
+    static void FrustumPlanes(Matrix4x4 m, Vector4[] planes)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1; planes[1] = c4 - c1;
+        planes[2] = c4 + c2; planes[3] = c4 - c2;
+        planes[4] = c4 + c3; planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            planes[i] = len > 1e-12f ? p / len : p;
+        }
+    }
+
+    /// <summary>A world-space box against the view (tested as its bounding sphere, mirrored like everything else).</summary>
+    bool InView(MeshBounds b)
+    {
+        if (b.IsEmpty) return false;
+        return SphereInView(Mirror(b.Center), b.Extents.Length());
+    }
+
+    bool SphereInView(Vector3 c, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    void DrawShadows(IReadOnlyList<MeshView> views)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_blob.Id);
+        for (int i = 0; i < views.Count; i++)
+        {
+            if (!BlobShadows.TryPlace(views[i], out var s)) continue;
+            var c = Mirror(s.Center);
+            float r = s.Radius;
+            if (!SphereInView(c, r)) continue;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(0, 0, 0, (byte)Math.Clamp(s.Opacity * 255f, 0f, 255f));
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - r, c.Y, c.Z - r);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(c.X - r, c.Y, c.Z + r);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X + r, c.Y, c.Z + r);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X + r, c.Y, c.Z - r);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    static Texture2D MakeBlobTexture(int size)
+    {
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+            float d = MathF.Sqrt(dx * dx + dy * dy);
+            // Solid core, soft rim.
+            float a = Math.Clamp((1f - d) / 0.45f, 0f, 1f);
+            a = a * a * (3f - 2f * a);
+            int i = (y * size + x) * 4;
+            px[i] = px[i + 1] = px[i + 2] = 255;
+            px[i + 3] = (byte)(a * 255f);
+        }
+        fixed (byte* p = px)
+        {
+            var img = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
+            Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            return tex;
+        }
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        Raylib_cs.Raylib.UnloadTexture(_blob);
+        System.Runtime.InteropServices.NativeMemory.Free(_material.Maps);
+        _material.Maps = null;
+        _shader.Dispose();
+    }
+}

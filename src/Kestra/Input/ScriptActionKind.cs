@@ -1,0 +1,16 @@
+namespace Kestra.Input;
+
+/// <summary>What one line of an input script does.</summary>
+public enum ScriptActionKind
+{
+    Click,
+    Axis,
+    Button,
+    Key,
+    Slider,
+    Screenshot,
+    Quit,
+    Expect,
+    WaitLog,
+    Log,
+}
