@@ -20,6 +20,9 @@ namespace Kestra.Raylib;
 /// </summary>
 public sealed unsafe class RaylibBackend : IHostBackend
 {
+    /// <summary>Puts text on the desktop clipboard; only valid while the window is open.</summary>
+    public static void SetClipboardText(string text) => Raylib_cs.Raylib.SetClipboardText(text);
+
     const float StickDeadZone = 0.15f;
     const int DefaultFrameRate = 60;
 

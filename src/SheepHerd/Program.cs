@@ -12,6 +12,7 @@ public static class Program
         GameHost.ScriptAttacher = ScriptPlayer.Attach;
         return GameHost.Run(args, (world, options) =>
         {
+            if (!options.Headless) Packages.NativeServices.NativeClipboard.SystemSetter = RaylibBackend.SetClipboardText;
             // The game's scenes take the first build indexes; the engine demo comes after them.
             string start = GameContent.Register();
             Scenes.DemoScene.Register();

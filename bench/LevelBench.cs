@@ -1,0 +1,107 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Kestra.Core;
+using Kestra.Physics;
+using Kestra.Platform;
+using Kestra.Rendering;
+using SheepHerd;
+using SheepHerd.Templates;
+using VarnelInteractive.Orvane;
+using VarnelInteractive.Orvane.GamePlay;
+
+namespace Kestra.Bench;
+
+/// <summary>
+/// Five seconds of play (300 headless frames) per operation; divide by 300 for a frame.
+/// Level9: the real "GamePlay" scene opened straight into level 9 (18 sheep, hazards every 0.9 s),
+/// rebuilt before every operation and run 10 s in first, so what is measured is a running level: flock, herder, rocks, dynamite, physics, steering, animation, controller and UI.
+/// FlockN: N sheep of the game's flock template in groups of 20 on open ground with an idle herder,
+/// settled; only the flock step (steering, sensors, physics, animation) runs. Flock0 is the same world
+/// without sheep: take it off and divide by N for the cost of a sheep.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 6, iterationCount: 12, invocationCount: 1)]
+public class LevelBench
+{
+    const int FramesPerOp = 300;
+    const double FrameStep = 1.0 / 60.0;
+
+    World _world = null!;
+    string _data = "";
+
+    [Params("Level9", "Flock0", "Flock50", "Flock500", "Flock2000")]
+    public string Scenario { get; set; } = "Level9";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToConsole = false;
+        _data = Path.Combine(Path.GetTempPath(), "level-bench-" + Environment.ProcessId);
+        Directory.CreateDirectory(_data);
+        AppInfo.DataFolder = _data;
+        if (Scenario != "Level9") BuildFlock(int.Parse(Scenario["Flock".Length..]));
+    }
+
+    [IterationSetup]
+    public void Reset()
+    {
+        if (Scenario == "Level9") BuildLevel9();
+    }
+
+    [Benchmark]
+    public void FiveSecondsOfPlay()
+    {
+        for (int i = 0; i < FramesPerOp; i++) _world.RunFrame(FrameStep);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _world.Shutdown();
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
+
+    void BuildLevel9()
+    {
+        if (_world != null) _world.Shutdown();
+        RandomSource.Reseed(9);
+        _world = new World().MakeCurrent();
+        // A fresh process as far as the kit is concerned, on saved level 9, opening straight into play.
+        SaveData.Instance = new SaveData { Level = 9 };
+        GameContent.Register();
+        GameManager.Instance.IsRestartGame = true;
+        _world.Scenes.Load("GamePlay");
+        _world.Scenes.ApplyPending();
+        for (int i = 0; i < 600; i++) _world.RunFrame(FrameStep);
+        if (ORV_GamePlay.instance == null || SceneObject.FindAllWithTag(GameTags.Sheep).Length == 0)
+            throw new InvalidOperationException("level 9 did not start");
+    }
+
+    void BuildFlock(int count)
+    {
+        RandomSource.Reseed(5);
+        _world = new World().MakeCurrent();
+        var ground = new SceneObject("Ground") { Tag = GameTags.Ground };
+        var box = ground.Add<BoxCollider>();
+        box.Size = new Vector3(400, 1, 400);
+        box.Center = new Vector3(0, -0.5f, 0);
+        new SceneObject("Camera").Add<CameraView>();
+        var herder = SceneObject.Create(HerderTemplates.All[0], new Vector3(0, 0, -150), Quaternion.Identity);
+        herder.SetActive(true);
+
+        // Groups of 20 (5 x 4) on a grid 10 units apart: the same crowding per sheep whatever the count.
+        int groups = (count + 19) / 20;
+        int side = (int)MathF.Ceiling(MathF.Sqrt(groups));
+        var list = new List<FlockTemplates.Group>();
+        for (int g = 0; g < groups; g++)
+        {
+            int n = Math.Min(20, count - g * 20);
+            var centre = new Vector3((g % side - side / 2) * 10f, 0, (g / side - side / 2) * 10f);
+            list.Add(new FlockTemplates.Group(centre, n, 5));
+        }
+        SceneObject.Create(FlockTemplates.Flock("Bench flock", list.ToArray()));
+        for (int i = 0; i < 300; i++) _world.RunFrame(FrameStep);
+        int sheep = SceneObject.FindAllWithTag(GameTags.Sheep).Length;
+        if (sheep != count) throw new InvalidOperationException("expected " + count + " sheep, found " + sheep);
+    }
+}

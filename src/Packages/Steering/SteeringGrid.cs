@@ -1,0 +1,144 @@
+using System.Numerics;
+using Kestra.Core;
+
+namespace Packages.Steering;
+
+/// <summary>
+/// Every enabled agent of a world, hashed into square cells of the ground plane once a frame (on the
+/// first question of the frame), so that a sensor looks at the few agents around it instead of all of
+/// them. Cells hash into a power-of-two bucket table; a bucket shared by two cells only adds candidates
+/// that the distance test then drops. No allocation once the tables have grown to the flock's size.
+/// </summary>
+public sealed class SteeringGrid : IWorldSystem
+{
+    readonly List<SteeringBody> _bodies = new();
+    Vector3[] _positions = new Vector3[64];
+    int[] _next = new int[64];
+    int[] _heads = new int[128];
+    int[] _visited = new int[128];
+    int _visitStamp;
+    long _builtFrame = -1;
+    bool _dirty = true;
+    float _largestRadius;
+
+    /// <summary>Side of a cell; about the distance sensors look, so a question touches a 3 x 3 block.</summary>
+    public float CellSize { get; set; } = 2f;
+
+    public int Count => _bodies.Count;
+
+    internal void Add(SteeringBody body)
+    {
+        if (body.GridIndex >= 0) return;
+        body.GridIndex = _bodies.Count;
+        _bodies.Add(body);
+        _dirty = true;
+    }
+
+    internal void Remove(SteeringBody body)
+    {
+        int i = body.GridIndex;
+        if (i < 0 || i >= _bodies.Count || _bodies[i] != body) return;
+        int last = _bodies.Count - 1;
+        if (i != last)
+        {
+            _bodies[i] = _bodies[last];
+            _bodies[i].GridIndex = i;
+        }
+        _bodies.RemoveAt(last);
+        body.GridIndex = -1;
+        _dirty = true;
+    }
+
+    void IWorldSystem.SceneUnloading()
+    {
+        foreach (var b in _bodies) b.GridIndex = -1;
+        _bodies.Clear();
+        _dirty = true;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> with the agents whose body reaches into the sphere (their centre
+    /// within <paramref name="radius"/> plus their own radius), leaving out <paramref name="exclude"/>;
+    /// <paramref name="positions"/>, when given, gets their positions as of this frame's hashing.
+    /// </summary>
+    public int Query(Vector3 centre, float radius, SteeringBody? exclude, List<SteeringBody> results, List<Vector3>? positions = null)
+    {
+        results.Clear();
+        positions?.Clear();
+        EnsureBuilt();
+        if (_bodies.Count == 0 || !(radius >= 0)) return 0;
+        float reach = radius + _largestRadius;
+        float cell = CellSize;
+        int x0 = Cell(centre.X - reach, cell), x1 = Cell(centre.X + reach, cell);
+        int z0 = Cell(centre.Z - reach, cell), z1 = Cell(centre.Z + reach, cell);
+        int mask = _heads.Length - 1;
+        int stamp = ++_visitStamp;
+        for (int cx = x0; cx <= x1; cx++)
+        for (int cz = z0; cz <= z1; cz++)
+        {
+            int bucket = Hash(cx, cz) & mask;
+            if (_visited[bucket] == stamp) continue;
+            _visited[bucket] = stamp;
+            for (int i = _heads[bucket]; i >= 0; i = _next[i])
+            {
+                var body = _bodies[i];
+                if (body == exclude) continue;
+                float r = radius + body.Radius;
+                if (Vector3.DistanceSquared(_positions[i], centre) > r * r) continue;
+                results.Add(body);
+                positions?.Add(_positions[i]);
+            }
+        }
+        return results.Count;
+    }
+
+    void EnsureBuilt()
+    {
+        long frame = World.HasCurrent ? World.Current.Clock.FrameCount : 0;
+        if (!_dirty && frame == _builtFrame) return;
+        _builtFrame = frame;
+        _dirty = false;
+        int n = _bodies.Count;
+        if (_positions.Length < n)
+        {
+            int size = Math.Max(n, _positions.Length * 2);
+            _positions = new Vector3[size];
+            _next = new int[size];
+        }
+        int buckets = _heads.Length;
+        while (buckets < 2 * n) buckets *= 2;
+        if (buckets != _heads.Length)
+        {
+            _heads = new int[buckets];
+            _visited = new int[buckets];
+            _visitStamp = 0;
+        }
+        Array.Fill(_heads, -1);
+        int mask = buckets - 1;
+        float cell = CellSize;
+        _largestRadius = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var body = _bodies[i];
+            var p = body.Position;
+            _positions[i] = p;
+            if (body.Radius > _largestRadius) _largestRadius = body.Radius;
+            int bucket = Hash(Cell(p.X, cell), Cell(p.Z, cell)) & mask;
+            _next[i] = _heads[bucket];
+            _heads[bucket] = i;
+        }
+    }
+
+    static int Cell(float v, float size) => (int)MathF.Floor(v / size);
+
+    // Mixed well enough that a block of neighbouring cells spreads over the table: a plain xor of the two
+    // products lines whole rows of cells up in a few buckets.
+    static int Hash(int x, int z)
+    {
+        uint h = unchecked((uint)x * 0x9E3779B1u ^ (uint)z * 0x85EBCA77u);
+        h ^= h >> 15;
+        h = unchecked(h * 0x2C1B3C6Du);
+        h ^= h >> 12;
+        return (int)(h & int.MaxValue);
+    }
+}

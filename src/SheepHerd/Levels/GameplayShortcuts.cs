@@ -1,0 +1,54 @@
+using Kestra.Core;
+using Kestra.Input;
+using Kestra.Time;
+using VarnelInteractive.Orvane;
+
+namespace SheepHerd.Levels;
+
+/// <summary>
+/// The level's keys and the exit dialogue. Escape works like a phone's back button: it closes the open
+/// dialogue, or opens "leave the level?" (holding the game at the pause time scale while it is up);
+/// F2 shows or hides the developer panel and the score.
+/// </summary>
+public sealed class GameplayShortcuts : Component
+{
+    public ORV_GamePlay? Controller;
+    public SceneObject? DeveloperPanel;
+
+    protected override void OnFrame()
+    {
+        var c = Controller;
+        if (c == null) return;
+        if (InputState.WasKeyPressed(Key.F2) && DeveloperPanel != null)
+        {
+            bool show = !DeveloperPanel.ActiveSelf;
+            DeveloperPanel.SetActive(show);
+            c.ScorePanel?.SetActive(show || c.EnableScoring);
+            c.UpdateScore();
+        }
+        if (!InputState.WasKeyPressed(Key.Escape)) return;
+        if (IsOpen(c.ExitDialogue)) CloseExitDialogue();
+        else if (IsOpen(c.PauseDialogue)) c.ResumeGame();
+        else if (!c.GameEnded) OpenExitDialogue();
+    }
+
+    public void OpenExitDialogue()
+    {
+        var c = Controller;
+        if (c?.ExitDialogue == null || c.GameEnded) return;
+        c.ButtonPressed();
+        c.ExitDialogue.SetActive(true);
+        GameTime.Scale = ORVSettings.GetPauseTimeScale();
+    }
+
+    public void CloseExitDialogue()
+    {
+        var c = Controller;
+        if (c?.ExitDialogue == null) return;
+        c.ButtonPressed();
+        c.ExitDialogue.SetActive(false);
+        GameTime.Scale = ORVSettings.GetDefaultTimeScale();
+    }
+
+    static bool IsOpen(SceneObject? o) => o != null && o.IsLive && o.ActiveSelf;
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using SheepHerd.Templates;
+using VarnelInteractive.Orvane.GamePlay;
+
+namespace SheepHerd.Levels;
+
+/// <summary>
+/// The ten levels. As the index rises the flock grows (it covers more of the ground the rocks fall on,
+/// so one herder protects a wider flock), hazards come more often and the level lasts longer; from
+/// level 6 the flock grazes in two groups on either side of the field. See docs/level-design.md.
+/// </summary>
+public static class LevelTable
+{
+    /// <summary>Where a single group grazes: the middle of the drop area.</summary>
+    public static readonly Vector3 Home = new(0f, 0f, 1f);
+
+    public static readonly Vector3 WestHome = new(-3.75f, 0f, 1.25f);
+    public static readonly Vector3 EastHome = new(3.75f, 0f, 0.5f);
+
+    /// <summary>A level's settings and flock layout.</summary>
+    public readonly record struct Entry(float SpawnTime, int LevelTime, FlockTemplates.Group[] Groups)
+    {
+        public int Sheep
+        {
+            get
+            {
+                int n = 0;
+                foreach (var g in Groups) n += g.Count;
+                return n;
+            }
+        }
+    }
+
+    static FlockTemplates.Group One(int count, int columns) => new(Home, count, columns);
+
+    static FlockTemplates.Group West(int count, int columns) => new(WestHome, count, columns);
+    static FlockTemplates.Group East(int count, int columns) => new(EastHome, count, columns);
+
+    // A rock blocks the next turn until it is cleared away, about 5.23 s after it appears, so an interval
+    // just below 5.23 (or half, a third of it ...) loses turns and can bring fewer hazards than a longer
+    // one. The intervals sit just above those fractions, and the hazards a minute rise level by level:
+    // 8.6, 9.2, 10, 10.9, 11.7, 13.5, 13.9, 14.4, 14.8, 15.4.
+    public static readonly Entry[] Entries =
+    {
+        new(7.0f, 60, new[] { One(6, 3) }),
+        new(6.5f, 65, new[] { One(8, 4) }),
+        new(6.0f, 70, new[] { One(9, 3) }),
+        new(5.5f, 75, new[] { One(10, 5) }),
+        new(2.8f, 80, new[] { One(12, 4) }),
+        new(2.66f, 85, new[] { One(13, 5) }),
+        new(1.85f, 90, new[] { West(7, 3), East(7, 3) }),
+        new(1.78f, 100, new[] { West(8, 3), East(7, 3) }),
+        new(1.35f, 110, new[] { West(8, 4), East(8, 4) }),
+        new(0.9f, 120, new[] { West(9, 3), East(9, 3) }),
+    };
+
+    /// <summary>The table as the gameplay controller holds it, each level with its own flock template.</summary>
+    public static LevelsData[] Build()
+    {
+        var levels = new LevelsData[Entries.Length];
+        for (int i = 0; i < Entries.Length; i++)
+        {
+            var e = Entries[i];
+            levels[i] = new LevelsData
+            {
+                SpawnTime = e.SpawnTime,
+                LevelTime = e.LevelTime,
+                NumberOfSheeps = e.Sheep,
+                sheepGroup = FlockTemplates.Flock("Flock " + i, e.Groups),
+            };
+        }
+        return levels;
+    }
+}

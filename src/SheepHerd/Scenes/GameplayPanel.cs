@@ -1,0 +1,238 @@
+using System.Numerics;
+using Kestra.Core;
+using Kestra.UI;
+using Packages.TouchInput;
+using SheepHerd.Levels;
+using VarnelInteractive.Orvane;
+using VarnelInteractive.Orvane.GamePlay;
+
+namespace SheepHerd.Scenes;
+
+/// <summary>
+/// The gameplay panel "GamePlay" and the level behind it: builds the field, then the panel with the
+/// gameplay controller and the spawner, the heads-up display (sheep counter, timer, sub-level bar,
+/// pause button, start counter, joystick and jump button), the pause, exit, win and lose dialogues,
+/// the reward panel, the revive button and the developer panel (F2). Objects a controller field refers
+/// to carry that field's name; other buttons are named after the operation they call.
+/// </summary>
+public static class GameplayPanel
+{
+    static readonly Rgba Card = new(0.98f, 0.96f, 0.9f);
+    static readonly Rgba Dim = new(0f, 0f, 0f, 0.55f);
+    static readonly Rgba Pill = new(0.08f, 0.14f, 0.08f, 0.55f);
+    static readonly Rgba Danger = new(0.72f, 0.24f, 0.2f);
+    static readonly Vector2 Top = new(0.5f, 1f);
+
+    /// <summary>Coins paid for a level (a win pays this on top of the level-multiplied reward).</summary>
+    public const int BaseReward = 25;
+
+    public static SceneObject Build(SceneObject canvas) => World.Current.Build(() =>
+    {
+        var field = Field.Build();
+
+        var panel = UiBuild.Group(canvas, "GamePlay", Vector2.Zero, Vector2.One);
+        var game = panel.Add<ORV_GamePlay>();
+        Configure(game, field);
+
+        var spawner = new SceneObject("SpawnManager", panel).Add<SpawnManager>();
+        spawner.spawanObject = Templates.HazardTemplates.Rocks;
+        spawner.warningObjects = new[] { Templates.HazardTemplates.WarningMarker };
+        spawner.BombObj = new[] { Templates.HazardTemplates.Dynamite };
+        spawner.spawnPoints = field.DropPoints;
+        spawner.bombSpawnPoints = field.ThrowPoints;
+
+        BuildHud(panel, game);
+        BuildControls(panel);
+        BuildPauseDialogue(panel, game);
+        var shortcuts = panel.Add<GameplayShortcuts>();
+        shortcuts.Controller = game;
+        BuildExitDialogue(panel, shortcuts);
+        BuildWinDialogue(panel, game);
+        BuildLoseDialogue(panel, game);
+        BuildRewardPanel(panel, game);
+        shortcuts.DeveloperPanel = BuildDeveloperPanel(panel);
+        return panel;
+    });
+
+    static void Configure(ORV_GamePlay game, Field.Parts field)
+    {
+        game.DeactivateOnStart = true;
+        game.Players = new PlayerAttributes[field.Herders.Length];
+        for (int i = 0; i < field.Herders.Length; i++) game.Players[i] = new PlayerAttributes { PlayerObject = field.Herders[i] };
+        game.Levels = LevelTable.Build();
+        game.EnableStartCounter = true;
+        game.EnableScoring = false;
+        game.EnableSublevelSystem = true;
+        game.TotalSubLevels = 3;
+        game.EnableRewardSystem = true;
+        game.GameReward = new RewardData { BaseAmount = BaseReward, MultiplierCondition = RewardMultipliers.Level };
+        game.GameWinDelay = 1.5f;
+        game.GameLooseDelay = 1.5f;
+        game.EnableReviveSystem = true;
+        game.ReviveCountdown = 5;
+    }
+
+    // ------------------------------------------------------------------ heads-up display
+
+    static void BuildHud(SceneObject panel, ORV_GamePlay game)
+    {
+        // Sheep counter, top left: a little sheep and the number left.
+        var sheepBox = UiBuild.Rect(panel, "SheepCounter", new Vector2(190f, -70f), new Vector2(300f, 100f), new Vector2(0f, 1f));
+        sheepBox.Add<UiImage>().Color = Pill;
+        SheepIcon(sheepBox, new Vector2(-80f, 0f));
+        game.SheepText = UiBuild.Label(sheepBox, "SheepText", "0", 64f, new Vector2(50f, 0f), new Vector2(160f, 90f), Rgba.White, TextAlignment.Left);
+        game.SheepText.Bold = true;
+
+        // Timer, top middle.
+        var timerBox = UiBuild.Rect(panel, "Timer", new Vector2(0f, -70f), new Vector2(300f, 100f), Top);
+        timerBox.Add<UiImage>().Color = Pill;
+        game.TimerText = UiBuild.Label(timerBox, "TimerText", "00:00", 72f, Rgba.White);
+        game.TimerText.Bold = true;
+
+        // Sub-level progress under the timer: this level, a bar of the cycle, the next level.
+        var sub = UiBuild.Rect(panel, "SubLevelPanel", new Vector2(0f, -165f), new Vector2(520f, 64f), Top);
+        game.SubLevelPanel = sub;
+        var left = UiBuild.Rect(sub, "Current", new Vector2(-225f, 0f), new Vector2(64f, 64f));
+        var leftImage = left.Add<UiImage>();
+        leftImage.Sprite = CircleSprite.Disc(128);
+        leftImage.Color = MenuStyle.Accent;
+        game.SubCurrentLevel = UiBuild.Label(left, "SubCurrentLevel", "0", 36f, Rgba.White);
+        game.SubCurrentLevel.Bold = true;
+        var right = UiBuild.Rect(sub, "Next", new Vector2(225f, 0f), new Vector2(64f, 64f));
+        var rightImage = right.Add<UiImage>();
+        rightImage.Sprite = CircleSprite.Disc(128);
+        rightImage.Color = new Rgba(0.55f, 0.55f, 0.5f);
+        game.SubNextLevel = UiBuild.Label(right, "SubNextLevel", "1", 36f, Rgba.White);
+        game.SubNextLevel.Bold = true;
+        var track = UiBuild.Rect(sub, "Track", Vector2.Zero, new Vector2(360f, 22f));
+        track.Add<UiImage>().Color = Pill;
+        game.SubLevelProgress = UiBuild.Fill(track, "SubLevelProgress", MenuStyle.Calm, FillMethod.Horizontal, 0f);
+
+        // Score, top right beside the pause button (shown with the developer panel unless scoring is on).
+        var score = UiBuild.Rect(panel, "ScorePanel", new Vector2(-330f, -70f), new Vector2(300f, 100f), new Vector2(1f, 1f));
+        score.Add<UiImage>().Color = Pill;
+        UiBuild.Label(score, "ScoreLabel", "Score", 34f, new Vector2(-70f, 0f), new Vector2(130f, 80f), new Rgba(1f, 1f, 1f, 0.8f));
+        game.ScorePanel = score;
+        game.ScoreText = UiBuild.Label(score, "ScoreText", "0", 56f, new Vector2(70f, 0f), new Vector2(140f, 90f), Rgba.White);
+        game.ScoreText.Bold = true;
+
+        MenuStyle.Button(panel, "PauseGame", "II", new Vector2(-90f, -70f), new Vector2(100f, 100f), MenuStyle.Calm, 48f, new Vector2(1f, 1f))
+            .Clicked.Add(game.PauseGame);
+
+        // Start counter in the middle of the screen.
+        var counter = UiBuild.Group(panel, "StartCounterObject", Vector2.Zero, Vector2.One);
+        game.StartCounterObject = counter;
+        UiBuild.Label(counter, "StartCounterShadow", "", 260f, new Vector2(8f, 92f), new Vector2(900f, 320f), new Rgba(0f, 0f, 0f, 0.35f)).Bold = true;
+        game.StartCounterText = UiBuild.Label(counter, "StartCounterText", "3", 260f, new Vector2(0f, 100f), new Vector2(900f, 320f), Rgba.White);
+        game.StartCounterText.Bold = true;
+        counter.Add<CounterShadow>().Source = game.StartCounterText;
+    }
+
+    static void SheepIcon(SceneObject parent, Vector2 at)
+    {
+        var icon = UiBuild.Rect(parent, "SheepIcon", at, new Vector2(90f, 70f));
+        var wool = CircleSprite.Disc(128);
+        foreach (var (x, y, r) in new[] { (-14f, -2f, 30f), (6f, 6f, 30f), (14f, -8f, 28f), (-4f, -12f, 28f) })
+            UiBuild.Image(icon, "Wool", wool, new Vector2(x, y), new Vector2(r * 1.6f, r * 1.4f), Rgba.White).BlocksPointer = false;
+        UiBuild.Image(icon, "Head", wool, new Vector2(34f, 6f), new Vector2(26f, 30f), new Rgba(0.2f, 0.17f, 0.16f)).BlocksPointer = false;
+    }
+
+    static void BuildControls(SceneObject panel)
+    {
+        VirtualJoystick.Build(panel, "Joystick", new Vector2(230f, 230f), 300f, new Vector2(0f, 0f));
+        JumpButton.Build(panel, "JumpButton", new Vector2(-200f, 200f), 200f, new Vector2(1f, 0f));
+    }
+
+    // ------------------------------------------------------------------ dialogues
+
+    static SceneObject Dialogue(SceneObject panel, string name, string heading, Vector2 size, out SceneObject card)
+    {
+        var screen = UiBuild.Panel(panel, name, Vector2.Zero, Vector2.One, Dim);
+        card = UiBuild.Rect(screen, "Card", new Vector2(0f, 20f), size);
+        card.Add<UiImage>().Color = Card;
+        if (heading.Length > 0)
+            UiBuild.Label(card, "Heading", heading, 76f, new Vector2(0f, -70f), new Vector2(size.X - 80f, 110f), MenuStyle.Ink, anchor: Top).Bold = true;
+        screen.SetActive(false);
+        return screen;
+    }
+
+    static void BuildPauseDialogue(SceneObject panel, ORV_GamePlay game)
+    {
+        game.PauseDialogue = Dialogue(panel, "PauseDialogue", "Paused", new Vector2(820f, 460f), out var card);
+        UiBuild.Label(card, "Message", "The flock waits for you.", 42f, new Vector2(0f, 30f), new Vector2(740f, 70f), MenuStyle.Ink);
+        MenuStyle.Button(card, "ResumeGame", "Resume", new Vector2(-190f, -130f), new Vector2(320f, 100f), MenuStyle.Accent).Clicked.Add(game.ResumeGame);
+        MenuStyle.Button(card, "PauseLoadMainMenu", "Main menu", new Vector2(190f, -130f), new Vector2(320f, 100f), MenuStyle.Quiet).Clicked.Add(game.PauseLoadMainMenu);
+    }
+
+    static void BuildExitDialogue(SceneObject panel, GameplayShortcuts shortcuts)
+    {
+        var game = shortcuts.Controller!;
+        game.ExitDialogue = Dialogue(panel, "ExitDialogue", "Leave the level?", new Vector2(860f, 460f), out var card);
+        UiBuild.Label(card, "Message", "This level's progress will be lost.", 42f, new Vector2(0f, 30f), new Vector2(780f, 70f), MenuStyle.Ink);
+        MenuStyle.Button(card, "CloseExitDialogue", "Stay", new Vector2(-190f, -130f), new Vector2(320f, 100f), MenuStyle.Calm).Clicked.Add(shortcuts.CloseExitDialogue);
+        MenuStyle.Button(card, "PauseLoadMainMenu", "Leave", new Vector2(190f, -130f), new Vector2(320f, 100f), Danger).Clicked.Add(game.PauseLoadMainMenu);
+    }
+
+    static void BuildWinDialogue(SceneObject panel, ORV_GamePlay game)
+    {
+        var dialogue = Dialogue(panel, "GameWinDialogue", "", new Vector2(900f, 560f), out var card);
+        game.GameWinDialogue = dialogue;
+        dialogue.Add<DialogueSound>().Sound = SoundType.LevelComplete;
+        game.GameWinTitleObject = UiBuild.Label(card, "GameWinTitleObject", "Flock saved!", 84f, new Vector2(0f, -75f), new Vector2(820f, 120f), MenuStyle.Calm, anchor: Top).Owner;
+        game.GameWinTitleObject.Get<UiText>()!.Bold = true;
+        game.SubLevelWinTitleObject = UiBuild.Label(card, "SubLevelWinTitleObject", "All three stages cleared!", 44f, new Vector2(0f, -160f), new Vector2(820f, 70f), MenuStyle.Accent, anchor: Top).Owner;
+        game.GameWinTitleObject.SetActive(false);
+        game.SubLevelWinTitleObject.SetActive(false);
+        var menu = MenuStyle.Button(card, "GameWinMenuButton", "Menu", new Vector2(-200f, -180f), new Vector2(320f, 100f), MenuStyle.Quiet);
+        menu.Clicked.Add(game.LoadMainMenu);
+        game.GameWinMenuButton = menu.Owner;
+        var next = MenuStyle.Button(card, "GameWinNextButton", "Next level", new Vector2(200f, -180f), new Vector2(320f, 100f), MenuStyle.Accent);
+        next.Clicked.Add(game.ReloadGame);
+        game.GameWinNextButton = next.Owner;
+    }
+
+    static void BuildLoseDialogue(SceneObject panel, ORV_GamePlay game)
+    {
+        var dialogue = Dialogue(panel, "GameLooseDialogue", "Level lost", new Vector2(900f, 560f), out var card);
+        game.GameLooseDialogue = dialogue;
+        dialogue.Add<DialogueSound>().Sound = SoundType.LevelFailed;
+        UiBuild.Label(card, "Message", "Try again and keep the rocks off the flock.", 38f, new Vector2(0f, -165f), new Vector2(820f, 60f), MenuStyle.Ink, anchor: Top);
+        MenuStyle.Button(card, "LoadMainMenu", "Menu", new Vector2(-200f, -180f), new Vector2(320f, 100f), MenuStyle.Quiet).Clicked.Add(game.LoadMainMenu);
+        MenuStyle.Button(card, "ReloadGame", "Play again", new Vector2(200f, -180f), new Vector2(320f, 100f), MenuStyle.Accent).Clicked.Add(game.ReloadGame);
+
+        // Revive: a round button at the card's corner with its countdown ring.
+        var revive = MenuStyle.Button(card, "ReviveButton", "Revive", new Vector2(-95f, -95f), new Vector2(150f, 150f), MenuStyle.Calm, 34f, new Vector2(1f, 1f));
+        revive.Owner.Get<UiImage>()!.Sprite = CircleSprite.Disc(256);
+        game.ReviveButton = revive;
+        var ring = UiBuild.Fill(revive.Owner, "ReviveFill", MenuStyle.Accent, FillMethod.Radial360, 1f, sprite: CircleSprite.Ring(256, 18));
+        ring.BlocksPointer = false;
+        game.ReviveFill = ring;
+        revive.Owner.SetActive(false);
+    }
+
+    static void BuildRewardPanel(SceneObject panel, ORV_GamePlay game)
+    {
+        // Drawn over whichever dialogue is open, between its heading and its buttons.
+        var reward = UiBuild.Rect(panel, "RewardPanel", new Vector2(0f, 30f), new Vector2(520f, 110f));
+        game.RewardPanel = reward;
+        var coin = UiBuild.Image(reward, "Coin", CircleSprite.Disc(128), new Vector2(-150f, 0f), new Vector2(80f, 80f), new Rgba(0.98f, 0.78f, 0.2f));
+        UiBuild.Image(coin.Owner, "Rim", CircleSprite.Ring(128, 12), Vector2.Zero, new Vector2(80f, 80f), new Rgba(0.8f, 0.55f, 0.1f));
+        UiBuild.Label(reward, "Plus", "+", 64f, new Vector2(-70f, 0f), new Vector2(60f, 100f), MenuStyle.Ink).Bold = true;
+        game.RewardText = UiBuild.Label(reward, "RewardText", "0", 64f, new Vector2(60f, 0f), new Vector2(200f, 100f), MenuStyle.Ink, TextAlignment.Left);
+        game.RewardText.Bold = true;
+        reward.SetActive(false);
+    }
+
+    static SceneObject BuildDeveloperPanel(SceneObject panel)
+    {
+        var dev = UiBuild.Rect(panel, "DeveloperPanel", new Vector2(170f, 0f), new Vector2(300f, 420f), new Vector2(0f, 0.5f));
+        dev.Add<UiImage>().Color = new Rgba(0.1f, 0.1f, 0.12f, 0.8f);
+        var demo = dev.Add<ORV_Demo>();
+        UiBuild.Label(dev, "Heading", "Developer (F2)", 30f, new Vector2(0f, 170f), new Vector2(280f, 50f), Rgba.White);
+        MenuStyle.Button(dev, "UpdateScore", "Score +10", new Vector2(0f, 80f), new Vector2(260f, 90f), MenuStyle.Calm, 36f).Clicked.Add(demo.UpdateScore);
+        MenuStyle.Button(dev, "GameWin", "Win", new Vector2(0f, -30f), new Vector2(260f, 90f), MenuStyle.Accent, 36f).Clicked.Add(demo.GameWin);
+        MenuStyle.Button(dev, "GameLoose", "Lose", new Vector2(0f, -140f), new Vector2(260f, 90f), Danger, 36f).Clicked.Add(demo.GameLoose);
+        dev.SetActive(false);
+        return dev;
+    }
+}

@@ -1,0 +1,519 @@
+using System.Collections;
+using System.Globalization;
+using Kestra.Core;
+using Kestra.Platform;
+using Kestra.Routines;
+using Kestra.Time;
+using Kestra.UI;
+using VarnelInteractive.Orvane.GamePlay;
+using VarnelInteractive.Shared;
+
+namespace VarnelInteractive.Orvane;
+
+/// <summary>
+/// Runs one level of play in the gameplay panel: activates the chosen character, counts 3, 2, 1, "GO"
+/// (which starts the hazards), counts the level time down once a second of game time, keeps the sheep
+/// counter, decides the win (time up) and the loss (herder dead or no sheep left), pays the coin
+/// rewards, advances the saved level and pauses and resumes the game. The first win or loss is final.
+/// </summary>
+public sealed class ORV_GamePlay : Component
+{
+    /// <summary>Highest level index; a win there wraps the saved level into 5..8.</summary>
+    public const int LastLevel = 9;
+
+    public static ORV_GamePlay? instance;
+
+    public bool DeactivateOnStart;
+    public PlayerAttributes[] Players = Array.Empty<PlayerAttributes>();
+    public bool RandomSpawn;
+    public Transform[] SpawnPoints = Array.Empty<Transform>();
+    public SceneObject? sheep;
+    public bool EnableBriefing;
+    public LevelsData[] Levels = Array.Empty<LevelsData>();
+    public bool DebugStartPlayer;
+    public int StartPlayer;
+    public int LevelTime;
+    public int SheepCounter;
+    public int Minutes;
+    public int Seconds;
+    public UiText? SheepText;
+    public bool EnableStartCounter;
+    public bool EnableScoring;
+    public bool EnableSublevelSystem;
+    public int TotalSubLevels = 3;
+    public bool EnableRewardSystem;
+    public RewardData GameReward = new();
+    public float GameWinDelay;
+    public float GameLooseDelay;
+    public bool EnableReviveSystem;
+    public int ReviveCountdown;
+    public PlacementNames RevivePlacement = PlacementNames.MainMenu;
+    public int AdCounter = 3;
+    public PlacementNames PauseMenuPlacement = PlacementNames.PauseScreen;
+    public PlacementNames InterstitialPlacement = PlacementNames.GamePlayInterstitial;
+    public PlacementNames VideoAdPlacement = PlacementNames.GamePlayVideo;
+    public SceneObject? ScorePanel;
+    public UiText? ScoreText;
+    public SceneObject? SubLevelPanel;
+    public UiText? SubCurrentLevel;
+    public UiText? SubNextLevel;
+    public UiImage? SubLevelProgress;
+    public UiText? TimerText;
+    public SceneObject? StartCounterObject;
+    public UiText? StartCounterText;
+    public SceneObject? PauseDialogue;
+    public SceneObject? ExitDialogue;
+    public SceneObject? RewardPanel;
+    public UiText? RewardText;
+    public SceneObject? GameWinDialogue;
+    public SceneObject? GameWinTitleObject;
+    public SceneObject? SubLevelWinTitleObject;
+    public SceneObject? GameWinMenuButton;
+    public SceneObject? GameWinNextButton;
+    public SceneObject? GameLooseDialogue;
+    public UiButton? ReviveButton;
+    public UiImage? ReviveFill;
+    public string currentTime = "";
+    public SceneObject? currentPlayerObj;
+    public int currentPlayer;
+    public int currentLevel;
+    public int startCounter = 3;
+    public int currentSublevel;
+    public int reviveCounter;
+    public int rewardAmount;
+    public int currentCounter = 1;
+    public bool GameEnded;
+    public AdPlacements? PausePlacement;
+    public AdPlacements? GameplayInterstitialPlacement;
+    public AdPlacements? GameplayVideoPlacement;
+
+    /// <summary>Set by a win that closes the sub-level cycle; the win dialogue then also shows the cycle title.</summary>
+    bool _cycleClosed;
+
+    static SaveData Save => SaveData.Instance ??= new SaveData();
+
+    // ------------------------------------------------------------------ start-up
+
+    protected override void OnWake()
+    {
+        instance = this;
+        int level = SaveData.Instance?.Level ?? 0;
+        Log.Info("CurrentLEvels" + level);
+        var data = LevelAt(level);
+        if (data != null)
+        {
+            LevelTime = data.LevelTime;
+            SheepCounter = data.NumberOfSheeps;
+        }
+    }
+
+    protected override void OnRemoved()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnEnabled()
+    {
+        PausePlacement = ORVSettings.GetPlacementByName(PauseMenuPlacement);
+        GameplayInterstitialPlacement = ORVSettings.GetPlacementByName(InterstitialPlacement);
+        GameplayVideoPlacement = ORVSettings.GetPlacementByName(VideoAdPlacement);
+        var manager = GameManager.Instance;
+        manager.OnGameInitialized += Initialize;
+        manager.InitializeGame();
+        manager.InitializeGC();
+        // The banner is hidden here once the ads facade exists.
+        if (manager.IsSFXControllerAvailable())
+        {
+            var sound = ORV_SFXController.Instance!;
+            sound.Initialized = false;
+            sound.CrossFadeMusicLoop(SoundType.GamePlayMusic);
+        }
+    }
+
+    void Initialize()
+    {
+        var manager = GameManager.Instance;
+        manager.OnGameInitialized -= Initialize;
+
+        manager.Score = 0;
+        currentCounter = 1;
+        startCounter = 3;
+        rewardAmount = 0;
+        GameEnded = false;
+        _cycleClosed = false;
+        currentSublevel = Save.SubLevel;
+        currentLevel = Save.Level;
+        currentPlayer = manager.CurrentPlayer;
+
+        SetActive(PauseDialogue, false);
+        SetActive(ExitDialogue, false);
+        SetActive(GameLooseDialogue, false);
+        SetActive(GameWinDialogue, false);
+        SetActive(ReviveButton?.Owner, false);
+        SetActive(RewardPanel, false);
+        SetActive(GameWinTitleObject, false);
+        SetActive(SubLevelWinTitleObject, false);
+        if (EnableSublevelSystem)
+        {
+            UpdateSubLevelUI();
+            SetActive(SubLevelPanel, true);
+            SetActive(GameWinMenuButton, true);
+            SetActive(GameWinNextButton, true);
+        }
+        else
+        {
+            SetActive(SubLevelPanel, false);
+            SetActive(GameWinNextButton, false);
+            SetActive(GameWinMenuButton, true);
+        }
+        if (EnableStartCounter)
+        {
+            SetActive(StartCounterObject, true);
+            StartRoutine(StartCounter());
+        }
+        else SetActive(StartCounterObject, false);
+        SetActive(ScorePanel, EnableScoring);
+
+        ActivateCharacter();
+
+        if (RandomSpawn && SpawnPoints.Length > 0 && currentPlayerObj != null)
+        {
+            var point = SpawnPoints[RandomSource.Range(0, SpawnPoints.Length)];
+            if (point != null)
+            {
+                currentPlayerObj.Transform.Position = point.Position;
+                currentPlayerObj.Transform.Rotation = point.Rotation;
+            }
+        }
+
+        currentLevel = manager.CurrentLevel;
+        CallRepeating(TimerTick, 0f, 1f);
+        if (SheepText != null) SheepText.Text = SheepCounter.ToString(CultureInfo.InvariantCulture);
+    }
+
+    void ActivateCharacter()
+    {
+        if (Players.Length == 0)
+        {
+            Log.Error("No Players have been assigned in the inspector !");
+            return;
+        }
+        if (DeactivateOnStart)
+            foreach (var p in Players) p?.PlayerObject?.SetActive(false);
+        int index = currentPlayer;
+        if (index < 0 || index >= Players.Length || Players[index]?.PlayerObject == null)
+        {
+            Log.Warning("Character " + index + " is not among the " + Players.Length + " assigned; playing character 0");
+            index = 0;
+        }
+        currentPlayerObj = Players[index]?.PlayerObject;
+        currentPlayerObj?.SetActive(true);
+    }
+
+    // ------------------------------------------------------------------ counters
+
+    /// <summary>3, 2, 1, "GO" on real seconds; "GO" starts the hazards and releases the flock.</summary>
+    IEnumerator StartCounter()
+    {
+        startCounter = 3;
+        ShowCounter("3");
+        yield return new WaitRealSeconds(1f);
+        startCounter--;
+        ShowCounter("2");
+        yield return new WaitRealSeconds(1f);
+        startCounter--;
+        ShowCounter("1");
+        yield return new WaitRealSeconds(1f);
+        startCounter--;
+        ShowCounter("GO");
+        if (SpawnManager.instance != null) SpawnManager.instance.SpawnStart();
+        else Log.Warning("No SpawnManager in the scene; the level runs without hazards");
+        yield return new WaitRealSeconds(1f);
+        startCounter--;
+        SetActive(StartCounterObject, false);
+        GameManager.Instance.StartCounterComplete();
+    }
+
+    void ShowCounter(string text)
+    {
+        if (StartCounterText != null) StartCounterText.Text = text;
+    }
+
+    /// <summary>Once a second of game time from the start of the level.</summary>
+    internal void TimerTick()
+    {
+        if (IsShown(PauseDialogue) && IsShown(GameLooseDialogue)) return;
+        if (LevelTime > 0) LevelTime--;
+        Minutes = LevelTime / 60;
+        Seconds = LevelTime % 60;
+        currentTime = TimeText(LevelTime);
+        if (TimerText != null) TimerText.Text = currentTime;
+        if (LevelTime == 0 && !IsShown(GameLooseDialogue)) GameManager.Instance.GameWin();
+        if (LevelTime >= 1 && LevelTime <= 15)
+        {
+            if (TimerText != null) TimerText.Color = Rgba.Red;
+            if (GameManager.Instance.IsSFXControllerAvailable()) ORV_SFXController.Instance!.PlaySingleSFX(SoundType.CountDown);
+        }
+    }
+
+    /// <summary>Recounts the live sheep (hazards call it when they are done); none left loses the level.</summary>
+    public void SheepQuantitiesCall()
+    {
+        int n = CountSheep();
+        if (n == 0) GameManager.Instance.GameLoose();
+        if (SheepText != null) SheepText.Text = n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    static int CountSheep()
+    {
+        int n = 0;
+        var objects = World.Current.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsLive && o.IsActiveInHierarchy && o.Tag == GameTags.Sheep) n++;
+        }
+        return n;
+    }
+
+    public void UpdateScore()
+    {
+        if (ScoreText != null) ScoreText.Text = GameManager.Instance.Score.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Shows a reward figure; no coins change.</summary>
+    public void OverrideRewardsValue(int rewardVal)
+    {
+        if (RewardText != null) RewardText.Text = rewardVal.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void UpdateSubLevelUI()
+    {
+        int level = Save.Level;
+        if (SubCurrentLevel != null) SubCurrentLevel.Text = level.ToString(CultureInfo.InvariantCulture);
+        if (SubNextLevel != null) SubNextLevel.Text = (level + 1).ToString(CultureInfo.InvariantCulture);
+        if (SubLevelProgress != null) SubLevelProgress.FillAmount = TotalSubLevels > 0 ? (float)currentSublevel / TotalSubLevels : 0f;
+    }
+
+    // ------------------------------------------------------------------ win and loss
+
+    public void GameWin()
+    {
+        if (GameEnded) return;
+        GameEnded = true;
+        Log.Info("Level " + Save.Level + " won");
+        if (EnableSublevelSystem)
+        {
+            int next = currentSublevel + 1;
+            if (next <= TotalSubLevels)
+            {
+                currentSublevel = next;
+                Save.SubLevel = next;
+                UpdateSubLevelUI();
+            }
+            else
+            {
+                // A win on the cycle's last sub-level closes the cycle: the bar shows it full, the next
+                // level starts a new cycle at sub-level 1 (saved with the win), and the dialogue says so.
+                _cycleClosed = true;
+                currentSublevel = TotalSubLevels;
+                Save.SubLevel = 1;
+                UpdateSubLevelUI();
+            }
+        }
+        StartRoutine(WinRoutine());
+    }
+
+    IEnumerator WinRoutine()
+    {
+        yield return new WaitGameSeconds(GameWinDelay);
+        SetActive(GameWinDialogue, true);
+        if (EnableRewardSystem) CalculateRewards(true);
+        var save = Save;
+        if (save.Level < LastLevel) save.Level++;
+        else save.Level = RandomSource.Range(5, 9);
+        if (EnableRewardSystem) CalculateRewards(false);
+        SetActive(GameWinTitleObject, true);
+        if (_cycleClosed) SetActive(SubLevelWinTitleObject, true);
+        ORV_SaveSystem.SaveProgress();
+    }
+
+    public void GameLoose()
+    {
+        if (GameEnded) return;
+        GameEnded = true;
+        Log.Info("Level " + Save.Level + " lost");
+        StartRoutine(LoseRoutine());
+    }
+
+    IEnumerator LoseRoutine()
+    {
+        yield return new WaitGameSeconds(GameLooseDelay);
+        SetActive(GameLooseDialogue, true);
+        if (EnableRewardSystem) CalculateRewards(false);
+        if (EnableReviveSystem && IsRewardVideoAvailable(RevivePlacement))
+        {
+            SetActive(ReviveButton?.Owner, true);
+            StartRoutine(ReviveCountdownRoutine());
+        }
+        else SetActive(ReviveButton?.Owner, false);
+    }
+
+    // Rewarded videos come with the ads facade; until it exists none is ever available, so the revive is not offered.
+    static bool IsRewardVideoAvailable(PlacementNames placement) => false;
+
+    /// <summary>Counts the revive offer down once a second of game time; it goes away at -1.</summary>
+    internal IEnumerator ReviveCountdownRoutine()
+    {
+        reviveCounter = ReviveCountdown;
+        FillRevive();
+        while (true)
+        {
+            yield return new WaitGameSeconds(1f);
+            reviveCounter--;
+            FillRevive();
+            if (reviveCounter <= -1)
+            {
+                SetActive(ReviveButton?.Owner, false);
+                yield break;
+            }
+        }
+    }
+
+    void FillRevive()
+    {
+        if (ReviveFill == null) return;
+        ReviveFill.FillAmount = ReviveCountdown > 0 ? Math.Clamp((float)reviveCounter / ReviveCountdown, 0f, 1f) : 0f;
+    }
+
+    /// <summary>Win: the multiplied reward; otherwise the plain one. Either is credited as coins and saved.</summary>
+    internal void CalculateRewards(bool win)
+    {
+        var reward = GameReward ?? new RewardData();
+        if (win)
+        {
+            switch (reward.MultiplierCondition)
+            {
+                case RewardMultipliers.Level: rewardAmount = currentLevel * reward.BaseAmount; break;
+                case RewardMultipliers.Score: rewardAmount = GameManager.Instance.Score * reward.BaseAmount; break;
+            }
+        }
+        else rewardAmount = reward.BaseAmount;
+        Save.Coins += rewardAmount;
+        ORV_SaveSystem.SaveProgress();
+        if (RewardText != null) RewardText.Text = rewardAmount.ToString(CultureInfo.InvariantCulture);
+        SetActive(RewardPanel, true);
+    }
+
+    // ------------------------------------------------------------------ buttons
+
+    public void ButtonPressed()
+    {
+        if (GameManager.Instance.IsSFXControllerAvailable()) ORV_SFXController.Instance!.PlaySingleSFX(SoundType.ButtonPressed);
+    }
+
+    public void PauseGame()
+    {
+        // The pause ad is shown here once the ads facade exists.
+        if (PausePlacement == null) PlacementWarning(PlacementNames.PauseScreen);
+        ButtonPressed();
+        SetActive(PauseDialogue, true);
+        if (GameManager.Instance.IsSFXControllerAvailable()) ORV_SFXController.Instance!.PauseMusicLoop();
+        GameTime.Scale = ORVSettings.GetPauseTimeScale();
+    }
+
+    public void ResumeGame()
+    {
+        GameTime.Scale = ORVSettings.GetDefaultTimeScale();
+        ButtonPressed();
+        SetActive(PauseDialogue, false);
+        if (GameManager.Instance.IsSFXControllerAvailable()) ORV_SFXController.Instance!.ResumMusicLoop();
+    }
+
+    /// <summary>From the win and lose dialogues: the end-of-level ad, then the scene reopens on the main menu.</summary>
+    public void LoadMainMenu()
+    {
+        ButtonPressed();
+        ShowGamePlayAd();
+        ORV_InterfaceController.Instance?.StartMainMenu(Scenes.GamePlay);
+        var manager = GameManager.Instance;
+        manager.IsRestartGame = false;
+        manager.FirstLaunch = true;
+    }
+
+    /// <summary>From the pause dialogue: back to the main menu without an ad.</summary>
+    public void PauseLoadMainMenu()
+    {
+        ButtonPressed();
+        var manager = GameManager.Instance;
+        manager.FirstLaunch = true;
+        manager.IsRestartGame = false;
+        ORV_InterfaceController.Instance?.StartMainMenu(Scenes.GamePlay);
+    }
+
+    /// <summary>Play again (or on to the next level after a win): the scene reopens straight in gameplay.</summary>
+    public void ReloadGame()
+    {
+        ButtonPressed();
+        GameManager.Instance.IsRestartGame = true;
+        ORV_InterfaceController.Instance?.ReloadGamePlay();
+    }
+
+    /// <summary>Alternates the interstitial and the video placements over <see cref="AdCounter"/> exits.</summary>
+    internal void ShowGamePlayAd()
+    {
+        // The placements are shown through the ads facade once it exists; the alternation runs already.
+        if (currentCounter != 0)
+        {
+            if (GameplayInterstitialPlacement == null) PlacementWarning(PlacementNames.GamePlayInterstitial);
+            currentCounter++;
+            if (currentCounter >= AdCounter) currentCounter = 0;
+        }
+        else
+        {
+            currentCounter = 1;
+            if (GameplayVideoPlacement == null) PlacementWarning(PlacementNames.GamePlayVideo);
+        }
+    }
+
+    static void PlacementWarning(PlacementNames placement) =>
+        SharedUtils.ShowWarning_ORV("Placement not defined for " + placement + " in ORVSettings !");
+
+    // ------------------------------------------------------------------ helpers
+
+    LevelsData? LevelAt(int level)
+    {
+        if (Levels.Length == 0)
+        {
+            Log.Error("The level table is empty; the level has no time and no sheep");
+            return null;
+        }
+        if (level < 0 || level >= Levels.Length)
+        {
+            int clamped = Math.Clamp(level, 0, Levels.Length - 1);
+            Log.Error("Level " + level + " is not in the level table; playing level " + clamped);
+            return Levels[clamped];
+        }
+        return Levels[level];
+    }
+
+    static readonly Dictionary<int, string> TimeTexts = new();
+
+    // Each value is formatted once per run, so a running level's once-a-second tick allocates nothing.
+    static string TimeText(int seconds)
+    {
+        if (!TimeTexts.TryGetValue(seconds, out var text))
+        {
+            text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", seconds / 60, seconds % 60);
+            TimeTexts[seconds] = text;
+        }
+        return text;
+    }
+
+    static bool IsShown(SceneObject? o) => o != null && o.IsLive && o.ActiveSelf;
+
+    static void SetActive(SceneObject? o, bool active)
+    {
+        if (o != null && o.IsLive) o.SetActive(active);
+    }
+}

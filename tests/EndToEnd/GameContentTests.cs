@@ -1,0 +1,87 @@
+using Kestra.Core;
+using Kestra.Platform;
+using Kestra.Resources;
+using SheepHerd;
+using VarnelInteractive.Orvane;
+using VarnelInteractive.Shared;
+
+namespace EndToEnd;
+
+/// <summary>The app's authored content, loaded in this process as the game loads it.</summary>
+public sealed class GameContentTests : IDisposable
+{
+    readonly string _data = GameProcess.TempFolder("content");
+
+    public GameContentTests()
+    {
+        Log.ToConsole = false;
+        Log.ClearCapture();
+        AppInfo.DataFolder = _data;
+        ResourceRegistry.Clear();
+        ResourceRegistry.ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
+        Forget();
+    }
+
+    static void Forget()
+    {
+        SharedUtils.ResetIdentity();
+        ORVSettings.ForgetInstance();
+        SaveData.Instance = null;
+        GameManager.ForgetInstance();
+        FadeSystem.ForgetInstance();
+        ORV_SFXController.ForgetInstance();
+        ORV_InterfaceController.ForgetInstance();
+    }
+
+    [Fact]
+    public void TheSettingsAssetNamesThisTitleAndPlacesEveryPlacement()
+    {
+        ORVSettings.OverrideSharedData();
+        Assert.True(SharedUtils.EnableLogs);
+        Assert.True(SharedUtils.ProjectID > 0);
+        Assert.True(ORVSettings.EnableFadeTransition());
+        foreach (var name in Enum.GetValues<PlacementNames>())
+            Assert.True(ORVSettings.GetPlacementByName(name) != null, "no placement for " + name);
+        Assert.StartsWith("https://", ORVSettings.GetRateUsURL());
+        Assert.Empty(Log.Captured);
+    }
+
+    [Theory]
+    [InlineData(ScreenOrientation.Landscape)]
+    [InlineData(ScreenOrientation.Portrait)]
+    public void EachFaderCoversTheScreenAndChangesTheScene(ScreenOrientation orientation)
+    {
+        AppInfo.Orientation = orientation;
+        var world = new World().MakeCurrent();
+        try
+        {
+            string start = GameContent.Register();
+            Assert.Equal("SplashScreen", start);
+            _ = GameManager.Instance;
+            var fader = FadeSystem.Instance!;
+            Assert.NotNull(fader.fadeAnim);
+            Assert.Contains(orientation.ToString(), fader.fadeAnim!.Owner.Name);
+
+            fader.LoadScene("GamePlay");
+            for (int i = 0; i < 20; i++) world.RunFrame(1.0 / 60);
+            Assert.Equal("", world.Scenes.ActiveName);
+            for (int i = 0; i < 20; i++) world.RunFrame(1.0 / 60);
+            Assert.Equal("GamePlay", world.Scenes.ActiveName);
+            for (int i = 0; i < 40; i++) world.RunFrame(1.0 / 60);
+            Assert.Equal("Clear", fader.fadeAnim.CurrentState);
+            Assert.Equal(0, world.FailureCount);
+        }
+        finally
+        {
+            AppInfo.Orientation = ScreenOrientation.Landscape;
+            world.Shutdown();
+        }
+    }
+
+    public void Dispose()
+    {
+        Forget();
+        ResourceRegistry.Clear();
+        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace EndToEnd;
+
+/// <summary>Runs a built program of this solution (the game, a test child) with `dotnet` and collects what it printed.</summary>
+public static class GameProcess
+{
+    /// <summary>The game's entry assembly, copied beside the tests by the project reference.</summary>
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "SheepHerd.dll");
+
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    /// <summary>Runs to completion; a run that outlives <paramref name="timeout"/> is killed and fails the test.</summary>
+    public static Result Run(string dll, IEnumerable<string> args, TimeSpan timeout)
+    {
+        using var p = Start(dll, args);
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException(Path.GetFileName(dll) + " did not finish within " + timeout);
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, output.ToString(), errors.ToString());
+    }
+
+    /// <summary>Starts with redirected output; the caller reads and ends it.</summary>
+    public static Process Start(string dll, IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // The data folder is always given on the command line; the environment must not redirect it.
+        psi.Environment.Remove("SHEEPHERD_DATA_DIR");
+        return Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet");
+    }
+
+    /// <summary>A fresh folder under the temp folder, removed by the caller.</summary>
+    public static string TempFolder(string prefix)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), prefix + "-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}

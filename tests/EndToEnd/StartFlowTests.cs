@@ -1,0 +1,83 @@
+using System.Text.RegularExpressions;
+using Kestra.Json;
+using VarnelInteractive.Orvane;
+
+namespace EndToEnd;
+
+/// <summary>The game from its start: splash, fade, the "GamePlay" main menu and the save file.</summary>
+public sealed class StartFlowTests : IDisposable
+{
+    readonly string _dir = GameProcess.TempFolder("start-flow");
+    string DataDir => Path.Combine(_dir, "data");
+
+    GameProcess.Result RunGame(int frames, string? script = null, string? scene = null)
+    {
+        var args = new List<string> { "--headless", "--strict", "--data-dir", DataDir, "--frames", frames.ToString() };
+        if (scene != null) args.AddRange(new[] { "--scene", scene });
+        if (script != null)
+        {
+            string file = Path.Combine(_dir, "run.script");
+            File.WriteAllText(file, script);
+            args.Add("--script");
+            args.Add(file);
+        }
+        var result = GameProcess.Run(GameProcess.GameDll, args, TimeSpan.FromMinutes(2));
+        Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.Output + result.Errors);
+        return result;
+    }
+
+    string Log => File.ReadAllText(Path.Combine(DataDir, "Player.log"));
+
+    [Theory]
+    // Headless frames are 1/60 s: the splash waits 3 s, then the fade-out covers the change.
+    [InlineData(180, false)]
+    [InlineData(240, true)]
+    public void TheSplashFadesIntoGamePlayAfterAboutThreeSeconds(int frames, bool inGamePlay)
+    {
+        RunGame(frames);
+        string log = Log;
+        Assert.Contains("Scene loaded: SplashScreen", log);
+        Assert.Equal(inGamePlay, log.Contains("Scene loaded: GamePlay"));
+        Assert.Contains("Orvane: Game save file successfully created at: " + Path.Combine(DataDir, "SavedGame.json"), log);
+
+        var saved = JsonRecord.Read<SaveData>(File.ReadAllText(Path.Combine(DataDir, "SavedGame.json")));
+        Assert.Matches("^[0-9a-f]{64}$", saved.hashOfSaveData);
+        Assert.Equal((0, 1, 0), (saved.Level, saved.SubLevel, saved.Coins));
+    }
+
+    [Fact]
+    public void TheMainMenuSettingsKeepTheMusicVolumeAcrossRestarts()
+    {
+        // Clicks under --strict fail the run when the button is not there, so they also prove the menu is up.
+        RunGame(600, """
+            4.0 click OpenSettingsScreen
+            4.2 slider MusicSlider 0.3
+            4.4 click SaveSettings
+            4.6 click OpenSettingsScreen
+            4.8 click DiscardSettings
+            5.0 quit
+            """);
+        var saved = JsonRecord.Read<SaveData>(File.ReadAllText(Path.Combine(DataDir, "SavedGame.json")));
+        Assert.Equal(0.3f, saved.MusicVolume);
+
+        RunGame(300);
+        string log = Log;
+        Assert.Contains("Orvane: Game save file successfully loaded from:", log);
+        Assert.DoesNotContain("Save file modification detected", log);
+        Assert.Equal(0.3f, JsonRecord.Read<SaveData>(File.ReadAllText(Path.Combine(DataDir, "SavedGame.json"))).MusicVolume);
+    }
+
+    [Fact]
+    public void TheLoadingScreenCanBeOpenedAndLoadsOnIntoTheGame()
+    {
+        // Nothing in the game sets the next scene, so the loading screen loads the splash, which goes on as usual.
+        RunGame(900, scene: "LoadingScreen");
+        var scenes = Regex.Matches(Log, "Scene loaded: (\\w+)").Select(m => m.Groups[1].Value);
+        Assert.Equal(new[] { "LoadingScreen", "SplashScreen", "GamePlay" }, scenes);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
