@@ -25,7 +25,15 @@ public sealed class SteeringBody : Component
     /// <summary>Steer x and z only and keep the body's vertical speed.</summary>
     public bool Planar = true;
 
-    public RigidBody? RigidBody => _body ??= Get<RigidBody>();
+    /// <summary>The body on the same object, if it has one (also one added after the agent woke).</summary>
+    public RigidBody? RigidBody
+    {
+        get
+        {
+            if (_body != null && !_body.IsLive) _body = null;
+            return _body ??= Get<RigidBody>();
+        }
+    }
 
     public Vector3 Position => Transform.Position;
 

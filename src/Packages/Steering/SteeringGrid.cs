@@ -13,6 +13,7 @@ public sealed class SteeringGrid : IWorldSystem
 {
     readonly List<SteeringBody> _bodies = new();
     Vector3[] _positions = new Vector3[64];
+    float[] _radii = new float[64];
     int[] _next = new int[64];
     int[] _heads = new int[128];
     int[] _visited = new int[128];
@@ -81,10 +82,12 @@ public sealed class SteeringGrid : IWorldSystem
             _visited[bucket] = stamp;
             for (int i = _heads[bucket]; i >= 0; i = _next[i])
             {
+                // Positions and radii come from this frame's arrays: a candidate's own object is only
+                // touched when it is reported, which keeps a crowded question cheap.
+                float r = radius + _radii[i];
+                if (Vector3.DistanceSquared(_positions[i], centre) > r * r) continue;
                 var body = _bodies[i];
                 if (body == exclude) continue;
-                float r = radius + body.Radius;
-                if (Vector3.DistanceSquared(_positions[i], centre) > r * r) continue;
                 results.Add(body);
                 positions?.Add(_positions[i]);
             }
@@ -103,6 +106,7 @@ public sealed class SteeringGrid : IWorldSystem
         {
             int size = Math.Max(n, _positions.Length * 2);
             _positions = new Vector3[size];
+            _radii = new float[size];
             _next = new int[size];
         }
         int buckets = _heads.Length;
@@ -122,6 +126,7 @@ public sealed class SteeringGrid : IWorldSystem
             var body = _bodies[i];
             var p = body.Position;
             _positions[i] = p;
+            _radii[i] = body.Radius;
             if (body.Radius > _largestRadius) _largestRadius = body.Radius;
             int bucket = Hash(Cell(p.X, cell), Cell(p.Z, cell)) & mask;
             _next[i] = _heads[bucket];

@@ -18,6 +18,9 @@ public sealed class BlastEffect : Component
         ToneSynth.Sweep(Waveform.Sine, 120f, 35f, 0.8f, 0.8f, new Envelope(0.005f, 0.4f, 0.3f, 0.3f))));
 
     public float GrowTime = 0.18f;
+
+    /// <summary>Makes the boom ahead of time (half a megabyte of samples), so the first blast does not stall a frame.</summary>
+    public static void Prepare() => _ = Boom.Value;
     double _start;
 
     protected override void OnEnabled()

@@ -43,14 +43,15 @@ public static class GameplayPanel
 
         BuildHud(panel, game);
         BuildControls(panel);
-        BuildPauseDialogue(panel, game);
         var shortcuts = panel.Add<GameplayShortcuts>();
         shortcuts.Controller = game;
+        // Drawn in build order: the dialogues come last so that they cover everything else.
+        shortcuts.DeveloperPanel = BuildDeveloperPanel(panel);
+        BuildPauseDialogue(panel, game);
         BuildExitDialogue(panel, shortcuts);
         BuildWinDialogue(panel, game);
         BuildLoseDialogue(panel, game);
         BuildRewardPanel(panel, game);
-        shortcuts.DeveloperPanel = BuildDeveloperPanel(panel);
         return panel;
     });
 
@@ -225,13 +226,14 @@ public static class GameplayPanel
 
     static SceneObject BuildDeveloperPanel(SceneObject panel)
     {
-        var dev = UiBuild.Rect(panel, "DeveloperPanel", new Vector2(170f, 0f), new Vector2(300f, 420f), new Vector2(0f, 0.5f));
+        var dev = UiBuild.Rect(panel, "DeveloperPanel", new Vector2(170f, 30f), new Vector2(300f, 530f), new Vector2(0f, 0.5f));
         dev.Add<UiImage>().Color = new Rgba(0.1f, 0.1f, 0.12f, 0.8f);
         var demo = dev.Add<ORV_Demo>();
-        UiBuild.Label(dev, "Heading", "Developer (F2)", 30f, new Vector2(0f, 170f), new Vector2(280f, 50f), Rgba.White);
-        MenuStyle.Button(dev, "UpdateScore", "Score +10", new Vector2(0f, 80f), new Vector2(260f, 90f), MenuStyle.Calm, 36f).Clicked.Add(demo.UpdateScore);
-        MenuStyle.Button(dev, "GameWin", "Win", new Vector2(0f, -30f), new Vector2(260f, 90f), MenuStyle.Accent, 36f).Clicked.Add(demo.GameWin);
-        MenuStyle.Button(dev, "GameLoose", "Lose", new Vector2(0f, -140f), new Vector2(260f, 90f), Danger, 36f).Clicked.Add(demo.GameLoose);
+        UiBuild.Label(dev, "Heading", "Developer (F2)", 30f, new Vector2(0f, 225f), new Vector2(280f, 50f), Rgba.White);
+        MenuStyle.Button(dev, "UpdateScore", "Score +10", new Vector2(0f, 140f), new Vector2(260f, 90f), MenuStyle.Calm, 36f).Clicked.Add(demo.UpdateScore);
+        MenuStyle.Button(dev, "GameWin", "Win", new Vector2(0f, 35f), new Vector2(260f, 90f), MenuStyle.Accent, 36f).Clicked.Add(demo.GameWin);
+        MenuStyle.Button(dev, "GameLoose", "Lose", new Vector2(0f, -70f), new Vector2(260f, 90f), Danger, 36f).Clicked.Add(demo.GameLoose);
+        MenuStyle.Button(dev, "OpenStore", "Store", new Vector2(0f, -175f), new Vector2(260f, 90f), MenuStyle.Quiet, 36f).Clicked.Add(demo.OpenStore);
         dev.SetActive(false);
         return dev;
     }

@@ -37,6 +37,7 @@ public static class HazardTemplates
     /// <summary>Puts the templates under their resource paths (the rocks as "…/Rock0", "…/Rock1").</summary>
     public static void Register()
     {
+        BlastEffect.Prepare();
         for (int i = 0; i < Rocks.Length; i++) ResourceRegistry.RegisterTemplate(RockPath + i, Rocks[i]);
         ResourceRegistry.RegisterTemplate(DynamitePath, Dynamite);
         ResourceRegistry.RegisterTemplate(WarningPath, WarningMarker);

@@ -1,8 +1,9 @@
 using Kestra.Core;
+using Kestra.Platform;
 
 namespace VarnelInteractive.Orvane;
 
-/// <summary>Developer buttons for trying the kit by hand: raise the score, win or lose the level at once.</summary>
+/// <summary>Developer buttons for trying the kit by hand: raise the score, win or lose the level at once, open the store.</summary>
 public sealed class ORV_Demo : Component
 {
     /// <summary>What the panel's score button adds.</summary>
@@ -16,4 +17,12 @@ public sealed class ORV_Demo : Component
     public void GameWin() => GameManager.Instance.GameWin();
 
     public void GameLoose() => GameManager.Instance.GameLoose();
+
+    /// <summary>Opens the item store without stopping time, when there is one.</summary>
+    public void OpenStore()
+    {
+        var store = ORV_StoreManager.Instance;
+        if (store != null && store.IsLive) store.OpenStore(false);
+        else Log.Warning("StoreManager Instace not found !");
+    }
 }

@@ -261,7 +261,7 @@ public sealed class ORV_GamePlay : Component
     {
         int n = CountSheep();
         if (n == 0) GameManager.Instance.GameLoose();
-        if (SheepText != null) SheepText.Text = n.ToString(CultureInfo.InvariantCulture);
+        if (SheepText != null) SheepText.Text = CountText(n);
     }
 
     static int CountSheep()
@@ -498,6 +498,13 @@ public sealed class ORV_GamePlay : Component
     }
 
     static readonly Dictionary<int, string> TimeTexts = new();
+    static readonly Dictionary<int, string> CountTexts = new();
+
+    static string CountText(int n)
+    {
+        if (!CountTexts.TryGetValue(n, out var text)) CountTexts[n] = text = n.ToString(CultureInfo.InvariantCulture);
+        return text;
+    }
 
     // Each value is formatted once per run, so a running level's once-a-second tick allocates nothing.
     static string TimeText(int seconds)

@@ -239,4 +239,21 @@ public class GameplayControllerTests
         Assert.Equal(restart, manager.IsRestartGame);
         Assert.Equal(!restart, manager.FirstLaunch);
     }
+
+    [Fact]
+    public void The_developer_panel_raises_the_score_ends_the_level_and_warns_without_a_store()
+    {
+        using var f = new LevelFixture(new LevelSetup { StartCounter = false });
+        f.Start();
+        var demo = f.Panel.Add<ORV_Demo>();
+        demo.UpdateScore(30);
+        Assert.Equal("30", f.Game.ScoreText!.Text);
+        demo.OpenStore();
+        Assert.Equal(1, LevelFixture.Count("StoreManager Instace not found !"));
+        demo.GameLoose();
+        demo.GameWin();
+        f.Frames(2);
+        Assert.True(Shown(f.Game.GameLooseDialogue));
+        Assert.False(Shown(f.Game.GameWinDialogue));
+    }
 }
