@@ -221,7 +221,12 @@ public static class LocalNotifications
             _didFinishRegister("", error);
         }
         var now = Clock();
-        if (now < _nextDue) return;
+        if (now >= _nextDue) DeliverDue(now);
+    }
+
+    // Apart from Tick so that the query's closure is only allocated when something is due.
+    static void DeliverDue(DateTime now)
+    {
         var due = Scheduled.Where(n => n.FireDate <= now).OrderBy(n => n.FireDate).ToArray();
         foreach (var n in due)
         {

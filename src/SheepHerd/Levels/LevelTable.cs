@@ -7,7 +7,7 @@ namespace SheepHerd.Levels;
 /// <summary>
 /// The ten levels. As the index rises the flock grows (it covers more of the ground the rocks fall on,
 /// so one herder protects a wider flock), hazards come more often and the level lasts longer; from
-/// level 6 the flock grazes in two groups on either side of the field. See docs/level-design.md.
+/// level 6 the flock grazes in two groups on either side of the field. The README explains the curve.
 /// </summary>
 public static class LevelTable
 {

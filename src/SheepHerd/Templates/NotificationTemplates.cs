@@ -35,11 +35,11 @@ public static class NotificationTemplates
     /// <summary>Creates the managers that do not live yet (they outlive scene loads).</summary>
     public static void Create()
     {
-        if (ORV_NotificationManager.Instance is not { IsLive: true }) Instantiate(NotificationManagerPath);
-        if (ORV_LeaderboardManager.Instance is not { IsLive: true }) Instantiate(LeaderboardManagerPath);
+        if (ORV_NotificationManager.Instance is not { IsLive: true }) CreateFromTemplate(NotificationManagerPath);
+        if (ORV_LeaderboardManager.Instance is not { IsLive: true }) CreateFromTemplate(LeaderboardManagerPath);
     }
 
-    static void Instantiate(string path)
+    static void CreateFromTemplate(string path)
     {
         var template = ResourceRegistry.LoadTemplate(path);
         if (template == null) { Log.Warning("No template at " + path); return; }
