@@ -8,43 +8,22 @@ namespace Kestra.Raylib;
 /// version moves; meshes nobody drew for a while are freed. Meshes whose indices do not fit 16
 /// bits are cut into pieces that do.
 /// </summary>
-internal sealed unsafe class MeshCache : IDisposable
+internal sealed unsafe class MeshCache : GpuCache<MeshCache.Entry>
 {
-    const int EvictAfterFrames = 600;
-
-    sealed class Entry
+    internal sealed class Entry : Slot
     {
-        public int Version;
         public RlMesh[] Parts = Array.Empty<RlMesh>();
-        public long LastUsed;
     }
 
-    readonly Dictionary<int, Entry> _entries = new();
-    readonly List<int> _evict = new();
-    long _frame;
-
-    public int Count => _entries.Count;
-
-    public void BeginFrame()
-    {
-        _frame++;
-        if (_frame % 300 != 0) return;
-        foreach (var (id, e) in _entries) if (_frame - e.LastUsed > EvictAfterFrames) _evict.Add(id);
-        foreach (var id in _evict)
-        {
-            Unload(_entries[id]);
-            _entries.Remove(id);
-        }
-        _evict.Clear();
-    }
+    protected override void Release(Entry entry) => Unload(entry);
 
     /// <summary>The uploaded pieces of the mesh (usually one).</summary>
     public RlMesh[] Get(Mesh mesh)
     {
-        if (!_entries.TryGetValue(mesh.Id, out var e))
+        if (!Entries.TryGetValue(mesh.Id, out var e))
         {
             e = new Entry { Version = mesh.Version, Parts = Upload(mesh) };
-            _entries[mesh.Id] = e;
+            Entries[mesh.Id] = e;
         }
         else if (e.Version != mesh.Version)
         {
@@ -52,7 +31,7 @@ internal sealed unsafe class MeshCache : IDisposable
             e.Parts = Upload(mesh);
             e.Version = mesh.Version;
         }
-        e.LastUsed = _frame;
+        MarkUsed(e);
         return e.Parts;
     }
 
@@ -94,11 +73,5 @@ internal sealed unsafe class MeshCache : IDisposable
     {
         foreach (var p in e.Parts) Raylib_cs.Raylib.UnloadMesh(p);
         e.Parts = Array.Empty<RlMesh>();
-    }
-
-    public void Dispose()
-    {
-        foreach (var e in _entries.Values) Unload(e);
-        _entries.Clear();
     }
 }
