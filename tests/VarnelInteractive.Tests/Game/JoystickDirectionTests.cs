@@ -18,6 +18,7 @@ public class JoystickDirectionTests
     [InlineData(90, 30, 1, 0, 0, -1)]   // its right is -z
     [InlineData(180, 0, 0, 1, 0, -1)]   // camera along -z: forward is -z
     [InlineData(180, 0, 1, 0, -1, 0)]   // and right is -x
+    [InlineData(0, 60, 1, 1, 0.7071f, 0.7071f)] // steeply tilted: a diagonal is still half way between forward and right
     public void The_herder_runs_where_the_joystick_points_as_seen_by_the_camera(float yaw, float pitch, float h, float v, float x, float z)
     {
         using var w = new TestWorld();
