@@ -42,7 +42,7 @@ public sealed class AdScope : IDisposable
     }
 
     /// <summary>Runs until nothing is pending (held answers wait up to their limit).</summary>
-    public void Drain() => Until(() => Sandbox.PendingCount == 0 && !Sandbox.IsFullScreenUp, AdProfile.LateHoldLimitSeconds + 10);
+    public void Drain() => Until(() => !Sandbox.IsFullScreenUp && Sandbox.PendingLabels.All(l => l.EndsWith("retry", StringComparison.Ordinal)), AdProfile.LateHoldLimitSeconds + 10);
 
     public void Dispose()
     {

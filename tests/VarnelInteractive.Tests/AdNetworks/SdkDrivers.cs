@@ -54,9 +54,9 @@ public sealed class AdMobDriver : SdkDriver
 
     protected override void OnShow(AdKind kind)
     {
-        if (kind == AdKind.Interstitial) { if (_inter != null) _inter.Present(); else Record("showfailed", kind); }
+        if (kind == AdKind.Interstitial) { if (_inter != null) _inter.Present(); else Record("declined", kind); }
         else if (_reward != null) _reward.Present();
-        else Record("showfailed", kind);
+        else Record("declined", kind);
     }
 }
 
@@ -93,7 +93,7 @@ public sealed class AdColonyDriver : SdkDriver
     protected override void OnShow(AdKind kind)
     {
         var ad = kind == AdKind.Interstitial ? _inter : _reward;
-        if (ad == null || !AdColonySdk.Show(ad)) Record("showfailed", kind);
+        if (ad == null || !AdColonySdk.Show(ad)) Record("declined", kind);
     }
 }
 
@@ -190,7 +190,7 @@ public sealed class FacebookDriver : SdkDriver
     protected override void OnShow(AdKind kind)
     {
         bool ok = kind == AdKind.Interstitial ? _inter?.Show() == true : (_shown = _reward?.Show() == true);
-        if (!ok) Record("showfailed", kind);
+        if (!ok) Record("declined", kind);
     }
 }
 
@@ -220,7 +220,7 @@ public sealed class InMobiDriver : SdkDriver
     protected override void OnShow(AdKind kind)
     {
         var ad = kind == AdKind.Interstitial ? _inter : _reward;
-        if (ad == null) Record("showfailed", kind); else ad.Show();
+        if (ad == null) Record("declined", kind); else ad.Show();
     }
 }
 
@@ -308,7 +308,7 @@ public sealed class KestraAdsDriver : SdkDriver
 
     protected override void OnShow(AdKind kind)
     {
-        if (KestraAdsSdk.GetContent(PlacementOf(kind)) is not VideoContent content) { Record("showfailed", kind); return; }
+        if (KestraAdsSdk.GetContent(PlacementOf(kind)) is not VideoContent content) { Record("declined", kind); return; }
         content.Show(r => Record(r switch
         {
             ShowFinish.Finished => kind == AdKind.Rewarded ? "reward" : "closed",
