@@ -261,6 +261,34 @@ public sealed class AdSandbox : IWorldSystem
         if (clicked != null) Post(ad.Network, "clicked", clicked, 0, ad);
     }
 
+    // ------------------------------------------------------------------ preview
+
+    SdkAd? _previewBanner;
+
+    /// <summary>
+    /// Shows a test ad of one network without going through its SDK shape (the ad demo scene): loads
+    /// through the network's profile and, once loaded, shows it. A banner toggles; a native ad hands
+    /// itself to <paramref name="nativeLoaded"/> (network, advertiser, body, call to action). Answers false
+    /// when the load or show was refused.
+    /// </summary>
+    public bool Preview(AdNetwork network, AdKind kind, Action<string>? nativeLoaded = null)
+    {
+        if (kind == AdKind.Banner)
+        {
+            if (_previewBanner != null) { _previewBanner.Dispose(); _previewBanner = null; return true; }
+            var b = new SdkAd(network, AdKind.Banner, "preview-banner") { Visible = true };
+            b.Place(BannerEdge.Bottom, 320, 50, false);
+            _previewBanner = b;
+            return b.Load("Preview", null, null, null);
+        }
+        var slot = new SdkAd(network, kind, "preview-" + kind.ToString().ToLowerInvariant());
+        return slot.Load("Preview", null, () =>
+        {
+            if (kind == AdKind.Native) { nativeLoaded?.Invoke(NetworkNames.Display(network)); return; }
+            slot.Show("Preview", null, new FullScreenHandlers(), null);
+        }, e => Note(network, "preview " + kind + " did not load: " + e));
+    }
+
     // ------------------------------------------------------------------ full screen
 
     /// <summary>
