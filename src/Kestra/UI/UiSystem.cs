@@ -103,6 +103,9 @@ public sealed class UiSystem : IWorldSystem
         if (DrawListWanted) BuildDrawList();
     }
 
+    /// <summary>A covering view (a full-screen ad) is worked through the UI while the game is suspended.</summary>
+    public bool RunsWhileSuspended => true;
+
     public void SceneUnloading()
     {
         _hovered = null;
@@ -220,7 +223,11 @@ public sealed class UiSystem : IWorldSystem
             if (!c.IsActiveAndEnabled) continue;
             if (modal && !c.IsModalLayer) { overUi = true; return null; }
             var hitObj = HitNode(c.Owner, c.RootFrame, true, pos);
-            if (hitObj == null) continue;
+            if (hitObj == null)
+            {
+                if (c.Exclusive && HasActiveChild(c)) { overUi = true; return null; }
+                continue;
+            }
             overUi = true;
             // A blocking child (an icon on a button) hands the press to the nearest selectable above it.
             for (var o = hitObj; o != null; o = o == c.Owner ? null : o.Parent)
@@ -306,8 +313,18 @@ public sealed class UiSystem : IWorldSystem
             if (!c.IsActiveAndEnabled) continue;
             var found = FindIn(c.Owner, name);
             if (found != null) return found;
+            // A script reaches only what a press could: nothing beneath a view that covers everything.
+            if (c.Exclusive && HasActiveChild(c)) return null;
         }
         return null;
+    }
+
+    static bool HasActiveChild(Canvas c)
+    {
+        var kids = c.Owner.Transform.Children;
+        for (int k = 0; k < kids.Count; k++)
+            if (kids[k].Owner.IsActiveInHierarchy) return true;
+        return false;
     }
 
     // Depth first in sibling order; a namesake that cannot be reached leaves the search to the next one.
