@@ -8,7 +8,7 @@ namespace VarnelInteractive.Shared;
 /// The form bodies of the five configuration requests, fields in protocol order, numbers as
 /// decimal text and enumeration values as their member names. The parameterless forms take their
 /// values where the game keeps them: requests 1-3 from the kit settings, 4-5 from the shared
-/// project identity.
+/// project identity (where the engine maker's store build is already the Google build).
 /// </summary>
 public static class ConfigForms
 {
@@ -32,7 +32,7 @@ public static class ConfigForms
     public static FormFields CrossPromoProjects(int projectId, string? signature, Platforms platform, Brands brand, ProjectCategory category) => new FormFields()
         .Add(ConfigProtocol.ProjectIdField, projectId)
         .Add(ConfigProtocol.SignatureField, signature)
-        .Add(ConfigProtocol.PlatformField, HouseAdPlatform(platform).ToString())
+        .Add(ConfigProtocol.PlatformField, platform.ToString())
         .Add(ConfigProtocol.BrandField, brand.ToString())
         .Add(ConfigProtocol.CategoryField, category.ToString());
 
@@ -44,7 +44,7 @@ public static class ConfigForms
         for (int i = 0; i < titles.Count; i++) fields.Add(ConfigProtocol.ProjectIdField + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), titles[i]);
         return fields
             .Add(ConfigProtocol.SignatureField, signature)
-            .Add(ConfigProtocol.PlatformField, HouseAdPlatform(platform).ToString())
+            .Add(ConfigProtocol.PlatformField, platform.ToString())
             .Add(ConfigProtocol.CountField, titles.Count);
     }
 
@@ -64,7 +64,4 @@ public static class ConfigForms
 
     public static FormFields CrossPromoFiles(IReadOnlyList<int> titles) =>
         CrossPromoFiles(titles, SharedUtils.Signature, SharedUtils.Platform);
-
-    // The house-ad service knows the engine maker's store build as the Google build.
-    static Platforms HouseAdPlatform(Platforms platform) => platform == Platforms.KestraStore ? Platforms.Google : platform;
 }
