@@ -21,7 +21,7 @@ public static class Program
     {
         int clients = 64;
         double seconds = 5;
-        string? url = null;
+        string? url = null, keep = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -29,12 +29,15 @@ public static class Program
                 case "--clients": clients = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--seconds": seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--url": url = args[i + 1]; break;
+                case "--data": keep = args[i + 1]; break;
             }
         }
         clients = Math.Clamp(clients, 1, 512);
         seconds = Math.Clamp(seconds, 0.5, 60);
 
-        string data = Directory.CreateTempSubdirectory("configserver-load-").FullName;
+        // With --data the database stays, so a second run measures the first start of a process on an existing database.
+        string data = keep ?? Directory.CreateTempSubdirectory("configserver-load-").FullName;
+        bool existed = File.Exists(Path.Combine(data, ConfigServerOptions.DatabaseFileName));
         ConfigServerHost? host = null;
         try
         {
@@ -45,7 +48,7 @@ public static class Program
                 double seeding = sw.Elapsed.TotalMilliseconds;
                 sw.Restart();
                 host = await ConfigServerHost.StartAsync(new ConfigServerOptions { DataFolder = data });
-                Console.WriteLine($"embedded start: {seeding:F0} ms with seeding (first in process), {sw.Elapsed.TotalMilliseconds:F0} ms on an existing database");
+                Console.WriteLine($"embedded start: {seeding:F0} ms first in this process ({(existed ? "existing database" : "with seeding")}), {sw.Elapsed.TotalMilliseconds:F0} ms second");
                 url = host.BaseAddress;
             }
             if (!IPAddress.TryParse(new Uri(url).Host, out var ip) || !IPAddress.IsLoopback(ip))
@@ -73,7 +76,7 @@ public static class Program
         finally
         {
             if (host != null) await host.StopAsync();
-            try { Directory.Delete(data, true); } catch (IOException) { }
+            if (keep == null) try { Directory.Delete(data, true); } catch (IOException) { }
         }
         return 0;
     }

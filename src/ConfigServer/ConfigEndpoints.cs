@@ -172,6 +172,10 @@ internal sealed class ConfigEndpoints
             _log.LogInformation("Refused {Path}: {Status}", ctx.Request.Path.Value, e.StatusCode);
             return Results.StatusCode(e.StatusCode);
         }
+        catch (OperationCanceledException) when (ctx.RequestAborted.IsCancellationRequested)
+        {
+            return Results.Empty; // the client went away mid-body; nobody reads an answer
+        }
         catch (InvalidDataException)
         {
             // The form holds more or longer fields than any request of the protocol.
