@@ -20,6 +20,7 @@ public static class StoredSettings
     static readonly object Gate = new();
     static readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
     static string? _path;
+    static bool _readFailed;
 
     /// <summary>Loads the settings kept in the folder and writes changes there from now on.</summary>
     internal static void Open(string folder)
@@ -28,6 +29,7 @@ public static class StoredSettings
         {
             Values.Clear();
             _path = null;
+            _readFailed = false;
             string path;
             try
             {
@@ -51,7 +53,17 @@ public static class StoredSettings
         {
             Values.Clear();
             _path = null;
+            _readFailed = false;
         }
+    }
+
+    /// <summary>
+    /// False when changes cannot reach the file this run: no folder yet, or a file that was there
+    /// could not be read and so must not be replaced. Changes are still kept in memory.
+    /// </summary>
+    public static bool IsPersistent
+    {
+        get { lock (Gate) return _path != null && !_readFailed; }
     }
 
     public static bool Has(string key)
@@ -122,7 +134,7 @@ public static class StoredSettings
 
     static void Save()
     {
-        if (_path == null) return;
+        if (_path == null || _readFailed) return;
         var file = new SettingsFile();
         foreach (var (key, value) in Values)
         {
@@ -146,22 +158,20 @@ public static class StoredSettings
 
     static void Load(string path)
     {
-        string text;
-        try
+        var read = AtomicFile.Read(path);
+        if (read.State == AtomicFileState.Missing) return;
+        if (read.State == AtomicFileState.Unreadable)
         {
-            if (!File.Exists(path)) return;
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("StoredSettings: cannot read " + path + " (" + e.Message + "); starting empty");
+            // What is there may be every answer the player gave; replacing it with an empty set loses them.
+            _readFailed = true;
+            Log.Error("StoredSettings: cannot read " + path + " (" + read.Error + "); settings are kept in memory and the file is left as it is this run");
             return;
         }
 
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(text);
+            doc = JsonDocument.Parse(read.Text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 doc.Dispose();
@@ -170,16 +180,15 @@ public static class StoredSettings
         }
         catch (JsonException e)
         {
-            string bad = Path.Combine(Path.GetDirectoryName(path)!, BadFileName);
-            try
+            string? kept = AtomicFile.KeepAside(path, out string? keepError);
+            if (kept == null)
             {
-                File.Move(path, bad, overwrite: true);
+                // The broken file stays where it is; writing over it would destroy the only copy.
+                _readFailed = true;
+                Log.Error("StoredSettings: " + FileName + " is corrupt (" + e.Message + ") and could not be kept aside (" + keepError + "); settings are kept in memory this run");
+                return;
             }
-            catch (Exception moveError)
-            {
-                Log.Warning("StoredSettings: cannot keep the corrupt file as " + BadFileName + ": " + moveError.Message);
-            }
-            Log.Warning("StoredSettings: " + FileName + " is corrupt (" + e.Message + "); kept as " + BadFileName + ", starting empty");
+            Log.Warning("StoredSettings: " + FileName + " is corrupt (" + e.Message + "); kept as " + Path.GetFileName(kept) + ", starting empty");
             return;
         }
 

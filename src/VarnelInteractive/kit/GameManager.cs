@@ -72,7 +72,7 @@ public sealed class GameManager
 
     public void UpdateScore(int ScoreValue)
     {
-        Score += ScoreValue;
+        Score = (int)Math.Clamp((long)Score + ScoreValue, int.MinValue, int.MaxValue);
         Controller()?.UpdateScore();
     }
 
