@@ -164,13 +164,20 @@ public static partial class AtomicFile
                 int errno = Marshal.GetLastPInvokeError();
                 // Some file systems (and some containers' overlays) do not sync folders; that is not a failed write.
                 if (errno != EINVAL && errno != ENOTSUP) throw new IOException("cannot sync folder " + folder + " (errno " + errno + ")");
+                return;
             }
+            Interlocked.Increment(ref _folderSyncs);
         }
         finally
         {
             _ = NativeClose(fd);
         }
     }
+
+    static long _folderSyncs;
+
+    /// <summary>Folders synced so far in this process (tests check that a write syncs one).</summary>
+    internal static long FolderSyncs => Interlocked.Read(ref _folderSyncs);
 
     const int EINVAL = 22;
     const int ENOTSUP = 95;
