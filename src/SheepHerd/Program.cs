@@ -17,6 +17,6 @@ public static class Program
             string start = GameContent.Register();
             Scenes.DemoScene.Register();
             return start;
-        });
+        }, Scenes.DemoScene.MeshesOption);
     }
 }
