@@ -77,6 +77,7 @@ public static partial class AtomicFile
         if (Directory.Exists(full)) return new AtomicFileRead(AtomicFileState.Unreadable, "", "a folder has its name");
         try
         {
+            if (ReadFault?.Invoke(full) is { } fault) throw fault;
             return new AtomicFileRead(AtomicFileState.Read, File.ReadAllText(full, Encoding.UTF8), null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -85,6 +86,12 @@ public static partial class AtomicFile
             return new AtomicFileRead(AtomicFileState.Unreadable, "", e.Message);
         }
     }
+
+    /// <summary>
+    /// Tests only: answers the error a read of a path should fail with (null = read it), standing in
+    /// for a lock or a denied permission, which a test running as root cannot make otherwise.
+    /// </summary>
+    public static Func<string, IOException?>? ReadFault { get; set; }
 
     /// <summary>Removes the temporary files interrupted writes of this file left beside it.</summary>
     public static void RemoveLeftovers(string path)

@@ -131,13 +131,26 @@ public class StoredSettingsTests : IDisposable
         Assert.False(File.Exists(SettingsFile));
     }
 
-    [Fact]
-    public void A_settings_file_that_cannot_be_read_is_never_written_during_the_run()
+    [Theory]
+    [InlineData("locked")] // a read that fails as a lock or a denied permission makes it fail
+    [InlineData("folder")] // something that is not a file has the name
+    public void A_settings_file_that_cannot_be_read_is_never_written_during_the_run(string how)
     {
-        Directory.CreateDirectory(SettingsFile); // there, but no read gets through
-        File.WriteAllText(Path.Combine(SettingsFile, "marker"), "x");
-
-        StoredSettings.Open(_temp.Path);
+        const string kept = "{\"ints\": {\"ConsentGiven\": 0}}";
+        if (how == "folder") Directory.CreateDirectory(SettingsFile);
+        else
+        {
+            File.WriteAllText(SettingsFile, kept);
+            AtomicFile.ReadFault = p => p == SettingsFile ? new IOException("Permission denied") : null;
+        }
+        try
+        {
+            StoredSettings.Open(_temp.Path);
+        }
+        finally
+        {
+            AtomicFile.ReadFault = null;
+        }
         StoredSettings.SetInt("ConsentGiven", 1);
         StoredSettings.DeleteAll();
         StoredSettings.SetString("Name", "x");
@@ -146,8 +159,8 @@ public class StoredSettingsTests : IDisposable
         Assert.False(StoredSettings.IsPersistent);
         Assert.Contains(Log.Captured, l => l.Level == LogLevel.Error && l.Text.Contains(SettingsFile, StringComparison.Ordinal));
         Assert.False(Log.Contains("cannot save")); // not even tried
-        Assert.True(File.Exists(Path.Combine(SettingsFile, "marker")));
         Assert.Equal(new[] { SettingsFile }, Directory.GetFileSystemEntries(_temp.Path));
+        if (how == "locked") Assert.Equal(kept, File.ReadAllText(SettingsFile));
     }
 
     [Fact]

@@ -190,29 +190,46 @@ public class SaveSystemTests
             Directory.GetFiles(kit.DataDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
-    [Fact]
-    public void ASaveThatIsThereButCannotBeReadIsNeitherMovedNorWrittenDuringTheRun()
+    [Theory]
+    [InlineData("locked")] // a read that fails as a lock or a denied permission makes it fail
+    [InlineData("folder")] // something that is not a file has the name
+    public void ASaveThatIsThereButCannotBeReadIsNeitherMovedNorWrittenDuringTheRun(string how)
     {
         using var kit = new KitScope(withWorld: false);
-        // A folder in the file's place stands for a lock or a denied read (tests run as root, where chmod does not stop a read).
-        Directory.CreateDirectory(kit.SavePath);
-        File.WriteAllText(Path.Combine(kit.SavePath, "marker"), "x");
+        string progress = SaveProgressed(kit);
+        if (how == "folder")
+        {
+            File.Delete(kit.SavePath);
+            Directory.CreateDirectory(kit.SavePath);
+        }
+        else AtomicFile.ReadFault = p => p == kit.SavePath ? new IOException("Resource temporarily unavailable") : null;
+        try
+        {
+            var loaded = Restart();
+            loaded.Coins = 40;
+            ORV_SaveSystem.SaveProgress();
+            ORV_SaveSystem.DeleteProgress();
 
-        var loaded = Restart();
-        loaded.Coins = 40;
-        ORV_SaveSystem.SaveProgress();
-        ORV_SaveSystem.DeleteProgress();
+            Assert.Equal(40, SaveData.Instance!.Coins); // plays on with the values in memory
+            Assert.False(Log.Contains(TamperWarning));
+            Assert.Contains(Log.Captured, l => l.Level == LogLevel.Error && l.Text.Contains(kit.SavePath, StringComparison.Ordinal));
+            Assert.False(Log.Contains("Game progress could not be saved"), "a write was tried");
+            Assert.Equal(new[] { kit.SavePath }, Directory.GetFileSystemEntries(kit.DataDir));
+            if (how == "locked") Assert.Equal(progress, File.ReadAllText(kit.SavePath));
+        }
+        finally
+        {
+            AtomicFile.ReadFault = null;
+        }
 
-        Assert.Equal(40, SaveData.Instance!.Coins); // plays on with the values in memory
-        Assert.False(Log.Contains(TamperWarning));
-        Assert.Contains(Log.Captured, l => l.Level == LogLevel.Error && l.Text.Contains(kit.SavePath, StringComparison.Ordinal));
-        Assert.True(File.Exists(Path.Combine(kit.SavePath, "marker")));
-        Assert.Equal(new[] { kit.SavePath }, Directory.GetFileSystemEntries(kit.DataDir));
-
-        // The next start that finds the way clear saves again.
-        Directory.Delete(kit.SavePath, true);
-        Restart();
-        Assert.True(File.Exists(kit.SavePath));
+        // The next start that can read it plays on from the progress that was there.
+        if (how == "folder")
+        {
+            Directory.Delete(kit.SavePath, true);
+            Restart();
+            Assert.True(File.Exists(kit.SavePath));
+        }
+        else Assert.Equal(10, Restart().Coins);
     }
 
     /// <summary>A save with a valid digest whose values the game cannot use.</summary>
