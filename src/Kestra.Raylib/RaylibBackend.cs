@@ -75,7 +75,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
         Raylib_cs.Raylib.SetWindowMinSize(320, 240);
         SetIcon();
         if (options.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
-        ApplyFrameRate(-1);
+        ApplyFrameRate(options.TargetFps);
 
         _textures = new TextureCache();
         _scene = new ScenePainter(_textures);
@@ -162,7 +162,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
         if (InputState.WasKeyPressed(Key.F11) || (alt && InputState.WasKeyPressed(Key.Enter)))
             Raylib_cs.Raylib.ToggleBorderlessWindowed();
         if (InputState.WasKeyPressed(Key.F3)) _overlay.Visible = !_overlay.Visible;
-        ApplyFrameRate(world.Clock.TargetFrameRate);
+        ApplyFrameRate(world.Clock.EffectiveFrameRate);
         _audio.Pump();
         DrawFrame(world);
     }

@@ -10,35 +10,26 @@ namespace SheepHerd;
 /// </summary>
 public static class AdProfileOption
 {
-    public const string Flag = "--ad-profile";
     public const string DefaultFile = "AdNetworks/DefaultAdProfile.json";
 
-    /// <summary>The one place that reads the option from the host's extra options; false when it is malformed.</summary>
-    public static bool Apply(IReadOnlyList<string> extra)
+    public static readonly System.CommandLine.Option<string?> Option =
+        HostOption.File("--ad-profile", "behaviour of the simulated ad networks for this run (see \"Ad network profiles\")");
+
+    /// <summary>Loads the default profile, then the run's own file when one is given.</summary>
+    public static void Apply(HostOptions options)
     {
-        string? path = null;
-        for (int i = 0; i < extra.Count; i++)
-        {
-            if (extra[i] != Flag) continue;
-            if (i + 1 >= extra.Count || extra[i + 1].StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(extra[i + 1]))
-            {
-                Log.Error(Flag + " needs a file");
-                return false;
-            }
-            path = extra[++i];
-        }
+        string? path = options.Get(Option);
         var book = AdProfileBook.LoadFile(Path.Combine(ResourceRegistry.ContentRoot, DefaultFile));
         if (book != null) AdProfileBook.Active = book;
         else Log.Error("The default ad profile could not be read; every network fills at once");
-        if (path == null) return true;
+        if (path == null) return;
         var chosen = AdProfileBook.LoadFile(path);
         if (chosen == null)
         {
             Log.Error("Ad profile " + path + " not used; the default stays");
-            return true;
+            return;
         }
         AdProfileBook.Active = chosen;
         Log.Info("Ad profile: " + chosen.Source);
-        return true;
     }
 }

@@ -13,12 +13,12 @@ public static class Program
         return GameHost.Run(args, (world, options) =>
         {
             if (!options.Headless) Packages.NativeServices.NativeClipboard.SystemSetter = RaylibBackend.SetClipboardText;
-            if (!AdProfileOption.Apply(options.Extra)) AppInfo.Quit(2);
+            AdProfileOption.Apply(options);
             // The game's scenes take the first build indexes; the engine demo comes after them.
             string start = GameContent.Register();
             Scenes.DemoScene.Register();
             Scenes.AdDemoScene.Register();
             return start;
-        });
+        }, Scenes.DemoScene.MeshesOption, AdProfileOption.Option, Scenes.AdDemoScene.NetworkOption);
     }
 }

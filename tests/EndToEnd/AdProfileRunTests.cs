@@ -32,7 +32,7 @@ public sealed class AdProfileRunTests : IDisposable
 
         r = Run("--ad-profile");
         Assert.Equal(2, r.ExitCode);
-        Assert.Contains("--ad-profile needs a file", r.Output + r.Errors);
+        Assert.Contains("Required argument missing for option: '--ad-profile'", r.Output + r.Errors);
     }
 
     public void Dispose()

@@ -16,7 +16,10 @@ public sealed class ScriptPlayer : IDisposable
     public const int ExitStepFailed = 4;
 
     /// <summary>Scripts are small; anything bigger is not a script.</summary>
-    const long MaxScriptBytes = 1 << 20;
+    public const int MaxScriptBytes = 1 << 20;
+
+    /// <summary>Malformed lines reported one by one; the rest are counted.</summary>
+    public const int MaxReportedErrors = 50;
 
     readonly List<ScriptAction> _actions;
     readonly IHostBackend? _backend;
@@ -70,12 +73,9 @@ public sealed class ScriptPlayer : IDisposable
         try
         {
             path = Path.GetFullPath(options.ScriptPath);
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new FileNotFoundException("no such file");
-            if (info.Length > MaxScriptBytes) throw new IOException("larger than " + MaxScriptBytes + " bytes");
-            text = File.ReadAllText(path);
+            text = ReadScriptFile(path);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error("Script " + options.ScriptPath + " cannot be read: " + e.Message);
             AppInfo.Quit(ExitMalformed);
@@ -91,14 +91,36 @@ public sealed class ScriptPlayer : IDisposable
         Log.Info("Script " + path + ": " + player.Actions.Count + " actions");
     }
 
-    /// <summary>A player for the script text, or null after logging every malformed line.</summary>
+    /// <summary>
+    /// Reads a script: a regular file only (a pipe would wait for a writer, a device never end) and
+    /// at most <see cref="MaxScriptBytes"/>, counted while reading, since a size asked beforehand can lie.
+    /// </summary>
+    static string ReadScriptFile(string path)
+    {
+        if (!FileKind.IsRegularFile(path, out string what))
+            throw what == "no such file" ? new FileNotFoundException(what) : new IOException("it is " + what + ", not a script file");
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new byte[MaxScriptBytes + 1];
+        int total = 0;
+        while (total < buffer.Length)
+        {
+            int n = stream.Read(buffer, total, buffer.Length - total);
+            if (n == 0) break;
+            total += n;
+        }
+        if (total > MaxScriptBytes) throw new IOException("larger than " + MaxScriptBytes + " bytes");
+        return new System.Text.UTF8Encoding(false).GetString(buffer, 0, total).TrimStart('\uFEFF');
+    }
+
+    /// <summary>A player for the script text, or null after logging the malformed lines (the first <see cref="MaxReportedErrors"/>, then how many more).</summary>
     public static ScriptPlayer? FromText(string text, string source, bool strict, IHostBackend? backend)
     {
         var errors = new List<string>();
         var actions = ScriptParser.Parse(text, errors);
         if (errors.Count > 0)
         {
-            foreach (var e in errors) Log.Error("Script " + source + " " + e);
+            foreach (var e in errors.Take(MaxReportedErrors)) Log.Error("Script " + source + " " + e);
+            if (errors.Count > MaxReportedErrors) Log.Error("Script " + source + ": " + (errors.Count - MaxReportedErrors) + " more malformed lines not shown");
             Log.Error("Script " + source + " has " + errors.Count + " malformed line" + (errors.Count == 1 ? "" : "s") + "; nothing was run");
             return null;
         }

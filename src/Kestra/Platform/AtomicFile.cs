@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -5,12 +6,21 @@ namespace Kestra.Platform;
 
 /// <summary>
 /// Replaces a file whole or not at all: the new content goes to a temporary file in the same
-/// folder, is flushed to disk, and is then moved over the old file. A crash or a full disk
-/// leaves the previous file as it was, never a half-written one.
+/// folder, is flushed to disk, and is then moved over the old file; the folder is synced after the
+/// move so the rename itself survives a power cut. A crash or a full disk leaves the previous file
+/// as it was, never a half-written one. A crash between the write and the move leaves its
+/// temporary file behind; <see cref="Read"/> removes those of the file it reads, so every file
+/// written here is cleaned up the same way when it is next opened.
 /// </summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    const string TempMarker = ".tmp-";
+    const string BadSuffix = ".bad";
+
+    /// <summary>Broken copies kept per file; past that a newly broken file is not kept.</summary>
+    public const int MaxBadCopies = 100;
 
     /// <summary>Writes the text as UTF-8 without a byte order mark.</summary>
     public static void WriteAllText(string path, string text)
@@ -30,7 +40,7 @@ public static class AtomicFile
             string folder = Path.GetDirectoryName(full) ?? throw new IOException("no folder in path " + path);
             Directory.CreateDirectory(folder);
             // Same folder, so the final move is a rename on one volume.
-            temp = Path.Combine(folder, Path.GetFileName(full) + ".tmp-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6)));
+            temp = Path.Combine(folder, Path.GetFileName(full) + TempMarker + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6)));
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes, 0, bytes.Length);
@@ -38,6 +48,7 @@ public static class AtomicFile
             }
             File.Move(temp, full, overwrite: true);
             temp = null;
+            SyncFolder(folder);
         }
         catch (Exception e)
         {
@@ -47,9 +58,143 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Opens a file written by this class: first removes the temporary files that interrupted
+    /// writes of it left behind, then reads it whole as UTF-8.
+    /// </summary>
+    public static AtomicFileRead Read(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return new AtomicFileRead(AtomicFileState.Unreadable, "", e.Message);
+        }
+        RemoveLeftovers(full);
+        // Path.Exists also sees a folder or a file we may not open, which File.Exists can hide.
+        if (!Path.Exists(full)) return AtomicFileRead.Missing;
+        if (Directory.Exists(full)) return new AtomicFileRead(AtomicFileState.Unreadable, "", "a folder has its name");
+        try
+        {
+            if (ReadFault?.Invoke(full) is { } fault) throw fault;
+            return new AtomicFileRead(AtomicFileState.Read, File.ReadAllText(full, Encoding.UTF8), null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (e is FileNotFoundException or DirectoryNotFoundException) return AtomicFileRead.Missing;
+            return new AtomicFileRead(AtomicFileState.Unreadable, "", e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Tests only: answers the error a read of a path should fail with (null = read it), standing in
+    /// for a lock or a denied permission, which a test running as root cannot make otherwise.
+    /// </summary>
+    public static Func<string, IOException?>? ReadFault { get; set; }
+
+    /// <summary>Removes the temporary files interrupted writes of this file left beside it.</summary>
+    public static void RemoveLeftovers(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? folder = Path.GetDirectoryName(full);
+            if (folder == null || !Directory.Exists(folder)) return;
+            foreach (string temp in Directory.EnumerateFiles(folder, Path.GetFileName(full) + TempMarker + "*"))
+                File.Delete(temp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning("Unfinished writes of " + path + " could not be removed: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Moves a file with broken content aside for a post-mortem, to "NAME.bad", or "NAME.bad.2" and
+    /// on when earlier copies exist (an earlier copy is never replaced). Answers the name it was
+    /// kept as, or null (with the reason) when it could not be kept.
+    /// </summary>
+    public static string? KeepAside(string path, out string? error)
+    {
+        error = null;
+        try
+        {
+            string full = Path.GetFullPath(path);
+            for (int n = 1; n <= MaxBadCopies; n++)
+            {
+                string bad = full + BadSuffix + (n == 1 ? "" : "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                if (Path.Exists(bad)) continue;
+                // A rename needs no read access, and without overwrite it cannot replace a copy that
+                // appeared meanwhile.
+                File.Move(full, bad, overwrite: false);
+                return bad;
+            }
+            error = MaxBadCopies + " broken copies are kept already";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Deletes a file and syncs its folder, so that a deletion others rely on is durable too.</summary>
+    public static void Delete(string path)
+    {
+        string full = Path.GetFullPath(path);
+        File.Delete(full);
+        string? folder = Path.GetDirectoryName(full);
+        if (folder != null) SyncFolder(folder);
+    }
+
     static void TryDelete(string temp)
     {
         try { File.Delete(temp); }
         catch (Exception) { /* the original error is the one worth reporting */ }
     }
+
+    /// <summary>
+    /// A rename lives in the folder's own entry, which the file's flush does not cover. Windows
+    /// has no folder handle to flush; there the move is written through by the file system.
+    /// </summary>
+    static void SyncFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        int fd = NativeOpen(folder, 0 /* read only */);
+        if (fd < 0) throw new IOException("cannot open folder " + folder + " to sync it (errno " + Marshal.GetLastPInvokeError() + ")");
+        try
+        {
+            if (NativeFsync(fd) != 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                // Some file systems (and some containers' overlays) do not sync folders; that is not a failed write.
+                if (errno != EINVAL && errno != ENOTSUP) throw new IOException("cannot sync folder " + folder + " (errno " + errno + ")");
+                return;
+            }
+            Interlocked.Increment(ref _folderSyncs);
+        }
+        finally
+        {
+            _ = NativeClose(fd);
+        }
+    }
+
+    static long _folderSyncs;
+
+    /// <summary>Folders synced so far in this process (tests check that a write syncs one).</summary>
+    internal static long FolderSyncs => Interlocked.Read(ref _folderSyncs);
+
+    const int EINVAL = 22;
+    const int ENOTSUP = 95;
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int NativeOpen(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static partial int NativeFsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static partial int NativeClose(int fd);
 }

@@ -23,15 +23,14 @@ public static class GameHost
     public static FrameStats Stats { get; } = new();
 
     /// <param name="setup">Registers scenes and content; answers the start scene's name.</param>
-    public static int Run(string[] args, Func<World, HostOptions, string> setup)
+    /// <param name="gameOptions">
+    /// The game's own command-line options (made with <see cref="HostOption"/>), parsed with the
+    /// engine's; an option not declared by either is an error.
+    /// </param>
+    public static int Run(string[] args, Func<World, HostOptions, string> setup, params System.CommandLine.Option[] gameOptions)
     {
-        var options = HostOptions.Parse(args, out var error);
-        if (options == null)
-        {
-            Console.Error.WriteLine("error: " + error);
-            Console.Error.WriteLine(HostOptions.Usage);
-            return 2;
-        }
+        var options = HostOptions.Parse(args, gameOptions, Console.Out, Console.Error, out int exitCode);
+        if (options == null) return exitCode;
         return Run(options, setup);
     }
 
@@ -52,6 +51,8 @@ public static class GameHost
         Backend = backend;
 
         var world = new World().MakeCurrent();
+        // The player's rate wins over what a scene asks for, in every scene.
+        world.Clock.FrameRateOverride = options.TargetFps;
         bool failedStrict = false;
         if (options.Strict) world.Failed += (_, _) => failedStrict = true;
         try

@@ -1,8 +1,16 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
 using System.Globalization;
 
 namespace Kestra.Platform;
 
-/// <summary>Command-line options of the host.</summary>
+/// <summary>
+/// Command-line options of the host, parsed by System.CommandLine: unknown options and stray words
+/// are errors, "--name value" and "--name=value" both work, every value is checked, "--help" and
+/// "--version" print and end the run. The game's own options (see <see cref="HostOption"/>) are
+/// parsed with the engine's and read with <see cref="Get{T}"/>.
+/// </summary>
 public sealed record HostOptions
 {
     public bool Headless { get; init; }
@@ -18,67 +26,166 @@ public sealed record HostOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
-    /// <summary>Options the engine does not know; the game reads its own from here.</summary>
-    public IReadOnlyList<string> Extra { get; init; } = Array.Empty<string>();
+    /// <summary>Frames a second the window aims at, for every scene (0 = as fast as the machine allows).</summary>
+    public int TargetFps { get; init; } = 60;
 
-    public const string Usage =
-        "options: --headless  --frames N  --frame-step SECONDS  --seed N  --data-dir DIR  --strict\n" +
-        "         --script FILE  --scene NAME  --stats  --screenshot PATH  --size WxH  --fullscreen";
+    /// <summary>The parse the options came from; null for options built in code (the game's options then read as their defaults).</summary>
+    ParseResult? Parsed { get; init; }
 
-    /// <summary>Parses the arguments; answers null with an error text on a bad option.</summary>
-    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    /// <summary>Exit code of a command line that cannot run (a bad option or value).</summary>
+    public const int ExitBadCommandLine = 2;
+
+    /// <summary>Smallest headless frame step: below it the clock no longer moves in single precision.</summary>
+    public const double MinFrameStep = 0.0001;
+
+    // One instance each: System.CommandLine lets an option sit in any number of commands.
+    static readonly Option<bool> HeadlessOption = HostOption.Flag("--headless", "run without a window, as fast as the machine allows");
+    static readonly Option<long?> FramesOption = HostOption.Long("--frames", "N", "stop after N frames", 0, long.MaxValue);
+    static readonly Option<double?> FrameStepOption = HostOption.Number("--frame-step", "S", "headless real seconds per frame (default 1/60)", MinFrameStep, 1.0);
+    static readonly Option<int?> SeedOption = new("--seed")
     {
-        error = null;
-        var o = new HostOptions();
-        var extra = new List<string>();
-        for (int i = 0; i < args.Count; i++)
+        Description = "seed of the one random source (repeatable runs)",
+        HelpName = "N",
+        CustomParser = r =>
         {
-            string a = args[i];
-            string? Next()
+            string v = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+            if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i)) return i;
+            r.AddError("--seed needs a whole number from " + int.MinValue.ToString(CultureInfo.InvariantCulture) + " to " + int.MaxValue.ToString(CultureInfo.InvariantCulture) + ", not '" + v + "'");
+            return null;
+        },
+    };
+    static readonly Option<string?> DataDirOption = HostOption.File("--data-dir", "persistent data folder (also SHEEPHERD_DATA_DIR; default under $XDG_DATA_HOME)", "DIR");
+    static readonly Option<bool> StrictOption = HostOption.Flag("--strict", "an exception escaping a component or a main-thread callback ends the run (exit 3)");
+    static readonly Option<string?> ScriptOption = HostOption.File("--script", "replay timed input (see \"Script format\")");
+    static readonly Option<string?> SceneOption = HostOption.Text("--scene", "NAME", "start in another scene (e.g. Demo)");
+    static readonly Option<bool> StatsOption = HostOption.Flag("--stats", "print frame-time percentiles (p50, p95, p99) and peak memory at exit");
+    static readonly Option<string?> ScreenshotOption = HostOption.File("--screenshot", "save a PNG of the last frame (window only)", "PATH");
+    static readonly Option<(int W, int H)?> SizeOption = new("--size")
+    {
+        Description = "window size (default 1280x720)",
+        HelpName = "WxH",
+        CustomParser = r =>
+        {
+            string v = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+            var parts = v.Split('x');
+            if (parts.Length == 2
+                && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                && w is >= 160 and <= 16384 && h is >= 120 and <= 16384)
+                return (w, h);
+            r.AddError("--size needs WIDTHxHEIGHT from 160x120 to 16384x16384, not '" + v + "'");
+            return null;
+        },
+    };
+    static readonly Option<bool> FullscreenOption = HostOption.Flag("--fullscreen", "start in fullscreen");
+    static readonly Option<int> FpsOption = HostOption.Int("--fps", "N", "frames a second the window aims at, every scene (0 = uncapped)", 60, 0, 1000);
+
+    static readonly Option[] EngineOptions =
+    {
+        HeadlessOption, FramesOption, FrameStepOption, SeedOption, DataDirOption, StrictOption, ScriptOption,
+        SceneOption, StatsOption, ScreenshotOption, SizeOption, FullscreenOption, FpsOption,
+    };
+
+    /// <summary>The value of a game option (its default when it was not given or these options were built in code).</summary>
+    public T Get<T>(Option<T> option)
+    {
+        ArgumentNullException.ThrowIfNull(option);
+        if (Parsed != null && Parsed.CommandResult.Command.Options.Contains(option)) return Parsed.GetValue(option)!;
+        lock (Defaults)
+        {
+            if (!Defaults.TryGetValue(option, out object? value))
             {
-                if (i + 1 >= args.Count) return null;
-                return args[++i];
+                var alone = new Command(ProgramName) { option };
+                value = alone.Parse(Array.Empty<string>()).GetValue(option);
+                Defaults[option] = value;
             }
-            switch (a)
-            {
-                case "--headless": o = o with { Headless = true }; break;
-                case "--strict": o = o with { Strict = true }; break;
-                case "--stats": o = o with { Stats = true }; break;
-                case "--fullscreen": o = o with { Fullscreen = true }; break;
-                case "--frames":
-                    if (!long.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) || f < 0) { error = "--frames needs a whole number of frames"; return null; }
-                    o = o with { Frames = f }; break;
-                case "--frame-step":
-                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s <= 0 || s > 1) { error = "--frame-step needs seconds between 0 and 1"; return null; }
-                    o = o with { FrameStep = s }; break;
-                case "--seed":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs an integer"; return null; }
-                    o = o with { Seed = seed }; break;
-                case "--data-dir":
-                    { var d = Next(); if (string.IsNullOrWhiteSpace(d)) { error = "--data-dir needs a folder"; return null; } o = o with { DataDir = d }; }
-                    break;
-                case "--script":
-                    { var p = Next(); if (string.IsNullOrWhiteSpace(p)) { error = "--script needs a file"; return null; } o = o with { ScriptPath = p }; }
-                    break;
-                case "--scene":
-                    { var n = Next(); if (string.IsNullOrWhiteSpace(n)) { error = "--scene needs a scene name"; return null; } o = o with { Scene = n }; }
-                    break;
-                case "--screenshot":
-                    { var p = Next(); if (string.IsNullOrWhiteSpace(p)) { error = "--screenshot needs a file"; return null; } o = o with { Screenshot = p }; }
-                    break;
-                case "--size":
-                    {
-                        var v = Next() ?? "";
-                        var parts = v.Split('x');
-                        if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 160 || h < 120)
-                        { error = "--size needs WIDTHxHEIGHT"; return null; }
-                        o = o with { Width = w, Height = h };
-                    }
-                    break;
-                default:
-                    extra.Add(a); break;
-            }
+            return (T)value!;
         }
-        return o with { Extra = extra };
+    }
+
+    static readonly Dictionary<Option, object?> Defaults = new();
+
+    /// <summary>
+    /// Parses the arguments. Answers the options to run with, or null when the run ends here:
+    /// after "--help" or "--version" (exit code 0) or after errors, each written to
+    /// <paramref name="error"/> with the option it concerns (exit code <see cref="ExitBadCommandLine"/>).
+    /// </summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, IReadOnlyList<Option> gameOptions, TextWriter output, TextWriter error, out int exitCode)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(gameOptions);
+        var root = BuildCommand(gameOptions);
+        // No response files: an argument starting with '@' is a word like any other.
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) error.WriteLine("error: " + e.Message);
+            error.WriteLine("Run with --help to see the options.");
+            exitCode = ExitBadCommandLine;
+            return null;
+        }
+        if (result.Action is HelpAction or VersionText)
+        {
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+        exitCode = 0;
+        var fallback = new HostOptions();
+        var (w, h) = result.GetValue(SizeOption) ?? (fallback.Width, fallback.Height);
+        return new HostOptions
+        {
+            Headless = result.GetValue(HeadlessOption),
+            Frames = result.GetValue(FramesOption) ?? fallback.Frames,
+            FrameStep = result.GetValue(FrameStepOption) ?? fallback.FrameStep,
+            Seed = result.GetValue(SeedOption),
+            DataDir = result.GetValue(DataDirOption),
+            Strict = result.GetValue(StrictOption),
+            ScriptPath = result.GetValue(ScriptOption),
+            Scene = result.GetValue(SceneOption),
+            Stats = result.GetValue(StatsOption),
+            Screenshot = result.GetValue(ScreenshotOption),
+            Width = w,
+            Height = h,
+            Fullscreen = result.GetValue(FullscreenOption),
+            TargetFps = result.GetValue(FpsOption),
+            Parsed = result,
+        };
+    }
+
+    /// <summary>The "--help" text (what README's command-line section shows).</summary>
+    public static string HelpText(IReadOnlyList<Option> gameOptions)
+    {
+        var output = new StringWriter { NewLine = "\n" };
+        Parse(new[] { "--help" }, gameOptions, output, TextWriter.Null, out _);
+        return output.ToString();
+    }
+
+    static Command BuildCommand(IReadOnlyList<Option> gameOptions)
+    {
+        // Named after the program, not after whatever process parses (a test host, a tool).
+        var root = new Command(ProgramName, AppInfo.ProductName + " " + AppInfo.Version);
+        foreach (var o in EngineOptions) root.Options.Add(o);
+        foreach (var o in gameOptions)
+        {
+            if (root.Options.Any(x => x.Name == o.Name)) throw new ArgumentException("option " + o.Name + " is declared twice", nameof(gameOptions));
+            root.Options.Add(o);
+        }
+        // Fixed width, so that the help reads the same in a terminal, a pipe and the README.
+        root.Options.Add(new HelpOption { Action = new HelpAction { MaxWidth = 110 } });
+        root.Options.Add(new VersionOption { Action = new VersionText() });
+        return root;
+    }
+
+    /// <summary>The name the usage line shows.</summary>
+    public static string ProgramName { get; set; } = "SheepHerd";
+
+    /// <summary>"--version": the product and its version, as the player knows them.</summary>
+    sealed class VersionText : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(AppInfo.ProductName + " " + AppInfo.Version);
+            return 0;
+        }
     }
 }

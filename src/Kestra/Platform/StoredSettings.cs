@@ -20,14 +20,21 @@ public static class StoredSettings
     static readonly object Gate = new();
     static readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
     static string? _path;
+    static bool _readFailed;
+    static StoredSettingsBatch? _batch;
 
-    /// <summary>Loads the settings kept in the folder and writes changes there from now on.</summary>
-    internal static void Open(string folder)
+    /// <summary>
+    /// Loads the settings kept in the folder and writes changes there from now on. The host calls it
+    /// at start; tools and tests that run the kit without the host call it themselves.
+    /// </summary>
+    public static void Open(string folder)
     {
         lock (Gate)
         {
             Values.Clear();
             _path = null;
+            _readFailed = false;
+            _batch = null;
             string path;
             try
             {
@@ -45,13 +52,24 @@ public static class StoredSettings
     }
 
     /// <summary>Back to memory only, with nothing stored (tests start from here).</summary>
-    internal static void Close()
+    public static void Close()
     {
         lock (Gate)
         {
             Values.Clear();
             _path = null;
+            _readFailed = false;
+            _batch = null;
         }
+    }
+
+    /// <summary>
+    /// False when changes cannot reach the file this run: no folder yet, or a file that was there
+    /// could not be read and so must not be replaced. Changes are still kept in memory.
+    /// </summary>
+    public static bool IsPersistent
+    {
+        get { lock (Gate) return _path != null && !_readFailed; }
     }
 
     public static bool Has(string key)
@@ -90,7 +108,10 @@ public static class StoredSettings
         ArgumentNullException.ThrowIfNull(key);
         lock (Gate)
         {
-            if (Values.Remove(key)) Save();
+            if (!Values.TryGetValue(key, out object? old)) return;
+            _batch?.Record(key, old);
+            Values.Remove(key);
+            Save();
         }
     }
 
@@ -98,9 +119,72 @@ public static class StoredSettings
     {
         lock (Gate)
         {
+            if (_batch != null) foreach (var (key, value) in Values) _batch.Record(key, value);
             Values.Clear();
             Save();
         }
+    }
+
+    /// <summary>The value of a key as stored (an int, a float or a string), or null.</summary>
+    public static object? GetValue(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate) return Values.TryGetValue(key, out object? v) ? v : null;
+    }
+
+    /// <summary>Sets a key to a value as <see cref="GetValue"/> gives it; null deletes the key.</summary>
+    public static void SetValue(string key, object? value)
+    {
+        switch (value)
+        {
+            case null: Delete(key); break;
+            case int i: SetInt(key, i); break;
+            case float f: SetFloat(key, f); break;
+            case string s: SetString(key, s); break;
+            default: throw new ArgumentException("stored settings hold ints, floats and strings, not " + value.GetType().Name, nameof(value));
+        }
+    }
+
+    /// <summary>Starts holding changes in memory until the batch commits (one write) or rolls back.</summary>
+    public static StoredSettingsBatch BeginBatch()
+    {
+        lock (Gate)
+        {
+            if (_batch != null) throw new InvalidOperationException("a stored-settings batch is already open");
+            _batch = new StoredSettingsBatch();
+            return _batch;
+        }
+    }
+
+    internal static bool EndBatch(StoredSettingsBatch batch, bool keep)
+    {
+        lock (Gate)
+        {
+            if (_batch != batch) return false; // reopened meanwhile; the batch belongs to an older session
+            _batch = null;
+            if (!keep)
+            {
+                foreach (var c in batch.Recorded)
+                {
+                    if (c.Before == null) Values.Remove(c.Key);
+                    else Values[c.Key] = c.Before;
+                }
+                return true;
+            }
+            bool changed = false;
+            foreach (var c in batch.Recorded)
+            {
+                Values.TryGetValue(c.Key, out object? now);
+                if (!Equals(now, c.Before)) changed = true;
+            }
+            return !changed || Save();
+        }
+    }
+
+    /// <summary>True while a file that was there could not be read: no change reaches the disk this run.</summary>
+    public static bool WritesRefused
+    {
+        get { lock (Gate) return _readFailed; }
     }
 
     static T Get<T>(string key, T fallback)
@@ -114,15 +198,20 @@ public static class StoredSettings
         ArgumentNullException.ThrowIfNull(key);
         lock (Gate)
         {
-            if (Values.TryGetValue(key, out object? old) && old.Equals(value)) return;
+            bool had = Values.TryGetValue(key, out object? old);
+            if (had && old!.Equals(value)) return;
+            _batch?.Record(key, had ? old : null);
             Values[key] = value;
             Save();
         }
     }
 
-    static void Save()
+    /// <summary>Writes the values; answers whether they reached the file (true too with no file to write).</summary>
+    static bool Save()
     {
-        if (_path == null) return;
+        if (_batch != null) return true; // the batch writes once at its commit
+        if (_path == null) return true;
+        if (_readFailed) return false;
         var file = new SettingsFile();
         foreach (var (key, value) in Values)
         {
@@ -136,32 +225,32 @@ public static class StoredSettings
         try
         {
             AtomicFile.WriteAllText(_path, JsonRecord.Write(file));
+            return true;
         }
         catch (IOException e)
         {
             // The value stays in memory for this session; the next change tries again.
             Log.Error("StoredSettings: cannot save " + _path + ": " + e.Message);
+            return false;
         }
     }
 
     static void Load(string path)
     {
-        string text;
-        try
+        var read = AtomicFile.Read(path);
+        if (read.State == AtomicFileState.Missing) return;
+        if (read.State == AtomicFileState.Unreadable)
         {
-            if (!File.Exists(path)) return;
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("StoredSettings: cannot read " + path + " (" + e.Message + "); starting empty");
+            // What is there may be every answer the player gave; replacing it with an empty set loses them.
+            _readFailed = true;
+            Log.Error("StoredSettings: cannot read " + path + " (" + read.Error + "); settings are kept in memory and the file is left as it is this run");
             return;
         }
 
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(text);
+            doc = JsonDocument.Parse(read.Text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 doc.Dispose();
@@ -170,16 +259,15 @@ public static class StoredSettings
         }
         catch (JsonException e)
         {
-            string bad = Path.Combine(Path.GetDirectoryName(path)!, BadFileName);
-            try
+            string? kept = AtomicFile.KeepAside(path, out string? keepError);
+            if (kept == null)
             {
-                File.Move(path, bad, overwrite: true);
+                // The broken file stays where it is; writing over it would destroy the only copy.
+                _readFailed = true;
+                Log.Error("StoredSettings: " + FileName + " is corrupt (" + e.Message + ") and could not be kept aside (" + keepError + "); settings are kept in memory this run");
+                return;
             }
-            catch (Exception moveError)
-            {
-                Log.Warning("StoredSettings: cannot keep the corrupt file as " + BadFileName + ": " + moveError.Message);
-            }
-            Log.Warning("StoredSettings: " + FileName + " is corrupt (" + e.Message + "); kept as " + BadFileName + ", starting empty");
+            Log.Warning("StoredSettings: " + FileName + " is corrupt (" + e.Message + "); kept as " + Path.GetFileName(kept) + ", starting empty");
             return;
         }
 

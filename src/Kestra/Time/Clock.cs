@@ -22,7 +22,14 @@ public sealed class Clock
     }
 
     public float FixedStep { get; set; } = DefaultFixedStep;
+    /// <summary>Frames a second a scene asks for (-1 = the backend's default, 0 = as fast as possible).</summary>
     public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>The host's rate from the command line; when set it is used instead of <see cref="TargetFrameRate"/>.</summary>
+    public int? FrameRateOverride { get; set; }
+
+    /// <summary>The rate the backend applies.</summary>
+    public int EffectiveFrameRate => FrameRateOverride ?? TargetFrameRate;
 
     public double RealSinceStart { get; private set; }
     public double GameSinceStart { get; private set; }

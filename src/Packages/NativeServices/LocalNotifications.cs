@@ -300,22 +300,26 @@ public static class LocalNotifications
 
     static void Load()
     {
-        if (_path == null || !File.Exists(_path)) return;
-        string text;
-        try
+        if (_path == null) return;
+        var read = AtomicFile.Read(_path);
+        if (read.State == AtomicFileState.Missing) return;
+        if (read.State == AtomicFileState.Unreadable)
         {
-            text = File.ReadAllText(_path);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("LocalNotifications: cannot read " + _path + " (" + e.Message + "); starting with an empty schedule");
+            // It may hold reminders the player set; an empty schedule written over it would lose them.
+            Log.Error("LocalNotifications: cannot read " + _path + " (" + read.Error + "); the schedule is kept in memory and the file is left as it is this run");
+            _path = null;
             return;
         }
-        if (!JsonRecord.TryRead<NotificationScheduleFile>(text, out var file, out var error) || file == null)
+        if (!JsonRecord.TryRead<NotificationScheduleFile>(read.Text, out var file, out var error) || file == null)
         {
-            Log.Warning("LocalNotifications: " + _path + " is not a schedule (" + error + "); kept as " + FileName + ".bad, starting with an empty schedule");
-            try { File.Copy(_path, _path + ".bad", overwrite: true); }
-            catch (Exception e) { Log.Warning("LocalNotifications: could not keep the broken schedule: " + e.Message); }
+            string? kept = AtomicFile.KeepAside(_path, out string? keepError);
+            if (kept == null)
+            {
+                Log.Error("LocalNotifications: " + _path + " is not a schedule (" + error + ") and could not be kept aside (" + keepError + "); the schedule is kept in memory this run");
+                _path = null;
+                return;
+            }
+            Log.Warning("LocalNotifications: " + _path + " is not a schedule (" + error + "); kept as " + Path.GetFileName(kept) + ", starting with an empty schedule");
             return;
         }
         _file = file;

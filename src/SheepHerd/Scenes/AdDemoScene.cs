@@ -17,20 +17,19 @@ public static class AdDemoScene
 {
     public const string Name = "AdDemo";
 
+    public static readonly System.CommandLine.Option<string?> NetworkOption =
+        HostOption.Text("--ad-network", "NAME", "ad demo scene: the network whose test ads it shows first (default AdMob)");
+
     public static void Register() => SceneDirector.Register(Name, Build);
 
     static void Build()
     {
-        var extra = GameHost.Options?.Extra ?? Array.Empty<string>();
         var network = AdNetwork.AdMob;
-        for (int i = 0; i + 1 < extra.Count; i++)
+        string? asked = GameHost.Options?.Get(NetworkOption);
+        if (asked != null && (!Enum.TryParse(asked, false, out network) || !Enum.IsDefined(network)))
         {
-            if (extra[i] != "--ad-network") continue;
-            if (!Enum.TryParse(extra[i + 1], false, out network) || !Enum.IsDefined(network))
-            {
-                Log.Warning("--ad-network: unknown network '" + extra[i + 1] + "'; AdMob is shown");
-                network = AdNetwork.AdMob;
-            }
+            Log.Warning("--ad-network: unknown network '" + asked + "'; AdMob is shown");
+            network = AdNetwork.AdMob;
         }
         var camera = new SceneObject("Camera");
         camera.Add<Kestra.Rendering.CameraView>();

@@ -18,8 +18,8 @@ namespace SheepHerd.Scenes;
 /// south button jumps), a button, a slider and a toggle on a canvas, a looping synthesised tune, a
 /// camera that follows the capsule and a sun. Runs in the window and headless.
 /// <para>
-/// Options after the engine's own: "--demo-meshes N" adds N sheep-sized merged meshes that share one
-/// mesh (the drawing benchmark); "--demo-fps N" sets the target frame rate (0 = as fast as possible).
+/// Its own option, "--demo-meshes N", adds N sheep-sized merged meshes that share one mesh (the
+/// drawing benchmark); the engine's "--fps 0" lets it run as fast as the machine allows.
 /// </para>
 /// </summary>
 public static class DemoScene
@@ -28,14 +28,15 @@ public static class DemoScene
     const float FieldSize = 30f;
     const int MaxBoxes = 10;
 
+    /// <summary>The demo's command-line option; the program hands it to the host.</summary>
+    public static readonly System.CommandLine.Option<int> MeshesOption =
+        HostOption.Int("--demo-meshes", "N", "demo scene: add N sheep-sized meshes sharing one mesh (drawing benchmark)", 0, 0, 5000);
+
     public static void Register() => SceneDirector.Register(Name, Build);
 
     static void Build()
     {
-        var extra = GameHost.Options?.Extra ?? Array.Empty<string>();
-        int meshes = IntOption(extra, "--demo-meshes", 0, 0, 5000);
-        int fps = IntOption(extra, "--demo-fps", -1, 0, 1000);
-        if (fps >= 0) GameTime.TargetFrameRate = fps;
+        int meshes = GameHost.Options?.Get(MeshesOption) ?? 0;
 
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Rotations.FromEuler(55f, -35f, 0f);
@@ -174,19 +175,6 @@ public static class DemoScene
             sheep.Add<MeshView>().Mesh = mesh;
             sway.Add(sheep.Transform);
         }
-    }
-
-    static int IntOption(IReadOnlyList<string> extra, string name, int fallback, int min, int max)
-    {
-        for (int i = 0; i < extra.Count; i++)
-        {
-            if (extra[i] != name) continue;
-            if (i + 1 < extra.Count && int.TryParse(extra[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= min && v <= max)
-                return v;
-            Log.Warning("Demo: " + name + " needs a whole number from " + min + " to " + max + "; using " + fallback);
-            return fallback;
-        }
-        return fallback;
     }
 
     // ------------------------------------------------------------------ behaviours

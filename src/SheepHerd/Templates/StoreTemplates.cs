@@ -49,8 +49,8 @@ public static class StoreTemplates
         return SceneObject.Create(template).Get<ORV_StoreManager>();
     }
 
-    /// <summary>How many of an item the player has bought.</summary>
-    public static int Owned(string identifier) => StoredSettings.GetInt(InventoryKeyPrefix + identifier, 0);
+    /// <summary>How many of an item the player has bought; a count edited below zero counts as none.</summary>
+    public static int Owned(string identifier) => Math.Max(0, StoredSettings.GetInt(InventoryKeyPrefix + identifier, 0));
 
     static SceneObject Build()
     {
@@ -105,7 +105,8 @@ public static class StoreTemplates
 
     static void Grant(ORV_StoreManager.VirtualItem item)
     {
-        int owned = Owned(item.Identifier) + 1;
+        int have = Owned(item.Identifier);
+        int owned = have == int.MaxValue ? have : have + 1; // a count cannot wrap round to negative
         StoredSettings.SetInt(InventoryKeyPrefix + item.Identifier, owned);
         Log.Info("Store: " + item.Identifier + " granted, " + owned.ToString(CultureInfo.InvariantCulture) + " owned");
     }

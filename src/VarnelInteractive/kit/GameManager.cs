@@ -58,6 +58,8 @@ public sealed class GameManager
         {
             SaveData.Instance = new SaveData();
             ORV_SaveSystem.LoadProgress();
+            // Before anything can spend or earn: a purchase cut off by a crash is finished first.
+            ORV_PurchaseJournal.Recover();
         }
         OnGameInitialized?.Invoke();
     }
@@ -72,7 +74,7 @@ public sealed class GameManager
 
     public void UpdateScore(int ScoreValue)
     {
-        Score += ScoreValue;
+        Score = (int)Math.Clamp((long)Score + ScoreValue, int.MinValue, int.MaxValue);
         Controller()?.UpdateScore();
     }
 

@@ -141,7 +141,8 @@ public sealed class ORV_GamePlay : Component
         rewardAmount = 0;
         GameEnded = false;
         _cycleClosed = false;
-        currentSublevel = Save.SubLevel;
+        // The stage lies inside the cycle; a saved value outside it (another cycle length, a bad file) is brought in.
+        currentSublevel = Math.Clamp(Save.SubLevel, 1, Math.Max(1, TotalSubLevels));
         currentLevel = Save.Level;
         currentPlayer = manager.CurrentPlayer;
 
@@ -394,16 +395,18 @@ public sealed class ORV_GamePlay : Component
         {
             switch (reward.MultiplierCondition)
             {
-                case RewardMultipliers.Level: rewardAmount = currentLevel * reward.BaseAmount; break;
-                case RewardMultipliers.Score: rewardAmount = GameManager.Instance.Score * reward.BaseAmount; break;
+                case RewardMultipliers.Level: rewardAmount = Product(currentLevel, reward.BaseAmount); break;
+                case RewardMultipliers.Score: rewardAmount = Product(GameManager.Instance.Score, reward.BaseAmount); break;
             }
         }
         else rewardAmount = reward.BaseAmount;
-        Save.Coins += rewardAmount;
+        Save.Coins = ORV_SaveSystem.AddClamped(Save.Coins, rewardAmount);
         ORV_SaveSystem.SaveProgress();
         if (RewardText != null) RewardText.Text = rewardAmount.ToString(CultureInfo.InvariantCulture);
         SetActive(RewardPanel, true);
     }
+
+    static int Product(int a, int b) => (int)Math.Clamp((long)a * b, int.MinValue, int.MaxValue);
 
     // ------------------------------------------------------------------ buttons
 

@@ -209,7 +209,7 @@ public sealed class ORV_PlayerSelection : Component
             var p = players[currentPlayer];
             if (save.Coins >= p.VirtualItemPrice)
             {
-                save.Coins -= p.VirtualItemPrice;
+                save.Coins = ORV_SaveSystem.AddClamped(save.Coins, -p.VirtualItemPrice);
                 while (save.PlayersData.Count <= currentPlayer) save.PlayersData.Add(new PlayerData(false));
                 save.PlayersData[currentPlayer].isUnlocked = true;
                 if (GameManager.Instance.IsSFXControllerAvailable()) ORV_SFXController.Instance!.PlaySingleSFX(SoundType.VirtualItemPurchased);
@@ -229,7 +229,7 @@ public sealed class ORV_PlayerSelection : Component
     {
         var save = SaveData.Instance;
         if (save == null) return;
-        save.Coins -= amount;
+        save.Coins = ORV_SaveSystem.AddClamped(save.Coins, -amount);
         UpdateCoinsText();
         ORV_SaveSystem.SaveProgress();
     }

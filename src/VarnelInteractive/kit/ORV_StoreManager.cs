@@ -158,6 +158,12 @@ public sealed class ORV_StoreManager : Component
         }
     }
 
+    /// <summary>
+    /// Pays and grants the pending item, all or nothing: the stored settings the title changes while
+    /// granting are held back, the purchase is journalled, the save with the lower balance is written,
+    /// and then the settings in one write (see <see cref="ORV_PurchaseJournal"/>). A file that cannot
+    /// be written undoes the purchase and says so.
+    /// </summary>
     public void PurchaseVirtualItem()
     {
         if (tempIdentifer == null) return;
@@ -169,13 +175,49 @@ public sealed class ORV_StoreManager : Component
             SharedUtils.ShowWarning_ORV("Purchase before the game was initialised; nothing bought");
             return;
         }
-        if (tempCurrency == CurrencyTypes.Coins) save.Coins -= item.Price;
-        GrantItem(item);
+        if (!ORV_SaveSystem.IsPersistent || StoredSettings.WritesRefused)
+        {
+            Log.Error("Store: " + item.Identifier + " not bought: the save file or the settings cannot be written this run");
+            PurchaseNotSaved();
+            return;
+        }
+        int coinsBefore = save.Coins;
+        var batch = StoredSettings.BeginBatch();
+        bool paid = false;
+        try
+        {
+            if (tempCurrency == CurrencyTypes.Coins) save.Coins = ORV_SaveSystem.AddClamped(save.Coins, -item.Price);
+            GrantItem(item);
+            var changes = batch.Changes;
+            // With nothing stored beside the save, its own atomic write is the whole purchase.
+            bool journalled = changes.Count > 0;
+            if (journalled && !ORV_PurchaseJournal.Begin(item.Identifier, coinsBefore, save.Coins, changes)) return;
+            if (!ORV_SaveSystem.TrySaveProgress())
+            {
+                if (journalled) ORV_PurchaseJournal.End();
+                return;
+            }
+            paid = true;
+            // From here the purchase stands: if the settings cannot be written now, the journal
+            // stays and the next start stores the item.
+            if (batch.Commit() && journalled) ORV_PurchaseJournal.End();
+        }
+        finally
+        {
+            if (!paid)
+            {
+                batch.Rollback();
+                save.Coins = coinsBefore;
+                PurchaseNotSaved();
+            }
+        }
         if (GameManager.Instance.IsSFXControllerAvailable()) ORV_SFXController.Instance!.PlaySingleSFX(SoundType.VirtualItemPurchased);
-        ORV_SaveSystem.SaveProgress();
         NativeUI.ShowAlert("Item Purchased", item.Name + " Added to Your Inventory !", "Ok");
         UpdateCoins();
     }
+
+    static void PurchaseNotSaved() =>
+        NativeUI.ShowAlert("Purchase Failed", " Your purchase could not be saved; nothing was bought.", "Ok");
 
     void GrantItem(VirtualItem item)
     {

@@ -53,4 +53,41 @@ public class HostScriptTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    [Theory]
+    [InlineData(new string[0], 60)]
+    [InlineData(new[] { "--fps", "0" }, 0)]
+    [InlineData(new[] { "--fps=144" }, 144)]
+    public void The_frame_rate_from_the_command_line_holds_in_every_scene_whatever_a_scene_asks(string[] fps, int expected)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kestra-host-" + Guid.NewGuid().ToString("N"));
+        Log.ToConsole = false;
+        var seen = new List<(string Scene, int Rate)>();
+        try
+        {
+            int code = GameHost.Run(new[] { "--headless", "--frames", "6", "--data-dir", dir }.Concat(fps).ToArray(), (world, _) =>
+            {
+                // Each scene asks for a rate of its own, as the splash does.
+                world.Scenes.Register("First", () => Kestra.Time.GameTime.TargetFrameRate = 30);
+                world.Scenes.Register("Second", () => Kestra.Time.GameTime.TargetFrameRate = 10);
+                world.InputFeeders.Add(w =>
+                {
+                    seen.Add((w.Scenes.ActiveName, w.Clock.EffectiveFrameRate));
+                    if (w.Clock.FrameCount == 2) w.Scenes.Load("Second");
+                });
+                return "First";
+            });
+
+            Assert.Equal(0, code);
+            Assert.Contains(seen, s => s.Scene == "Second");
+            Assert.All(seen, s => Assert.Equal(expected, s.Rate));
+        }
+        finally
+        {
+            AppInfo.ResetQuit();
+            InputState.Reset();
+            StoredSettings.Close();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }

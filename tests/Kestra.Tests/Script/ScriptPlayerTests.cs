@@ -37,8 +37,11 @@ public class ScriptPlayerTests
         public void Attach(string script, bool strict = false)
         {
             File.WriteAllText(_file, script);
-            ScriptPlayer.Attach(W.World, new HostOptions { ScriptPath = _file, Strict = strict }, new NullBackend());
+            AttachPath(_file, strict);
         }
+
+        public void AttachPath(string path, bool strict = false) =>
+            ScriptPlayer.Attach(W.World, new HostOptions { ScriptPath = path, Strict = strict }, new NullBackend());
 
         /// <summary>Frames until a quit or the time limit, as the host would run them.</summary>
         public void RunFor(double seconds)
@@ -179,5 +182,71 @@ public class ScriptPlayerTests
         Assert.Contains(Log.Captured, l => l.Level == LogLevel.Error && l.Text.Contains("line 3: 'soon' is not a time"));
         run.W.Frames(10);
         Assert.Empty(clicks);
+    }
+
+    [Fact]
+    public void A_script_with_many_bad_lines_reports_the_first_50_and_counts_the_rest()
+    {
+        using var run = new Run();
+        Log.ClearCapture();
+        run.Attach(string.Join("\n", Enumerable.Range(1, 120).Select(i => i + " jump")));
+
+        Assert.Equal(ScriptPlayer.ExitMalformed, AppInfo.QuitCode);
+        var errors = Log.Captured.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        Assert.Equal(50, errors.Count(t => t.Contains("unknown action 'jump'")));
+        Assert.Contains(errors, t => t.Contains("line 50:") );
+        Assert.DoesNotContain(errors, t => t.Contains("line 51:"));
+        Assert.Contains(errors, t => t.Contains("70 more malformed lines"));
+        Assert.Contains(errors, t => t.Contains("has 120 malformed lines"));
+    }
+
+    public static TheoryData<string, string> NotScripts => new()
+    {
+        { "fifo", "a pipe" },               // opening it for reading would wait for a writer for ever
+        { "/dev/zero", "a character device" }, // it reads for ever
+        { "folder", "a folder" },
+        { "big", "larger than" },           // one byte past the limit
+        { "missing", "no such file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotScripts))]
+    public async Task Anything_but_a_small_regular_file_is_refused_at_once_with_exit_code_2(string kind, string reason)
+    {
+        using var run = new Run();
+        using var temp = new Storage.TempFolder();
+        Log.ClearCapture();
+        string path = kind switch
+        {
+            "/dev/zero" => kind,
+            "folder" => Directory.CreateDirectory(temp.File("script.txt")).FullName,
+            "big" => WriteBig(temp.File("script.txt")),
+            "missing" => temp.File("script.txt"),
+            _ => MakeFifo(temp.File("script.txt")),
+        };
+
+        // On a fault this would hang or read until memory runs out; a time limit turns that into a failure.
+        var attach = Task.Run(() => run.AttachPath(path));
+        Assert.True(await Task.WhenAny(attach, Task.Delay(TimeSpan.FromSeconds(20))) == attach, "reading the script did not return");
+
+        Assert.Equal(ScriptPlayer.ExitMalformed, AppInfo.QuitCode);
+        Assert.Contains(Log.Captured, l => l.Level == LogLevel.Error && l.Text.Contains("cannot be read") && l.Text.Contains(reason));
+    }
+
+    static string WriteBig(string path)
+    {
+        // Valid lines all through, so only the size can refuse it.
+        var line = "0 log padding padding padding\n"u8.ToArray();
+        using var f = File.Create(path);
+        for (int written = 0; written <= ScriptPlayer.MaxScriptBytes; written += line.Length) f.Write(line);
+        return path;
+    }
+
+    static string MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", new[] { path });
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+        return path;
     }
 }

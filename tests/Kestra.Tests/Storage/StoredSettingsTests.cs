@@ -130,4 +130,54 @@ public class StoredSettingsTests : IDisposable
         Assert.False(StoredSettings.Has("a"));
         Assert.False(File.Exists(SettingsFile));
     }
+
+    [Theory]
+    [InlineData("locked")] // a read that fails as a lock or a denied permission makes it fail
+    [InlineData("folder")] // something that is not a file has the name
+    public void A_settings_file_that_cannot_be_read_is_never_written_during_the_run(string how)
+    {
+        const string kept = "{\"ints\": {\"ConsentGiven\": 0}}";
+        if (how == "folder") Directory.CreateDirectory(SettingsFile);
+        else
+        {
+            File.WriteAllText(SettingsFile, kept);
+            AtomicFile.ReadFault = p => p == SettingsFile ? new IOException("Permission denied") : null;
+        }
+        try
+        {
+            StoredSettings.Open(_temp.Path);
+        }
+        finally
+        {
+            AtomicFile.ReadFault = null;
+        }
+        StoredSettings.SetInt("ConsentGiven", 1);
+        StoredSettings.DeleteAll();
+        StoredSettings.SetString("Name", "x");
+
+        Assert.Equal("x", StoredSettings.GetString("Name")); // the run goes on with the values in memory
+        Assert.False(StoredSettings.IsPersistent);
+        Assert.Contains(Log.Captured, l => l.Level == LogLevel.Error && l.Text.Contains(SettingsFile, StringComparison.Ordinal));
+        Assert.False(Log.Contains("cannot save")); // not even tried
+        Assert.Equal(new[] { SettingsFile }, Directory.GetFileSystemEntries(_temp.Path));
+        if (how == "locked") Assert.Equal(kept, File.ReadAllText(SettingsFile));
+    }
+
+    [Fact]
+    public void A_new_corrupt_file_is_kept_beside_an_earlier_bad_copy_and_leftover_writes_are_removed()
+    {
+        File.WriteAllText(_temp.File("settings.json.bad"), "the first broken file");
+        File.WriteAllText(_temp.File("settings.json.tmp-5a5a5a5a5a5a"), "{\"ints\": {\"half");
+        File.WriteAllText(SettingsFile, "{ broken again");
+
+        StoredSettings.Open(_temp.Path);
+        StoredSettings.SetInt("a", 1);
+
+        Assert.Equal("the first broken file", File.ReadAllText(_temp.File("settings.json.bad")));
+        Assert.Equal("{ broken again", File.ReadAllText(_temp.File("settings.json.bad.2")));
+        Assert.Equal(new[] { "settings.json", "settings.json.bad", "settings.json.bad.2" },
+            Directory.GetFiles(_temp.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        StoredSettings.Open(_temp.Path);
+        Assert.Equal(1, StoredSettings.GetInt("a"));
+    }
 }

@@ -117,6 +117,33 @@ public class GameplayControllerTests
     }
 
     [Theory]
+    [InlineData(true, int.MaxValue - 3, 1_000_000_000)] // score x 10 passes the limit, and so does the sum
+    [InlineData(false, int.MaxValue - 3, 0)]
+    public void Rewards_stop_at_the_coin_limit_instead_of_wrapping_negative(bool win, int coins, int score)
+    {
+        using var f = new LevelFixture(new LevelSetup { StartCounter = false, Multiplier = RewardMultipliers.Score });
+        SaveData.Instance!.Coins = coins;
+        f.Start();
+        GameManager.Instance.Score = score;
+        if (win) f.Game.GameWin(); else f.Game.GameLoose();
+        f.Frames(3);
+        Assert.Equal(int.MaxValue, SaveData.Instance.Coins);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 1, true)] // past the cycle: played as its last stage, never wrapped below zero
+    [InlineData(-4, 2, false)]          // below it: played as the first stage
+    public void A_saved_stage_outside_the_cycle_is_played_inside_it(int subLevel, int savedAfter, bool cycleTitle)
+    {
+        using var f = new LevelFixture(new LevelSetup { StartCounter = false, SubLevels = true, SavedSubLevel = subLevel });
+        f.Start();
+        f.Game.GameWin();
+        f.Frames(2);
+        Assert.Equal(cycleTitle, Shown(f.Game.SubLevelWinTitleObject));
+        Assert.Equal(savedAfter, SaveData.Instance!.SubLevel);
+    }
+
+    [Theory]
     [InlineData(0, 1, 1)]
     [InlineData(8, 9, 9)]
     [InlineData(9, 5, 8)]

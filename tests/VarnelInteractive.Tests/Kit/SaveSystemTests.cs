@@ -88,6 +88,7 @@ public class SaveSystemTests
 
         var loaded = Restart();
         Assert.Equal((0, 1, 0, 0), (loaded.Level, loaded.SubLevel, loaded.Coins, loaded.PlayersData.Count));
+        Assert.Equal(edited, File.ReadAllText(kit.SavePath + ".bad")); // kept for a look, not deleted
         Assert.True(Log.Contains(TamperWarning));
         Assert.Equal(LogLevel.Warning, Log.Captured.Single(l => l.Text == TamperWarning).Level);
         Assert.Equal(0, JsonRecord.Read<SaveData>(File.ReadAllText(kit.SavePath)).Coins);
@@ -151,6 +152,7 @@ public class SaveSystemTests
     public void AFolderThatCannotBeWrittenLogsAnErrorAndKeepsTheLiveRecord()
     {
         using var kit = new KitScope(withWorld: false);
+        VarnelInteractive.Shared.SharedUtils.EnableLogs = true;
         string blocker = Path.Combine(kit.Root, "not-a-folder");
         File.WriteAllText(blocker, "x");
         AppInfo.DataFolder = Path.Combine(blocker, "data");
@@ -161,6 +163,7 @@ public class SaveSystemTests
 
         Assert.Equal(7, SaveData.Instance!.Coins);
         Assert.True(Log.Count(LogLevel.Error) >= 1);
+        Assert.False(Log.Contains("successfully created"), "a failed save was reported as created");
         Assert.Contains(Log.Captured, l => l.Level == LogLevel.Error && l.Text.StartsWith("Game progress could not be saved", StringComparison.Ordinal));
     }
 
@@ -168,5 +171,89 @@ public class SaveSystemTests
     {
         int i = text.LastIndexOf(find, StringComparison.Ordinal);
         return i < 0 ? text : text[..i] + with + text[(i + find.Length)..];
+    }
+
+    [Fact]
+    public void LeftoversOfInterruptedSavesGoAtTheNextLoad_AndANewBrokenFileIsKeptBesideAnEarlierBadCopy()
+    {
+        using var kit = new KitScope(withWorld: false);
+        File.WriteAllText(kit.SavePath + ".bad", "an earlier broken save");
+        File.WriteAllText(kit.SavePath + ".tmp-0123456789ab", "{ \"Coins\": 5");
+        File.WriteAllText(kit.SavePath, "{ broken");
+
+        var loaded = Restart();
+
+        Assert.Equal(0, loaded.Coins);
+        Assert.Equal("an earlier broken save", File.ReadAllText(kit.SavePath + ".bad"));
+        Assert.Equal("{ broken", File.ReadAllText(kit.SavePath + ".bad.2"));
+        Assert.Equal(new[] { "SavedGame.json", "SavedGame.json.bad", "SavedGame.json.bad.2" },
+            Directory.GetFiles(kit.DataDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("locked")] // a read that fails as a lock or a denied permission makes it fail
+    [InlineData("folder")] // something that is not a file has the name
+    public void ASaveThatIsThereButCannotBeReadIsNeitherMovedNorWrittenDuringTheRun(string how)
+    {
+        using var kit = new KitScope(withWorld: false);
+        string progress = SaveProgressed(kit);
+        if (how == "folder")
+        {
+            File.Delete(kit.SavePath);
+            Directory.CreateDirectory(kit.SavePath);
+        }
+        else AtomicFile.ReadFault = p => p == kit.SavePath ? new IOException("Resource temporarily unavailable") : null;
+        try
+        {
+            var loaded = Restart();
+            loaded.Coins = 40;
+            ORV_SaveSystem.SaveProgress();
+            ORV_SaveSystem.DeleteProgress();
+
+            Assert.Equal(40, SaveData.Instance!.Coins); // plays on with the values in memory
+            Assert.False(Log.Contains(TamperWarning));
+            Assert.Contains(Log.Captured, l => l.Level == LogLevel.Error && l.Text.Contains(kit.SavePath, StringComparison.Ordinal));
+            Assert.False(Log.Contains("Game progress could not be saved"), "a write was tried");
+            Assert.Equal(new[] { kit.SavePath }, Directory.GetFileSystemEntries(kit.DataDir));
+            if (how == "locked") Assert.Equal(progress, File.ReadAllText(kit.SavePath));
+        }
+        finally
+        {
+            AtomicFile.ReadFault = null;
+        }
+
+        // The next start that can read it plays on from the progress that was there.
+        if (how == "folder")
+        {
+            Directory.Delete(kit.SavePath, true);
+            Restart();
+            Assert.True(File.Exists(kit.SavePath));
+        }
+        else Assert.Equal(10, Restart().Coins);
+    }
+
+    /// <summary>A save with a valid digest whose values the game cannot use.</summary>
+    static void WriteSigned(KitScope kit, int level, int subLevel, int coins)
+    {
+        SaveData.Instance = new SaveData(level, subLevel, coins, new List<PlayerData> { new(true) }, 0, 0);
+        ORV_SaveSystem.SaveProgress();
+        SaveData.Instance = null;
+    }
+
+    [Theory]
+    [InlineData(-5, 1, 10, 0, 1, 10)]
+    [InlineData(3, -7, 10, 3, 1, 10)]
+    [InlineData(3, 0, -20, 3, 1, 0)]
+    [InlineData(int.MinValue, int.MinValue, int.MinValue, 0, 1, 0)]
+    [InlineData(4, 2, int.MaxValue, 4, 2, int.MaxValue)]
+    public void ValuesOutsideWhatTheGameCanUseAreBroughtIntoRangeOnLoad(int level, int subLevel, int coins, int wantLevel, int wantSub, int wantCoins)
+    {
+        using var kit = new KitScope(withWorld: false);
+        WriteSigned(kit, level, subLevel, coins);
+
+        var loaded = Restart();
+
+        Assert.Equal((wantLevel, wantSub, wantCoins), (loaded.Level, loaded.SubLevel, loaded.Coins));
+        Assert.False(Log.Contains(TamperWarning)); // the digest was valid: corrected, not reset
     }
 }

@@ -150,6 +150,24 @@ public sealed class LocalNotificationsTests : IDisposable
     }
 
     [Fact]
+    public void A_schedule_that_cannot_be_read_is_not_written_over_and_a_broken_one_is_kept_beside_earlier_copies()
+    {
+        string path = Path.Combine(_folder, LocalNotifications.FileName);
+        Directory.CreateDirectory(path); // there, but no read gets through
+        LocalNotifications.Open(_folder);
+        LocalNotifications.ScheduleLocalNotification(Note("in memory", TimeSpan.FromHours(1)));
+        Assert.Single(LocalNotifications.ScheduledNotifications);
+        Assert.True(Directory.Exists(path));
+        Assert.Contains(Log.Captured, l => l.Level == LogLevel.Error && l.Text.Contains(path, StringComparison.Ordinal));
+
+        Directory.Delete(path);
+        File.WriteAllText(path + ".bad", "first");
+        File.WriteAllText(path, "second");
+        LocalNotifications.Open(_folder);
+        Assert.Equal(("first", "second"), (File.ReadAllText(path + ".bad"), File.ReadAllText(path + ".bad.2")));
+    }
+
+    [Fact]
     public void Registration_types_are_kept_and_remote_registration_reports_its_error()
     {
         LocalNotifications.RegisterNotificationTypes(NotificationTypes.Badge | NotificationTypes.Sound | NotificationTypes.Alert);
