@@ -11,13 +11,14 @@ namespace VarnelInteractive.Tests.Mediation;
 /// <summary>
 /// A kit scope with the mediation layer on fake adapters: kit settings with ads, house ads and logs on,
 /// mediation settings holding the sequences the test gives, and the core created on its object "Lumora"
-/// and (by default) initialised. <see cref="Fakes"/> holds one fake per network, all writing to one journal.
+/// and (by default) initialised. Given a kit scope (a level fixture's), it lives in that one. <see cref="Fakes"/> holds one fake per network, all writing to one journal.
 /// </summary>
 internal sealed class MediationScope : IDisposable
 {
-    public MediationScope(Action<LMSettings>? sequences = null, bool initialize = true, Action<ORVSettings>? kit = null, Action<LMNetwork, FakeAdapter>? onCreate = null)
+    public MediationScope(Action<LMSettings>? sequences = null, bool initialize = true, Action<ORVSettings>? kit = null, Action<LMNetwork, FakeAdapter>? onCreate = null, KitScope? within = null)
     {
-        Kit = new KitScope();
+        _ownsKit = within == null;
+        Kit = within ?? new KitScope();
         Kit.Settings(s =>
         {
             s.EnableLogs = true;
@@ -37,7 +38,7 @@ internal sealed class MediationScope : IDisposable
         sequences?.Invoke(Settings);
         ResourceRegistry.RegisterAsset(LMSettings.ResourcePath, Settings);
         LMSettings.ForgetInstance();
-        SaveData.Instance = new SaveData();
+        SaveData.Instance ??= new SaveData();
 
         foreach (LMNetwork n in Enum.GetValues<LMNetwork>()) Fakes[n] = null!;
         LumoraCore.AdapterFactory = (obj, network) =>
@@ -54,6 +55,8 @@ internal sealed class MediationScope : IDisposable
         Log.ClearCapture();
         Journal.Clear();
     }
+
+    readonly bool _ownsKit;
 
     public KitScope Kit { get; }
     public LMSettings Settings { get; }
@@ -72,6 +75,6 @@ internal sealed class MediationScope : IDisposable
     public void Dispose()
     {
         LumoraCore.ForgetInstance();
-        Kit.Dispose();
+        if (_ownsKit) Kit.Dispose();
     }
 }
