@@ -37,7 +37,15 @@ public sealed class Lumora : Component
     public List<PlacementData> InterstitialData = new();
     public List<PlacementData> RewardedVideoData = new();
     public List<PlacementData> NativeAdData = new();
-    //ADAPTER-FIELDS
+    public LM_AdMob? _AdMob;
+    public LM_AdColony? _Adcolony;
+    public LM_AppLovin? _AppLovin;
+    public LM_FacebookAds? _FacebookAds;
+    public LM_InMobi? _InMobi;
+    public LM_IronSource? _Ironsource;
+    public LM_Leadbolt? _Leadbolt;
+    public LM_KestraAds? _KestraAds;
+    public LM_Vungle? _Vungle;
     public LM_GameAnalytics? _GameAnalytics;
     public bool IsInitialized;
 
@@ -122,7 +130,15 @@ public sealed class Lumora : Component
 
     Component? CreateAdapter(LMNetwork network) => network switch
     {
-        //ADAPTER-CREATE
+        LMNetwork.AdMob => _AdMob = Add<LM_AdMob>(),
+        LMNetwork.AdColony => _Adcolony = Add<LM_AdColony>(),
+        LMNetwork.AppLovin => _AppLovin = Add<LM_AppLovin>(),
+        LMNetwork.FacebookAds => _FacebookAds = Add<LM_FacebookAds>(),
+        LMNetwork.InMobi => _InMobi = Add<LM_InMobi>(),
+        LMNetwork.IronSource => _Ironsource = Add<LM_IronSource>(),
+        LMNetwork.Leadbolt => _Leadbolt = Add<LM_Leadbolt>(),
+        LMNetwork.KestraAds => _KestraAds = Add<LM_KestraAds>(),
+        LMNetwork.Vungle => _Vungle = Add<LM_Vungle>(),
         _ => null,
     };
 
