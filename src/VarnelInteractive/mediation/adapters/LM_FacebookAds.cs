@@ -128,10 +128,11 @@ public sealed class LM_FacebookAds : LM_NetworkAdapter, INetworkBase<FacebookIDs
         ad.Load();
     }
 
+    // A loaded ad that has run out since is no longer loaded.
     public bool IsInterstitialAvailable()
     {
         if (AdIDs == null) return false;
-        if (isInterstitialLoaded) return true;
+        if (isInterstitialLoaded && interstitialAd != null && interstitialAd.IsValid()) return true;
         RequestInterstitial();
         return false;
     }
@@ -139,14 +140,10 @@ public sealed class LM_FacebookAds : LM_NetworkAdapter, INetworkBase<FacebookIDs
     public bool ShowInterstitial()
     {
         if (AdIDs == null) return false;
-        if (!isInterstitialLoaded || interstitialAd == null)
-        {
-            RequestInterstitial();
-            return false;
-        }
+        if (!IsInterstitialAvailable()) return false;
         SharedUtils.ShowMessage_LM("Displaying Facebook Interstitial.");
         isInterstitialLoaded = false;
-        interstitialAd.Show();
+        interstitialAd!.Show();
         return true;
     }
 
@@ -183,7 +180,7 @@ public sealed class LM_FacebookAds : LM_NetworkAdapter, INetworkBase<FacebookIDs
     public bool IsRewardedVideoAvailable()
     {
         if (AdIDs == null) return false;
-        if (isRewardedVideoLoaded) return true;
+        if (isRewardedVideoLoaded && rewardedVideoAd != null && rewardedVideoAd.IsValid()) return true;
         RequestRewardedVideo();
         return false;
     }
@@ -191,15 +188,11 @@ public sealed class LM_FacebookAds : LM_NetworkAdapter, INetworkBase<FacebookIDs
     public bool ShowRewardedVideo(PlacementNames Placement)
     {
         if (AdIDs == null) return false;
-        if (!isRewardedVideoLoaded || rewardedVideoAd == null)
-        {
-            RequestRewardedVideo();
-            return false;
-        }
+        if (!IsRewardedVideoAvailable()) return false;
         SharedUtils.ShowMessage_LM("Displaying Facebook Rewarded Video.");
         RewardStarted(Placement);
         isRewardedVideoLoaded = false;
-        rewardedVideoAd.Show();
+        rewardedVideoAd!.Show();
         return true;
     }
 
