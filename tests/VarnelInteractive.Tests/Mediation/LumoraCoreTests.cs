@@ -53,6 +53,19 @@ public class LumoraCoreTests
     }
 
     [Fact]
+    public void The_game_manager_creates_the_core_right_after_the_fader()
+    {
+        using var kit = new KitScope();
+        KitFixtures.RegisterFader();
+        _ = Orvane.GameManager.Instance;
+        var names = World.Current.Objects.Select(o => o.Name).ToList();
+        // The fader's own objects come with it; the core's object is made last.
+        Assert.True(names.IndexOf("FadeSystem") >= 0 && names[^1] == "Lumora", string.Join(", ", names));
+        Assert.NotNull(LumoraCore.Instance);
+        Assert.False(LumoraCore.Instance!.IsInitialized);
+    }
+
+    [Fact]
     public void A_second_core_destroys_its_own_object()
     {
         using var m = new MediationScope();
