@@ -17,6 +17,7 @@ public static class Program
             // The game's scenes take the first build indexes; the engine demo comes after them.
             string start = GameContent.Register();
             Scenes.DemoScene.Register();
+            Scenes.AdDemoScene.Register();
             return start;
         });
     }

@@ -35,6 +35,44 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(grass.G > grass.R && grass.G > grass.B, "expected grass below, got " + grass);
     }
 
+    [XvfbFact]
+    public void The_ad_demo_shows_a_banner_strip_and_then_a_full_screen_test_ad()
+    {
+        string profile = Path.Combine(_dir, "profile.json");
+        File.WriteAllText(profile, "{ \"Networks\": { \"AdMob\": { \"FillRate\": 1, \"LatencySeconds\": [0.2, 0.3], \"AdLengthSeconds\": 3, \"CloseDelaySeconds\": 0.5 } } }");
+        string banner = Path.Combine(_dir, "banner.png"), full = Path.Combine(_dir, "interstitial.png"), after = Path.Combine(_dir, "after.png");
+        string script = Path.Combine(_dir, "ads.txt");
+        File.WriteAllText(script, string.Join("\n",
+            "0.3 wait-log AdDemo ready 5",
+            "0.5 click ShowBanner",
+            "1.5 screenshot " + banner,
+            "1.6 click ShowInterstitial",
+            "2.8 screenshot " + full,
+            "3.0 click AdClose",
+            "3.3 expect AdMob interstitial closed",
+            "3.6 screenshot " + after,
+            "3.8 quit"));
+        var (exit, output) = RunUnderXvfb("--scene", "AdDemo", "--ad-profile", profile, "--script", script, "--strict", "--seed", "5",
+            "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(exit == 0, "exit " + exit + "\n" + output);
+
+        var b = Texture.FromPng(File.ReadAllBytes(banner))!;
+        var strip = b.GetPixel(b.Width / 2 - 100, b.Height - 12);
+        Assert.True(strip.B > strip.G && strip.G > strip.R, "expected the blue banner strip at the bottom, got " + strip);
+        var corner = b.GetPixel(20, b.Height - 12);
+        Assert.True(corner.G > corner.B, "the strip is only as wide as set; beside it the scene shows, got " + corner);
+
+        var f = Texture.FromPng(File.ReadAllBytes(full))!;
+        foreach (var (x, y) in new[] { (20, 20), (f.Width - 20, f.Height - 20), (f.Width / 2 - 200, f.Height / 2) })
+        {
+            var px = f.GetPixel(x, y);
+            Assert.True(px.B > px.G && px.B > px.R, "the interstitial covers the window; at " + x + "," + y + " got " + px);
+        }
+        var a = Texture.FromPng(File.ReadAllBytes(after))!;
+        var back = a.GetPixel(a.Width / 2, a.Height / 4);
+        Assert.True(back.G > back.B, "after the close the scene shows again, got " + back);
+    }
+
     static (int Exit, string Output) RunUnderXvfb(params string[] gameArgs)
     {
         var psi = new ProcessStartInfo(XvfbFactAttribute.XvfbRun!)

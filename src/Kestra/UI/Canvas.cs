@@ -26,6 +26,12 @@ public sealed class Canvas : Component
     /// </summary>
     public bool IsModalLayer { get; set; }
 
+    /// <summary>
+    /// A view that covers everything (a full-screen ad): while it has an active child, neither a press
+    /// nor a script's click reaches any canvas beneath it, dialogs included.
+    /// </summary>
+    public bool Exclusive { get; set; }
+
     internal int CreationIndex { get; set; }
 
     /// <summary>Window pixels per reference unit.</summary>

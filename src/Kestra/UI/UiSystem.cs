@@ -216,7 +216,11 @@ public sealed class UiSystem : IWorldSystem
             if (!c.IsActiveAndEnabled) continue;
             if (modal && !c.IsModalLayer) { overUi = true; return null; }
             var hitObj = HitNode(c.Owner, c.RootFrame, true, pos);
-            if (hitObj == null) continue;
+            if (hitObj == null)
+            {
+                if (c.Exclusive && HasActiveChild(c)) { overUi = true; return null; }
+                continue;
+            }
             overUi = true;
             // A blocking child (an icon on a button) hands the press to the nearest selectable above it.
             for (var o = hitObj; o != null; o = o == c.Owner ? null : o.Parent)
@@ -272,17 +276,24 @@ public sealed class UiSystem : IWorldSystem
     UiClickable? FindClickableIn(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        // A script reaches only what a press could: while a dialog is open, nothing beneath it.
-        bool modal = IsModalOpen;
         for (int i = _canvases.Count - 1; i >= 0; i--)
         {
             var c = _canvases[i];
             if (!c.IsActiveAndEnabled) continue;
-            if (modal && !c.IsModalLayer) return null;
             var found = FindIn(c.Owner, name);
             if (found != null) return found;
+            // A script reaches only what a press could: nothing beneath a view that covers everything.
+            if (c.Exclusive && HasActiveChild(c)) return null;
         }
         return null;
+    }
+
+    static bool HasActiveChild(Canvas c)
+    {
+        var kids = c.Owner.Transform.Children;
+        for (int k = 0; k < kids.Count; k++)
+            if (kids[k].Owner.IsActiveInHierarchy) return true;
+        return false;
     }
 
     static UiClickable? FindIn(SceneObject o, string name)

@@ -50,7 +50,7 @@ public abstract class AudienceHost
     // The ad lives with its scene object: once that is gone, the ad is disposed and says nothing.
     private protected bool HostGone()
     {
-        if (SceneObject.Live(Host)) return false;
+        if (Host == null || SceneObject.Live(Host)) return false;
         AdSandbox.Note(Network, PlacementId + ": its scene object is gone; the ad is disposed");
         Slot.Dispose();
         return true;

@@ -103,6 +103,7 @@ internal static class AdOverlay
         var root = new SceneObject(FullScreenLayerName);
         var canvas = root.Add<Canvas>();
         canvas.IsModalLayer = true;
+        canvas.Exclusive = true;
         canvas.SortOrder = FullScreenOrder;
         root.KeepAcrossSceneLoads();
         var c = ColourOf(ad.Network);

@@ -76,11 +76,17 @@ public sealed class AdSandbox : IWorldSystem
     /// <summary>Callbacks of an ad that was disposed before they came due; a disposed ad says nothing more.</summary>
     public int DroppedCount { get; private set; }
     public int PendingCount => _queue.Count;
+
+    /// <summary>What is waiting to be delivered, in order ("network: label").</summary>
+    public IEnumerable<string> PendingLabels => _queue.Select(p => p.Network + ": " + p.Label);
     /// <summary>Deliveries that found themselves off the world's thread (always 0 unless something is badly wrong).</summary>
     public int OffThreadCount { get; private set; }
 
-    /// <summary>Raised after each delivered callback with its network and label (tests, the ad inspector).</summary>
-    public event Action<AdNetwork, string>? Delivered;
+    /// <summary>Raised after each delivered callback (tests, the ad inspector).</summary>
+    public event Action<AdDelivery>? Delivered;
+
+    /// <summary>Raised when a full-screen show ends, with its outcome.</summary>
+    public event Action<AdShowRecord>? ShowEnded;
 
     internal double Now => _world.Clock.RealSinceStart;
     internal int SceneChanges => _sceneChanges;
@@ -120,6 +126,7 @@ public sealed class AdSandbox : IWorldSystem
             PostedAt = Now,
             PostedFrame = _world.Clock.FrameCount,
             HoldUntilSceneChange = holdForSceneChange ? _sceneChanges : -1,
+            ScenesAtPost = _sceneChanges,
             Network = network,
             Label = label,
             Ad = ad,
@@ -152,7 +159,7 @@ public sealed class AdSandbox : IWorldSystem
             DeliveredCount++;
             try { p.Action(); }
             catch (Exception e) { _world.ReportFailure(null, e); }
-            Delivered?.Invoke(p.Network, p.Label);
+            Delivered?.Invoke(new AdDelivery(p.Network, p.Label, p.PostedFrame, frame, _sceneChanges - p.ScenesAtPost, Now - p.PostedAt));
             // A callback may have started a full-screen ad; the rest wait until it is over.
             if (_session != null) return;
         }
@@ -198,6 +205,7 @@ public sealed class AdSandbox : IWorldSystem
             Post(ad.Network, "loaded", () =>
             {
                 ad.State = SandboxAdState.Loaded;
+                ad.LoadedAt = Now;
                 double expire = profile.Faults.ExpireAfterSeconds;
                 ad.ExpiresAt = expire > 0 ? Now + expire : double.PositiveInfinity;
                 AdOverlay.Refresh(this);
@@ -253,6 +261,34 @@ public sealed class AdSandbox : IWorldSystem
         if (clicked != null) Post(ad.Network, "clicked", clicked, 0, ad);
     }
 
+    // ------------------------------------------------------------------ preview
+
+    SdkAd? _previewBanner;
+
+    /// <summary>
+    /// Shows a test ad of one network without going through its SDK shape (the ad demo scene): loads
+    /// through the network's profile and, once loaded, shows it. A banner toggles; a native ad hands
+    /// itself to <paramref name="nativeLoaded"/> (network, advertiser, body, call to action). Answers false
+    /// when the load or show was refused.
+    /// </summary>
+    public bool Preview(AdNetwork network, AdKind kind, Action<string>? nativeLoaded = null)
+    {
+        if (kind == AdKind.Banner)
+        {
+            if (_previewBanner != null) { _previewBanner.Dispose(); _previewBanner = null; return true; }
+            var b = new SdkAd(network, AdKind.Banner, "preview-banner") { Visible = true };
+            b.Place(BannerEdge.Bottom, 320, 50, false);
+            _previewBanner = b;
+            return b.Load("Preview", null, null, null);
+        }
+        var slot = new SdkAd(network, kind, "preview-" + kind.ToString().ToLowerInvariant());
+        return slot.Load("Preview", null, () =>
+        {
+            if (kind == AdKind.Native) { nativeLoaded?.Invoke(NetworkNames.Display(network)); return; }
+            slot.Show("Preview", null, new FullScreenHandlers(), null);
+        }, e => Note(network, "preview " + kind + " did not load: " + e));
+    }
+
     // ------------------------------------------------------------------ full screen
 
     /// <summary>
@@ -277,6 +313,7 @@ public sealed class AdSandbox : IWorldSystem
         if (outcome == RewardOutcome.Failed)
         {
             ad.State = SandboxAdState.Used;
+            ShowEnded?.Invoke(new AdShowRecord(ad.Network, ad.Kind, outcome, Now - ad.LoadedAt));
             Note(ad.Network, ad.Title + " could not be played");
             if (handlers.ShowFailed != null) Post(ad.Network, "show failed", () => handlers.ShowFailed("The video could not be played"), 0, null);
             return true;
@@ -317,6 +354,7 @@ public sealed class AdSandbox : IWorldSystem
         ad.State = SandboxAdState.Used;
         _ads.Remove(ad);
         _session = null;
+        ShowEnded?.Invoke(new AdShowRecord(ad.Network, ad.Kind, outcome, s.StartedAt - ad.LoadedAt));
         AdOverlay.CloseFullScreen(s);
         _world.ReleaseSuspend(this);
     }

@@ -7,6 +7,7 @@ internal sealed class PostedCallback
     public double PostedAt;
     public long PostedFrame;
     public int HoldUntilSceneChange = -1;
+    public int ScenesAtPost;
     public AdNetwork Network;
     public string Label = "";
     public SandboxAd? Ad;

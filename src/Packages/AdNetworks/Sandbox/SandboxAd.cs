@@ -17,6 +17,7 @@ internal sealed class SandboxAd
     public int Serial { get; }
     public SandboxAdState State { get; set; }
     public double ExpiresAt { get; set; } = double.PositiveInfinity;
+    public double LoadedAt { get; set; }
 
     /// <summary>Raised once when a loaded ad runs out (fault <see cref="AdFaults.ExpireAfterSeconds"/>).</summary>
     public Action? Expired { get; set; }

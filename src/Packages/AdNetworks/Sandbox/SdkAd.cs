@@ -48,7 +48,7 @@ internal sealed class SdkAd
         if (problem != null)
         {
             AdSandbox.Refuse(_network, call, problem);
-            if (failed != null) sandbox.Post(_network, "load failed", () => failed(problem));
+            if (failed != null) sandbox.Post(_network, "load refused", () => failed(problem));
             return false;
         }
         if (Ad != null) sandbox.Dispose(Ad);
@@ -75,7 +75,7 @@ internal sealed class SdkAd
         if (problem == null && !sandbox.TryShowFullScreen(Ad!, handlers, out reason)) problem = reason;
         if (problem == null) return true;
         AdSandbox.Refuse(_network, call, problem);
-        if (refused != null) sandbox.Post(_network, "show failed", () => refused(problem));
+        if (refused != null) sandbox.Post(_network, "show refused", () => refused(problem));
         return false;
     }
 

@@ -1,0 +1,42 @@
+namespace EndToEnd;
+
+/// <summary>The ad profile option in whole runs: a good file replaces the default, a bad one is refused and changes nothing.</summary>
+public sealed class AdProfileRunTests : IDisposable
+{
+    readonly string _dir = GameProcess.TempFolder("ad-profile");
+
+    GameProcess.Result Run(params string[] extra)
+    {
+        var args = new List<string> { "--headless", "--scene", "AdDemo", "--frames", "30", "--data-dir", Path.Combine(_dir, "data") };
+        args.AddRange(extra);
+        return GameProcess.Run(GameProcess.GameDll, args, TimeSpan.FromMinutes(1));
+    }
+
+    [Fact]
+    public void A_good_profile_is_used_and_a_refused_one_is_logged_and_left_as_it_was()
+    {
+        string good = Path.Combine(_dir, "good.json");
+        File.WriteAllText(good, "{ \"Networks\": { \"Vungle\": { \"FillRate\": 0.5 } } }");
+        var r = Run("--ad-profile", good);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("Ad profile: " + good, r.Output);
+
+        string bad = Path.Combine(_dir, "bad.json");
+        const string text = "{ \"Networks\": { \"Vungle\": { \"FillRate\": 2 } } }";
+        File.WriteAllText(bad, text);
+        r = Run("--ad-profile", bad);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("refused: Vungle.FillRate must be between 0 and 1", r.Output + r.Errors);
+        Assert.Contains("not used; the default stays", r.Output + r.Errors);
+        Assert.Equal(text, File.ReadAllText(bad));
+
+        r = Run("--ad-profile");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--ad-profile needs a file", r.Output + r.Errors);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
