@@ -54,4 +54,12 @@ public static class GameProcess
         Directory.CreateDirectory(dir);
         return dir;
     }
+
+    /// <summary>Writes an ad profile in which no network fills, for runs about screens a full-screen ad would cover.</summary>
+    public static string NoAdsProfile(string dir)
+    {
+        string path = Path.Combine(dir, "no-ads.json");
+        File.WriteAllText(path, """{ "Networks": {} }""");
+        return path;
+    }
 }
