@@ -38,6 +38,7 @@ public static class GameHost
     public static int Run(HostOptions options, Func<World, HostOptions, string> setup)
     {
         Options = options;
+        Stats.Clear();
         if (options.DataDir != null) AppInfo.DataFolder = options.DataDir;
         Log.OpenFile(AppInfo.DataFolder);
         StoredSettings.Open(AppInfo.DataFolder);
@@ -53,6 +54,7 @@ public static class GameHost
 
         var world = new World().MakeCurrent();
         bool failedStrict = false;
+        long frame = 0;
         if (options.Strict) world.Failed += (_, _) => failedStrict = true;
         try
         {
@@ -72,7 +74,6 @@ public static class GameHost
 
             Log.Info("Run started: " + (backend.IsHeadless ? "headless" : "window") + ", scene " + start + ", seed " + RandomSource.Seed + ", data folder " + AppInfo.DataFolder);
             var sw = new Stopwatch();
-            long frame = 0;
             while (options.Frames < 0 || frame < options.Frames)
             {
                 if (AppInfo.QuitRequested || backend.CloseRequested) break;
@@ -81,6 +82,7 @@ public static class GameHost
                 double dt = backend.NextFrameDelta();
                 world.RunFrame(dt);
                 Stats.Record(sw.Elapsed.TotalSeconds);
+                if (frame == 0) Stats.MarkFirstFrame();
                 frame++;
             }
             if (options.Screenshot != null) backend.TakeScreenshot(options.Screenshot);
@@ -109,7 +111,7 @@ public static class GameHost
             return 3;
         }
         int code = AppInfo.QuitCode;
-        Log.Info("Run ended after " + Stats.Count + " frames");
+        Log.Info("Run ended after " + frame + " frames");
         Log.CloseFile();
         return code;
     }

@@ -18,12 +18,14 @@ public sealed record HostOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
+    /// <summary>Frame cap of the window in frames a second; 0 draws as fast as the machine allows.</summary>
+    public int TargetFps { get; init; } = 60;
     /// <summary>Options the engine does not know; the game reads its own from here.</summary>
     public IReadOnlyList<string> Extra { get; init; } = Array.Empty<string>();
 
     public const string Usage =
         "options: --headless  --frames N  --frame-step SECONDS  --seed N  --data-dir DIR  --strict\n" +
-        "         --script FILE  --scene NAME  --stats  --screenshot PATH  --size WxH  --fullscreen";
+        "         --script FILE  --scene NAME  --stats  --screenshot PATH  --size WxH  --fullscreen  --fps N";
 
     /// <summary>Parses the arguments; answers null with an error text on a bad option.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -51,6 +53,9 @@ public sealed record HostOptions
                 case "--frame-step":
                     if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s <= 0 || s > 1) { error = "--frame-step needs seconds between 0 and 1"; return null; }
                     o = o with { FrameStep = s }; break;
+                case "--fps":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) || fps < 0 || fps > 1000) { error = "--fps needs frames a second from 0 (uncapped) to 1000"; return null; }
+                    o = o with { TargetFps = fps }; break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs an integer"; return null; }
                     o = o with { Seed = seed }; break;
