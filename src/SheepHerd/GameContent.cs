@@ -13,6 +13,7 @@ public static class GameContent
         SoundControllerTemplate.Register();
         NotificationTemplates.Register();
         StoreTemplates.Register();
+        AnalyticsTemplate.Register();
         // Build order follows the kit's scene list: the splash first.
         SplashScene.Register();
         LoadingScene.Register();

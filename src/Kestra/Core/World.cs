@@ -190,9 +190,17 @@ public sealed class World
 
     public void ReportFailure(Component? c, Exception e)
     {
+        string where = c == null ? "engine" : c.GetType().Name + " on '" + (c.Owner?.Name ?? "?") + "'";
+        Report(c, where, e);
+    }
+
+    /// <summary>A failure of code that belongs to no component (<paramref name="where"/> names it in the log).</summary>
+    public void ReportFailureOf(string where, Exception e) => Report(null, where, e);
+
+    void Report(Component? c, string where, Exception e)
+    {
         if (e is System.Reflection.TargetInvocationException { InnerException: not null } tie) e = tie.InnerException!;
         FailureCount++;
-        string where = c == null ? "engine" : c.GetType().Name + " on '" + (c.Owner?.Name ?? "?") + "'";
         Log.Error("Exception in " + where + ": " + e.GetType().Name + ": " + e.Message + " " + FirstFrames(e));
         Failed?.Invoke(c, e);
     }

@@ -147,11 +147,11 @@ public sealed class ScriptPlayer : IDisposable
         {
             case ScriptActionKind.Click:
                 if (!ScriptTargets.Click(a.Target))
-                    Fail(a, "click: no active, interactable button or toggle named '" + a.Target + "'");
+                    Fail(a, "click: no button or toggle named '" + a.Target + "' that a pointer can reach (missing, inactive, not interactable or covered)");
                 break;
             case ScriptActionKind.Slider:
                 if (!ScriptTargets.Slide(a.Target, a.Value))
-                    Fail(a, "slider: no active slider named '" + a.Target + "'");
+                    Fail(a, "slider: no slider named '" + a.Target + "' that a pointer can reach (missing, inactive, not interactable or covered)");
                 break;
             case ScriptActionKind.Axis:
                 InputState.SetVirtualAxis(a.Target, a.Value);

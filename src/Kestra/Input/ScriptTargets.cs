@@ -3,17 +3,20 @@ using Kestra.UI;
 
 namespace Kestra.Input;
 
-/// <summary>Finds the UI elements a script names and works them as the player would.</summary>
+/// <summary>
+/// Finds the UI elements a script names and works them as the player would: only an element a pointer
+/// could reach now (<see cref="UiSystem.CanReach"/>) counts, so a script is stopped where a player is.
+/// </summary>
 internal static class ScriptTargets
 {
-    /// <summary>Clicks the active, interactable button or toggle of that object name.</summary>
+    /// <summary>Clicks the button or toggle of that object name that a pointer could reach.</summary>
     public static bool Click(string name)
     {
         var target = UiSystem.FindClickable(name);
         return target != null && target.Click();
     }
 
-    /// <summary>Drags the first active, interactable slider of that object name to the value.</summary>
+    /// <summary>Drags the first slider of that object name that a pointer could reach to the value.</summary>
     public static bool Slide(string name, float value)
     {
         if (!World.HasCurrent) return false;
@@ -23,7 +26,7 @@ internal static class ScriptTargets
             var o = objects[i];
             if (o.Name != name || !o.IsActiveInHierarchy) continue;
             var slider = o.Get<UiSlider>();
-            if (slider != null && slider.SetValueAsDrag(value)) return true;
+            if (slider != null && UiSystem.CanReach(slider) && slider.SetValueAsDrag(value)) return true;
         }
         return false;
     }

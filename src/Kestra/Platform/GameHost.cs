@@ -106,7 +106,7 @@ public static class GameHost
         }
         if (failedStrict)
         {
-            Log.Error("Strict run ended by an exception in a component");
+            Log.Error("Strict run ended by an exception in a component or a main-thread callback");
             Log.CloseFile();
             return 3;
         }

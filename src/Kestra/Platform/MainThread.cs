@@ -1,10 +1,12 @@
 using System.Collections.Concurrent;
+using Kestra.Core;
 
 namespace Kestra.Platform;
 
 /// <summary>
 /// Work finished on other threads (web requests, file loads) comes back here and runs
-/// on the main thread when the frame pumps the queue.
+/// on the main thread when the frame pumps the queue. A callback that throws is a failure of
+/// the running world, counted like an exception escaping a component (so --strict ends on it).
 /// </summary>
 public static class MainThread
 {
@@ -19,7 +21,11 @@ public static class MainThread
         while (n-- > 0 && Pending.TryDequeue(out var a))
         {
             try { a(); }
-            catch (Exception e) { Log.Error("main-thread callback failed: " + e); }
+            catch (Exception e)
+            {
+                if (World.HasCurrent) World.Current.ReportFailureOf("main-thread callback", e);
+                else Log.Error("Exception in main-thread callback: " + e);
+            }
         }
     }
 

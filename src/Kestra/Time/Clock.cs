@@ -14,6 +14,7 @@ public sealed class Clock
     /// <summary>Longest real frame the game advances by; a stall beyond it is not replayed.</summary>
     public double MaxFrameDelta { get; set; } = 0.1;
 
+    /// <summary>Game seconds per real second. A negative or NaN scale is taken as 0: game time stops, it never runs backwards.</summary>
     public float Scale
     {
         get => _scale;

@@ -44,10 +44,17 @@ public sealed class UiSystem : IWorldSystem
     public static UiSystem? Current => World.HasCurrent ? World.Current.GetSystem<UiSystem>() : null;
 
     /// <summary>
-    /// The active, interactable button or toggle whose object is named <paramref name="name"/>, searching
-    /// every canvas from the top (modal layers first), or null.
+    /// The button or toggle named <paramref name="name"/> that a pointer press could reach now (see
+    /// <see cref="CanPointerReach"/>), searching every canvas from the top (modal layers first), or null.
     /// </summary>
     public static UiClickable? FindClickable(string name) => Current?.FindClickableIn(name);
+
+    /// <summary>
+    /// Whether a press of the pointer could reach <paramref name="element"/> now: it is interactive and some
+    /// point of it on screen hit-tests to it, so nothing above takes or blocks the press there (an open
+    /// modal layer, a dialog's backdrop, a fade's cover). Pointer routing and scripts decide alike.
+    /// </summary>
+    public static bool CanReach(UiSelectable? element) => element != null && (Current?.CanPointerReach(element) ?? false);
 
     /// <summary>Whether the pointer is over something of the UI that takes or blocks presses (or a modal layer is open).</summary>
     public static bool IsPointerOverUi => Current?.IsOverUi(InputState.PointerPosition) ?? false;
@@ -264,6 +271,30 @@ public sealed class UiSystem : IWorldSystem
         return r == null ? parent : parent.Child(r, r.OwnScale);
     }
 
+    // ------------------------------------------------------------------ reach
+
+    /// <summary>Points tried across an element, per side: its centre first, then a grid over it.</summary>
+    const int ReachGrid = 5;
+
+    /// <inheritdoc cref="CanReach"/>
+    public bool CanPointerReach(UiSelectable element)
+    {
+        if (!element.IsInteractive || element.Owner.World != World.Current) return false;
+        var rect = element.Get<UiRect>();
+        if (rect == null) return false;
+        var box = rect.ScreenRect.Intersect(new UiBox(0, 0, ScreenSize.X, ScreenSize.Y));
+        if (box.IsEmpty) return false;
+        if (HitTest(box.Center, out _) == element) return true;
+        // Partly covered: any uncovered spot will do, as a player would aim for it.
+        for (int y = 0; y < ReachGrid; y++)
+            for (int x = 0; x < ReachGrid; x++)
+            {
+                var p = new Vector2(box.X + box.Width * (x + 0.5f) / ReachGrid, box.Y + box.Height * (y + 0.5f) / ReachGrid);
+                if (HitTest(p, out _) == element) return true;
+            }
+        return false;
+    }
+
     // ------------------------------------------------------------------ finding by name
 
     UiClickable? FindClickableIn(string name)
@@ -279,14 +310,15 @@ public sealed class UiSystem : IWorldSystem
         return null;
     }
 
-    static UiClickable? FindIn(SceneObject o, string name)
+    // Depth first in sibling order; a namesake that cannot be reached leaves the search to the next one.
+    UiClickable? FindIn(SceneObject o, string name)
     {
         if (!o.IsActiveInHierarchy) return null;
         if (o.Name == name)
         {
             var comps = o.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is UiClickable k && k.IsInteractive) return k;
+                if (comps[i] is UiClickable k && CanPointerReach(k)) return k;
         }
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)

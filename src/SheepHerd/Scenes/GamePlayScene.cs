@@ -7,8 +7,9 @@ using VarnelInteractive.Orvane;
 namespace SheepHerd.Scenes;
 
 /// <summary>
-/// "GamePlay": the scene of the main menu, the player selection and the level. The interface controller
-/// picks the panel it opens on (the menu, or the level after a restart); the panels build themselves.
+/// "GamePlay": the scene of the main menu, the player selection and the level. The panels are built with
+/// the main menu alone active; the interface controller picks the panel it opens on (the menu, or the
+/// level after a restart).
 /// </summary>
 public static class GamePlayScene
 {
@@ -28,5 +29,9 @@ public static class GamePlayScene
         controller.MainMenu = MainMenuPanel.Build(canvas);
         controller.PlayerSelection = PlayerSelectionPanel.Build(canvas);
         controller.GamePlay = GameplayPanel.Build(canvas);
+        // Authored as the menu alone: a restart only swaps the menu for the level, so a panel left
+        // active here would lie over the running level.
+        controller.PlayerSelection.SetActive(false);
+        controller.GamePlay.SetActive(false);
     }
 }

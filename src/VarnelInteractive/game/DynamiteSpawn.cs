@@ -5,15 +5,17 @@ using Kestra.Platform;
 namespace VarnelInteractive.Orvane.GamePlay;
 
 /// <summary>
-/// A thrown stick of dynamite. Its blast area (a trigger) starts the two-second fuse when it meets the
-/// ground; on exploding it swaps the stick (child 0) for the blast (child 1) and kills the last sheep
-/// and the herder that were reported inside, then clears itself away a second later.
+/// A thrown stick of dynamite. The stick's first solid contact with the ground lights the two-second
+/// fuse; its blast area (a trigger) only keeps track of who stands inside. On exploding it swaps the
+/// stick (child 0) for the blast (child 1) and kills the last sheep and the herder that were reported
+/// inside, then clears itself away a second later.
 /// </summary>
-public sealed class DynamiteSpawn : Component, ITriggerListener
+public sealed class DynamiteSpawn : Component, ITriggerListener, IContactListener
 {
     public const float FuseTime = 2f;
     public const float CleanUpDelay = 1f;
 
+    /// <summary>Set when the stick lands; a bounce does not light the fuse again.</summary>
     public bool isGroundHit;
     public int speed = 3;
     public SceneObject? warningObj;
@@ -22,15 +24,17 @@ public sealed class DynamiteSpawn : Component, ITriggerListener
     public bool isSheepStayinbomb;
     public bool isPlayerStayinbomb;
 
-    public void OnTriggerEnter(Collider other)
+    // The blast area is wider than the throw points are high, so it reaches the ground the moment the
+    // stick is thrown; the fuse waits for the stick itself to come down.
+    public void OnContactEnter(Contact contact)
     {
-        if (other.Tag == GameTags.Ground)
-        {
-            CallLater(waitForExlporeBomb, FuseTime);
-            Log.Info("HitGround");
-        }
-        Track(other);
+        if (isGroundHit || contact.OtherTag != GameTags.Ground) return;
+        isGroundHit = true;
+        CallLater(waitForExlporeBomb, FuseTime);
+        Log.Info("HitGround");
     }
+
+    public void OnTriggerEnter(Collider other) => Track(other);
 
     public void OnTriggerStay(Collider other) => Track(other);
 

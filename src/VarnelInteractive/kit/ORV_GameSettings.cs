@@ -6,6 +6,8 @@ namespace VarnelInteractive.Orvane;
 /// <summary>
 /// The settings screen: two sliders that change the music and effect volumes live, and save or discard.
 /// The sliders' range is the mixer parameters' range (linear 0..1): values go to the mixer unchanged.
+/// However the screen is closed (save, cancel, or its owner's close button), the mixer is left with the
+/// saved volumes, so a slider move that was not saved does not outlive the screen.
 /// </summary>
 public sealed class ORV_GameSettings : Component
 {
@@ -18,6 +20,12 @@ public sealed class ORV_GameSettings : Component
         if (data == null) return;
         if (MusicSlider != null) MusicSlider.Value = data.MusicVolume;
         if (SFXSlider != null) SFXSlider.Value = data.SFXVolume;
+    }
+
+    protected override void OnDisabled()
+    {
+        // After a save the saved volumes are the sliders' own; otherwise this drops the unsaved moves.
+        if (GameManager.Instance.IsSFXControllerAvailable()) ORV_SFXController.Instance!.LoadDefaultVolumes();
     }
 
     public void SetMusicVolume()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestra.Core;
+using Kestra.Input;
 using Kestra.UI;
 
 namespace Kestra.Tests.UI;
@@ -175,23 +176,99 @@ public class PointerRoutingTests
     {
         using var ui = new UiWorld();
         var canvas = UiBuild.Canvas("Canvas");
-        var below = UiBuild.Button(canvas, "Ok", "", Vector2.Zero, Size);
-        var hidden = UiBuild.Button(canvas, "Hidden", "", Vector2.Zero, Size);
+        // Side by side, so that none covers another.
+        var below = UiBuild.Button(canvas, "Ok", "", new Vector2(-600, 300), Size);
+        var hidden = UiBuild.Button(canvas, "Hidden", "", new Vector2(-200, 300), Size);
         hidden.Owner.SetActive(false);
-        var off = UiBuild.Button(canvas, "Off", "", Vector2.Zero, Size);
+        var off = UiBuild.Button(canvas, "Off", "", new Vector2(200, 300), Size);
         off.Interactable = false;
-        var toggle = UiBuild.Toggle(canvas, "Sound", "Sound", Vector2.Zero, Size);
-        UiBuild.Slider(canvas, "Volume", Vector2.Zero, Size);
-        var dialog = UiBuild.Panel(ModalLayer.Root, "Dialog", Vector2.Zero, Vector2.One, Rgba.Black);
-        var onTop = UiBuild.Button(dialog, "Ok", "", Vector2.Zero, Size);
+        var toggle = UiBuild.Toggle(canvas, "Sound", "Sound", new Vector2(600, 300), Size);
+        UiBuild.Slider(canvas, "Volume", new Vector2(0, -300), Size);
 
-        Assert.Same(onTop, UiSystem.FindClickable("Ok"));
+        Assert.Same(below, UiSystem.FindClickable("Ok"));
         Assert.Same(toggle, UiSystem.FindClickable("Sound"));
         Assert.Null(UiSystem.FindClickable("Hidden"));
         Assert.Null(UiSystem.FindClickable("Off"));
         Assert.Null(UiSystem.FindClickable("Volume"));
         Assert.Null(UiSystem.FindClickable("Nobody"));
+
+        // An open dialog answers for its own "Ok"; the one under it is out of the pointer's reach.
+        var dialog = UiBuild.Panel(ModalLayer.Root, "Dialog", new Vector2(0.4f, 0.4f), new Vector2(0.6f, 0.6f), Rgba.Black);
+        var onTop = UiBuild.Button(dialog, "Ok", "", Vector2.Zero, Size);
+        Assert.Same(onTop, UiSystem.FindClickable("Ok"));
+        Assert.Null(UiSystem.FindClickable("Sound"));
         dialog.SetActive(false);
         Assert.Same(below, UiSystem.FindClickable("Ok"));
+        Assert.Same(toggle, UiSystem.FindClickable("Sound"));
+    }
+
+    public enum Over
+    {
+        Nothing, LabelAbove, ModalDialogElsewhere, ModalDialogClosed, BackdropAbove, SameSizePanelAbove, HalfCoveredByPanel,
+        OpaqueFadeCover, ClearFadeCover, OffScreen, NotInteractable,
+    }
+
+    [Theory]
+    [InlineData(Over.Nothing, true)]
+    [InlineData(Over.LabelAbove, true)]              // text does not take presses
+    [InlineData(Over.ModalDialogElsewhere, false)]   // an open modal layer blocks the whole screen, not just its card
+    [InlineData(Over.ModalDialogClosed, true)]
+    [InlineData(Over.BackdropAbove, false)]          // a dialog's dimmed backdrop on the same canvas
+    [InlineData(Over.SameSizePanelAbove, false)]
+    [InlineData(Over.HalfCoveredByPanel, true)]      // the uncovered half can still be pressed
+    [InlineData(Over.OpaqueFadeCover, false)]        // a higher canvas whose cover blocks
+    [InlineData(Over.ClearFadeCover, true)]          // the same cover, told to let presses through
+    [InlineData(Over.OffScreen, false)]
+    [InlineData(Over.NotInteractable, false)]
+    public void A_scripted_click_or_drag_reaches_only_what_a_pointer_press_reaches(Over over, bool reachable)
+    {
+        using var ui = new UiWorld();
+        var canvas = UiBuild.Canvas("Canvas");
+        var play = UiBuild.Button(canvas, "Play", "", Vector2.Zero, Size);
+        var volume = UiBuild.Slider(canvas, "Volume", new Vector2(0, -200), Size);
+        int clicks = 0;
+        play.Clicked.Add(() => clicks++);
+        switch (over)
+        {
+            case Over.LabelAbove: UiBuild.Label(canvas, "Caption", "Over everything", 40); break;
+            case Over.ModalDialogElsewhere:
+            case Over.ModalDialogClosed:
+                var dialog = UiBuild.Panel(ModalLayer.Root, "Dialog", new Vector2(0.8f, 0.8f), Vector2.One, Rgba.White);
+                UiBuild.Button(dialog, "Ok", "", Vector2.Zero, Size);
+                if (over == Over.ModalDialogClosed) dialog.SetActive(false);
+                break;
+            case Over.BackdropAbove: UiBuild.Panel(canvas, "Backdrop", Vector2.Zero, Vector2.One, Rgba.Black.WithAlpha(0.5f)); break;
+            case Over.SameSizePanelAbove:
+                UiBuild.Rect(canvas, "Card", Vector2.Zero, Size).Add<UiImage>();
+                UiBuild.Rect(canvas, "Card", new Vector2(0, -200), Size).Add<UiImage>();
+                break;
+            case Over.HalfCoveredByPanel:
+                UiBuild.Rect(canvas, "Card", new Vector2(Size.X / 2, 0), Size).Add<UiImage>();
+                UiBuild.Rect(canvas, "Card", new Vector2(Size.X / 2, -200), Size).Add<UiImage>();
+                break;
+            case Over.OpaqueFadeCover:
+            case Over.ClearFadeCover:
+                var fader = UiBuild.Canvas("Fader", sortOrder: 100);
+                UiBuild.Panel(fader, "Cover", Vector2.Zero, Vector2.One, Rgba.Black).Get<UiImage>()!.BlocksPointer = over == Over.OpaqueFadeCover;
+                break;
+            case Over.OffScreen:
+                play.Get<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(3000, 0), Size);
+                volume.Get<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(3000, -200), Size);
+                break;
+            case Over.NotInteractable:
+                play.Interactable = false;
+                volume.Interactable = false;
+                break;
+        }
+
+        Assert.Equal(reachable, UiSystem.CanReach(play));
+        Assert.Equal(reachable, ScriptTargets.Click("Play"));
+        Assert.Equal(reachable ? 1 : 0, clicks);
+        Assert.Equal(reachable, ScriptTargets.Slide("Volume", 0.25f));
+        Assert.Equal(reachable ? 0.25f : 0f, volume.Value);
+        if (over is Over.HalfCoveredByPanel or Over.OffScreen) return;
+        // Where the whole button is in view, a real press at its centre agrees.
+        ui.Click(UiWorld.CentreOf(play));
+        Assert.Equal(reachable ? 2 : 0, clicks);
     }
 }

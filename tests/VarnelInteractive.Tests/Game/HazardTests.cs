@@ -147,12 +147,54 @@ public class HazardTests
         Assert.True(f.Game.GameLooseDialogue!.ActiveSelf);
     }
 
-    /// <summary>A dynamite resting on the ground at the origin with its fuse lit by the ground.</summary>
+    /// <summary>A dynamite set down on the ground at the origin: it lands, and the fuse is lit, at once.</summary>
     static SceneObject DropDynamite(LevelFixture f)
     {
-        var d = SceneObject.Create(LevelFixture.Dynamite, new Vector3(0, 0.3f, 0), Quaternion.Identity);
+        var d = SceneObject.Create(LevelFixture.Dynamite, new Vector3(0, 0.13f, 0), Quaternion.Identity);
         d.Add<RigidBody>().Mass = 2f;
         return d;
+    }
+
+    /// <summary>Game time at which the object first touched the ground with a solid collider.</summary>
+    sealed class LandingProbe : Component, IContactListener
+    {
+        public double? LandedAt;
+
+        public void OnContactEnter(Contact contact)
+        {
+            if (LandedAt == null && contact.OtherTag == GameTags.Ground) LandedAt = Kestra.Time.GameTime.SinceStart;
+        }
+    }
+
+    [Theory]
+    [InlineData(1.2f, true)]   // the field's throw points: the blast area reaches the ground on the throw frame
+    [InlineData(3f, true)]
+    [InlineData(0.13f, false)] // thrown from the grass: lands at once
+    public void The_fuse_burns_two_seconds_from_the_landing_not_from_the_throw(float throwHeight, bool flies)
+    {
+        using var f = new LevelFixture(new LevelSetup
+        {
+            Sheep = Array.Empty<Vector3>(),
+            WithHerder = false,
+            StartCounter = false,
+            SpawnTime = 100f,
+            ThrowPoints = new[] { new Vector3(-6, throwHeight, -6) },
+        });
+        f.Start();
+        f.Spawner.count = 2; // the next turn is the dynamite's
+        f.Spawner.Spawn();
+        var dynamite = f.W.World.Objects.Single(o => o.IsLive && IsDynamite(o));
+        var probe = dynamite.Add<LandingProbe>();
+        double thrownAt = Kestra.Time.GameTime.SinceStart;
+
+        Assert.True(f.W.RunUntil(() => dynamite.Transform.GetChild(1).Owner.ActiveSelf, 10), "the dynamite never exploded");
+        double explodedAt = Kestra.Time.GameTime.SinceStart;
+
+        Assert.NotNull(probe.LandedAt);
+        double flight = probe.LandedAt!.Value - thrownAt;
+        if (flies) Assert.True(flight > 0.2, "the throw did not fly: " + flight);
+        Assert.InRange(explodedAt - probe.LandedAt.Value, DynamiteSpawn.FuseTime - 0.001, DynamiteSpawn.FuseTime + 0.05);
+        Assert.Equal(1, LevelFixture.Count("HitGround"));
     }
 
     [Fact]

@@ -118,6 +118,37 @@ public class SoundTests
         });
     }
 
+    public enum Close { Cancel, FromOutside, Save }
+
+    [Theory]
+    [InlineData(Close.Cancel, 1f, 1f)]
+    [InlineData(Close.FromOutside, 1f, 1f)] // the main menu's X deactivates the screen without a word to it
+    [InlineData(Close.Save, 0.2f, 0.6f)]
+    public void After_the_screen_closes_the_mixer_carries_the_saved_volumes(Close close, float music, float sfx)
+    {
+        using var kit = new KitScope();
+        var c = SoundController();
+        var settings = SettingsScreen();
+        kit.Frames(1);
+        settings.Owner.SetActive(true);
+        settings.MusicSlider!.SetValueAsDrag(0.2f);
+        settings.SFXSlider!.SetValueAsDrag(0.6f);
+        Assert.Equal((0.2f, 0.6f), (Mixer(c, "MusicVolume"), Mixer(c, "SFXVolume")));
+
+        switch (close)
+        {
+            case Close.Cancel: settings.DiscardSettings(); break;
+            case Close.FromOutside: settings.Owner.SetActive(false); break;
+            case Close.Save: settings.SaveSettings(); break;
+        }
+
+        Assert.False(settings.Owner.ActiveSelf);
+        Assert.Equal((music, sfx), (SaveData.Instance!.MusicVolume, SaveData.Instance.SFXVolume));
+        Assert.Equal((music, sfx), (Mixer(c, "MusicVolume"), Mixer(c, "SFXVolume")));
+        settings.Owner.SetActive(true);
+        Assert.Equal((music, sfx), (settings.MusicSlider.Value, settings.SFXSlider.Value));
+    }
+
     [Fact]
     public void DiscardRestoresSlidersAndMixer_SaveKeepsTheVolumesForTheNextStart()
     {

@@ -78,4 +78,33 @@ public sealed class NativeViewDrawingTests : IDisposable
         Assert.True(UiSystem.FindClickable(RatingView.SubmitButton)!.Click());
         Assert.Equal(5, stars);
     }
+
+    public enum View { Alert, ShareSheet, RatingPrompt }
+
+    // What a script's "click NAME" does.
+    static bool ScriptClick(string name) => UiSystem.FindClickable(name)?.Click() ?? false;
+
+    [Theory]
+    [InlineData(View.Alert, "Ok")]
+    [InlineData(View.ShareSheet, ShareSheetView.CloseButton)]
+    [InlineData(View.RatingPrompt, RatingView.NotNowButton)]
+    public void While_a_view_is_up_a_script_cannot_click_the_game_below_it(View view, string answer)
+    {
+        var canvas = UiBuild.Canvas("Game");
+        int gameClicks = 0;
+        UiBuild.Button(canvas, "PlayGame", "Play", new System.Numerics.Vector2(-700, 400), new System.Numerics.Vector2(200, 100))
+            .Clicked.Add(() => gameClicks++);
+        switch (view)
+        {
+            case View.Alert: NativeUI.ShowAlert("Item Purchased", "Done", "Ok"); break;
+            case View.ShareSheet: NativeUI.ShowShareSheet(new ShareSheet { Text = "t", Url = "https://example.org" }, _ => { }); break;
+            default: NativeUI.RequestReview(_ => { }); break;
+        }
+        _w.Frame();
+
+        Assert.False(ScriptClick("PlayGame"));
+        Assert.True(ScriptClick(answer));
+        Assert.True(ScriptClick("PlayGame"));
+        Assert.Equal(1, gameClicks);
+    }
 }
