@@ -6,7 +6,7 @@ namespace Kestra.Raylib;
 /// <summary>Finds a system font for the UI, falling back to the window library's built-in one.</summary>
 internal static class FontLoader
 {
-    /// <summary>Atlas size; text is drawn scaled from it with mipmaps, so large titles stay crisp enough.</summary>
+    /// <summary>Atlas size; text is drawn scaled from it, bilinear.</summary>
     public const int AtlasSize = 64;
 
     static readonly string[] Candidates =
@@ -39,10 +39,9 @@ internal static class FontLoader
                 var font = Raylib_cs.Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
                 if (font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != Raylib_cs.Raylib.GetFontDefault().Texture.Id)
                 {
-                    var tex = font.Texture;
-                    Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
-                    font.Texture = tex;
-                    Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                    // No mipmaps: building them for the atlas took about a tenth of a second of start-up, and
+                    // the text is drawn at or near the atlas size, where plain bilinear filtering serves.
+                    Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                     Log.Info("Window: UI font " + path);
                     return (font, true);
                 }

@@ -35,6 +35,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
     bool _closeRequested;
     double _lastFrameAt = -1;
     int _appliedFrameRate = int.MinValue;
+    int _commandLineFps = DefaultFrameRate;
     TextureCache? _textures;
     ScenePainter? _scene;
     UiPainter? _ui;
@@ -54,6 +55,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
     {
         ScreenWidth = options.Width;
         ScreenHeight = options.Height;
+        _commandLineFps = options.TargetFps;
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -187,10 +189,13 @@ public sealed unsafe class RaylibBackend : IHostBackend
         Raylib_cs.Raylib.EndDrawing();
     }
 
-    /// <summary>-1 (not set) means 60 frames a second; 0 means as fast as the machine allows.</summary>
+    /// <summary>
+    /// A scene's wish (-1: none) applies while --fps is at its default of 60; any other --fps holds for
+    /// every scene. 0 means as fast as the machine allows.
+    /// </summary>
     void ApplyFrameRate(int wanted)
     {
-        int fps = wanted < 0 ? DefaultFrameRate : wanted;
+        int fps = _commandLineFps != DefaultFrameRate || wanted < 0 ? _commandLineFps : wanted;
         if (fps == _appliedFrameRate) return;
         _appliedFrameRate = fps;
         Raylib_cs.Raylib.SetTargetFPS(fps);

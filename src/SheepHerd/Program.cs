@@ -8,6 +8,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The sounds are synthesised on workers while the window opens.
+        Audio.GameSounds.Prepare();
+        Levels.BlastEffect.Prepare();
         GameHost.WindowBackendFactory = _ => new RaylibBackend();
         GameHost.ScriptAttacher = ScriptPlayer.Attach;
         return GameHost.Run(args, (world, options) =>

@@ -36,6 +36,8 @@ public sealed class AnimationController : Component
             foreach (var p in _poseTargets) p.Restore();
             _poseTargets.Clear();
             _bound.Clear();
+            _lastClip = null;
+            _lastBound = null;
             _graph = value;
             _graphVersion = -1;
             _values = Array.Empty<float>();
@@ -455,9 +457,23 @@ public sealed class AnimationController : Component
         for (int i = 0; i < _poseTargets.Count; i++) _poseTargets[i].End();
     }
 
+    // The clip of the last frame, kept beside the table: a crowd of controllers that each play one clip
+    // then never touch their tables, which would otherwise be one more cold lookup a frame each.
+    AnimationClip? _lastClip;
+    BoundClip? _lastBound;
+
     BoundClip Bind(AnimationClip clip)
     {
-        if (_bound.TryGetValue(clip, out var b) && b.Version == clip.Version) return b;
+        if (clip == _lastClip && _lastBound!.Version == clip.Version) return _lastBound;
+        if (!_bound.TryGetValue(clip, out var b) || b.Version != clip.Version) b = BindNew(clip);
+        _lastClip = clip;
+        _lastBound = b;
+        return b;
+    }
+
+    BoundClip BindNew(AnimationClip clip)
+    {
+        BoundClip b;
         var curves = clip.Curves;
         b = new BoundClip(clip.Version, curves.Count);
         for (int i = 0; i < curves.Count; i++)

@@ -25,15 +25,52 @@ public sealed class AudioClip
         if (channels < 1 || channels > MaxChannels) throw new ArgumentOutOfRangeException(nameof(channels), channels, "channel count out of range");
         if (samples.Length % channels != 0) Array.Resize(ref samples, samples.Length - samples.Length % channels);
         Name = name ?? "";
-        SampleRate = sampleRate;
-        Channels = channels;
-        Samples = samples;
+        _sampleRate = sampleRate;
+        _channels = channels;
+        _samples = samples;
     }
 
+    AudioClip(string name, Task<AudioClip> pending)
+    {
+        Name = name ?? "";
+        _pending = pending;
+    }
+
+    /// <summary>
+    /// A clip made on a worker thread, starting now: start-up does not wait for sounds that play later.
+    /// The first read of its data (playing it, its length) waits for the worker if it is not done yet.
+    /// A maker that fails leaves the clip silent, with a warning.
+    /// </summary>
+    public static AudioClip InBackground(string name, Func<AudioClip> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        return new AudioClip(name, Task.Run(make));
+    }
+
+    readonly Task<AudioClip>? _pending;
+    AudioClip? _made;
+    readonly int _sampleRate, _channels;
+    readonly float[]? _samples;
+
+    AudioClip Data => _pending == null ? this : _made ??= Finish();
+
+    AudioClip Finish()
+    {
+        try { return _pending!.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            Log.Warning("Audio clip '" + Name + "' could not be made: " + e.Message + "; it stays silent");
+            return Silence(Name, 0f);
+        }
+    }
+
+    /// <summary>False while a background clip is still being made.</summary>
+    public bool IsReady => _pending == null || _pending.IsCompleted;
+
     public string Name { get; }
-    public int SampleRate { get; }
-    public int Channels { get; }
-    public float[] Samples { get; }
+    public int SampleRate => _pending == null ? _sampleRate : Data.SampleRate;
+    public int Channels => _pending == null ? _channels : Data.Channels;
+    public float[] Samples => _pending == null ? _samples! : Data.Samples;
 
     /// <summary>Samples per channel.</summary>
     public int FrameCount => Samples.Length / Channels;

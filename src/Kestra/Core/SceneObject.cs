@@ -91,6 +91,7 @@ public sealed class SceneObject
         if (component.Owner != null) throw new InvalidOperationException("component already attached");
         component.Owner = this;
         _components.Add(component);
+        if (component is Physics.IContactListener or Physics.ITriggerListener) (_listeners ??= new()).Add(component);
         World.AttachComponent(component);
         return component;
     }
@@ -153,7 +154,17 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void DropComponent(Component c) => _components.Remove(c);
+    internal void DropComponent(Component c)
+    {
+        _components.Remove(c);
+        _listeners?.Remove(c);
+    }
+
+    List<Component>? _listeners;
+    static readonly List<Component> NoListeners = new();
+
+    /// <summary>The components that listen to contacts or triggers, in attach order (physics reads it instead of walking every component).</summary>
+    internal List<Component> PhysicsListeners => _listeners ?? NoListeners;
 
     // ---- world-wide helpers ----
 

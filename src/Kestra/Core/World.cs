@@ -16,6 +16,9 @@ public sealed class World
 
     readonly List<SceneObject> _objects = new();
     readonly List<Component> _components = new();
+    // Per hook, the components whose type overrides it, in attach order: a crowd of objects with many
+    // components but few hooks costs only the hooks it has.
+    readonly List<Component> _frameHooks = new(), _stepHooks = new(), _lateHooks = new();
     readonly List<Component> _toBegin = new();
     readonly List<SceneObject> _toDestroy = new();
     readonly List<Component> _componentsToDestroy = new();
@@ -229,10 +232,11 @@ public sealed class World
 
     void RunHook(HookKind kind)
     {
-        int n = _components.Count;
+        var list = kind switch { HookKind.Frame => _frameHooks, HookKind.PhysicsStep => _stepHooks, _ => _lateHooks };
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = _components[i];
+            var c = list[i];
             if (!c.Started || !c.EnabledCalled || c.Removed) continue;
             try
             {
@@ -295,6 +299,10 @@ public sealed class World
     internal void AttachComponent(Component c)
     {
         _components.Add(c);
+        var hooks = ComponentHooks.Of(c.GetType());
+        if ((hooks & ComponentHooks.Kind.Frame) != 0) _frameHooks.Add(c);
+        if ((hooks & ComponentHooks.Kind.PhysicsStep) != 0) _stepHooks.Add(c);
+        if ((hooks & ComponentHooks.Kind.Late) != 0) _lateHooks.Add(c);
         if (c.Owner.Built) RefreshComponent(c);
     }
 
@@ -480,8 +488,17 @@ public sealed class World
     void Compact()
     {
         if (_objectsDirty) { _objects.RemoveAll(o => !o.IsLive); _objectsDirty = false; }
-        if (_componentsDirty) { _components.RemoveAll(c => c.Removed); _componentsDirty = false; }
+        if (_componentsDirty)
+        {
+            _components.RemoveAll(IsRemoved);
+            _frameHooks.RemoveAll(IsRemoved);
+            _stepHooks.RemoveAll(IsRemoved);
+            _lateHooks.RemoveAll(IsRemoved);
+            _componentsDirty = false;
+        }
     }
+
+    static readonly Predicate<Component> IsRemoved = c => c.Removed;
 
     /// <summary>Single-mode scene change: everything that does not survive scene loads goes.</summary>
     internal void UnloadForSceneChange()

@@ -13,4 +13,5 @@ public enum ScriptActionKind
     Expect,
     WaitLog,
     Log,
+    StatsReset,
 }

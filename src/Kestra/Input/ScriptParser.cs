@@ -82,6 +82,9 @@ public static class ScriptParser
             case "quit":
                 if (args.Length > 0) { error = "quit takes no arguments"; return null; }
                 return new ScriptAction(lineNo, time, ScriptActionKind.Quit, "");
+            case "stats-reset":
+                if (args.Length > 0) { error = "stats-reset takes no arguments"; return null; }
+                return new ScriptAction(lineNo, time, ScriptActionKind.StatsReset, "");
             case "axis":
             case "slider":
                 {
@@ -130,7 +133,7 @@ public static class ScriptParser
                     return new ScriptAction(lineNo, time, ScriptActionKind.WaitLog, text) { Timeout = timeout };
                 }
             default:
-                error = "unknown action '" + verb + "' (click, axis, button, key, slider, screenshot, quit, expect, wait-log, log)";
+                error = "unknown action '" + verb + "' (click, axis, button, key, slider, screenshot, quit, expect, wait-log, log, stats-reset)";
                 return null;
         }
     }

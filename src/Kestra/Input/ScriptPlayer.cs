@@ -195,6 +195,10 @@ public sealed class ScriptPlayer : IDisposable
             case ScriptActionKind.Log:
                 Log.Info("Script: " + a.Target);
                 break;
+            case ScriptActionKind.StatsReset:
+                GameHost.Stats.Reset();
+                Log.Info("Script " + _source + " line " + a.Line + ": frame statistics start again");
+                break;
             case ScriptActionKind.Expect:
                 if (!HasSeen(a.Target)) Fail(a, "expect: no log line so far contains '" + a.Target + "'");
                 break;

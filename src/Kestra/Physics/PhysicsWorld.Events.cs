@@ -111,8 +111,8 @@ public sealed partial class PhysicsWorld
 
     static void ContactToObject(SceneObject obj, ref PhysicsEvent e, bool sideA)
     {
-        if (!obj.IsActiveInHierarchy) return;
-        var list = obj.Components;
+        var list = obj.PhysicsListeners;
+        if (list.Count == 0 || !obj.IsActiveInHierarchy) return;
         Contact contact = default;
         bool built = false;
         for (int i = 0; i < list.Count; i++)
@@ -149,8 +149,8 @@ public sealed partial class PhysicsWorld
 
     static void TriggerToObject(SceneObject obj, PhysicsEventKind kind, Collider other)
     {
-        if (!obj.IsActiveInHierarchy) return;
-        var list = obj.Components;
+        var list = obj.PhysicsListeners;
+        if (list.Count == 0 || !obj.IsActiveInHierarchy) return;
         for (int i = 0; i < list.Count; i++)
         {
             var comp = list[i];

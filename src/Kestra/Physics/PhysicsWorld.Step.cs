@@ -205,16 +205,7 @@ public sealed partial class PhysicsWorld
             _sMaxY[k] = p.FatMax.Y;
         }
 
-        var min0 = _sMin0; var max0 = _sMax0; var min1 = _sMin1; var max1 = _sMax1; var minY = _sMinY; var maxY = _sMaxY;
-        for (int i = 0; i < n; i++)
-        {
-            float hi0 = max0[i], lo1 = min1[i], hi1 = max1[i], loY = minY[i], hiY = maxY[i];
-            for (int j = i + 1; j < n && min0[j] <= hi0; j++)
-            {
-                if (min1[j] > hi1 || max1[j] < lo1 || minY[j] > hiY || maxY[j] < loY) continue;
-                Candidate(_order[i], _order[j], dt);
-            }
-        }
+        FindPairs(n, dt);
         ClearTouched();
     }
 

@@ -176,9 +176,12 @@ public sealed partial class PhysicsWorld : IWorldSystem
     /// <summary>Colliders below a body that came or went find their body again.</summary>
     void Rebind(SceneObject root)
     {
-        var colliders = root.GetAllInChildren<Collider>(includeInactive: true);
-        foreach (var c in colliders)
-            if (c.ProxyId >= 0 && c.Sim == this) BindBody(c.ProxyId);
+        // Walked in place rather than gathered into a list: bodies come and go during play.
+        var components = root.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider { Removed: false } c && c.ProxyId >= 0 && c.Sim == this) BindBody(c.ProxyId);
+        var t = root.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Rebind(t.GetChild(i).Owner);
     }
 
     void BindBody(int id)

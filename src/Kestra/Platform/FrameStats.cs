@@ -10,6 +10,8 @@ public sealed class FrameStats
     readonly float[] _recent = new float[240];
     int _recentNext;
     long _peakManaged;
+    TimeSpan _cpuAtStart;
+    bool _cpuStarted;
 
     /// <summary>Last frames in milliseconds, oldest first (the overlay's graph).</summary>
     public float[] Recent => _recent;
@@ -17,14 +19,49 @@ public sealed class FrameStats
     public int Count => _all.Count;
     public float LastMs { get; private set; }
 
+    /// <summary>Milliseconds from the start of the process to the end of its first frame (-1 before it).</summary>
+    public double FirstFrameMs { get; private set; } = -1;
+
     public void Record(double seconds)
     {
+        if (!_cpuStarted)
+        {
+            // CPU is counted from the first frame recorded, so start-up work stays out of the per-frame figure.
+            _cpuStarted = true;
+            _cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+        }
         float ms = (float)(seconds * 1000.0);
         LastMs = ms;
         if (_all.Count < 10_000_000) _all.Add(ms);
         _recent[_recentNext] = ms;
         _recentNext = (_recentNext + 1) % _recent.Length;
         if ((_all.Count & 63) == 0) _peakManaged = Math.Max(_peakManaged, GC.GetTotalMemory(false));
+    }
+
+    /// <summary>Marks the end of the first frame; later calls change nothing.</summary>
+    public void MarkFirstFrame()
+    {
+        if (FirstFrameMs >= 0) return;
+        try { FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+        catch (InvalidOperationException) { FirstFrameMs = 0; }
+    }
+
+    /// <summary>Forgets the frames so far, so that a measurement covers only what follows (the first-frame time stays).</summary>
+    public void Reset()
+    {
+        _all.Clear();
+        Array.Clear(_recent);
+        _recentNext = 0;
+        _cpuStarted = false;
+    }
+
+    /// <summary>Forgets everything, first frame included (a new run in the same process).</summary>
+    public void Clear()
+    {
+        Reset();
+        FirstFrameMs = -1;
+        _peakManaged = 0;
+        LastMs = 0;
     }
 
     public float Percentile(double p)
@@ -36,12 +73,19 @@ public sealed class FrameStats
         return sorted[idx];
     }
 
+    /// <summary>CPU time of the whole process (every thread) per frame recorded since the last reset, in milliseconds.</summary>
+    public double CpuMsPerFrame()
+    {
+        if (!_cpuStarted || _all.Count == 0) return 0;
+        return (Process.GetCurrentProcess().TotalProcessorTime - _cpuAtStart).TotalMilliseconds / _all.Count;
+    }
+
     public string Report()
     {
         _peakManaged = Math.Max(_peakManaged, GC.GetTotalMemory(false));
         long peakWs = Process.GetCurrentProcess().PeakWorkingSet64;
         var ci = CultureInfo.InvariantCulture;
-        return string.Format(ci, "frames {0}  frame ms p50 {1:0.000}  p95 {2:0.000}  p99 {3:0.000}  peak memory {4:0.0} MiB (managed heap peak {5:0.0} MiB)",
-            _all.Count, Percentile(50), Percentile(95), Percentile(99), peakWs / 1048576.0, _peakManaged / 1048576.0);
+        return string.Format(ci, "frames {0}  frame ms p50 {1:0.000}  p95 {2:0.000}  p99 {3:0.000}  cpu ms/frame {4:0.00}  first frame {5:0.0} ms  peak memory {6:0.0} MiB (managed heap peak {7:0.0} MiB)",
+            _all.Count, Percentile(50), Percentile(95), Percentile(99), CpuMsPerFrame(), FirstFrameMs, peakWs / 1048576.0, _peakManaged / 1048576.0);
     }
 }

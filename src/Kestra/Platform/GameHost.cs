@@ -37,6 +37,7 @@ public static class GameHost
     public static int Run(HostOptions options, Func<World, HostOptions, string> setup)
     {
         Options = options;
+        Stats.Clear();
         if (options.DataDir != null) AppInfo.DataFolder = options.DataDir;
         Log.OpenFile(AppInfo.DataFolder);
         StoredSettings.Open(AppInfo.DataFolder);
@@ -54,6 +55,7 @@ public static class GameHost
         // The player's rate wins over what a scene asks for, in every scene.
         world.Clock.FrameRateOverride = options.TargetFps;
         bool failedStrict = false;
+        long frame = 0;
         if (options.Strict) world.Failed += (_, _) => failedStrict = true;
         try
         {
@@ -73,7 +75,6 @@ public static class GameHost
 
             Log.Info("Run started: " + (backend.IsHeadless ? "headless" : "window") + ", scene " + start + ", seed " + RandomSource.Seed + ", data folder " + AppInfo.DataFolder);
             var sw = new Stopwatch();
-            long frame = 0;
             while (options.Frames < 0 || frame < options.Frames)
             {
                 if (AppInfo.QuitRequested || backend.CloseRequested) break;
@@ -82,6 +83,7 @@ public static class GameHost
                 double dt = backend.NextFrameDelta();
                 world.RunFrame(dt);
                 Stats.Record(sw.Elapsed.TotalSeconds);
+                if (frame == 0) Stats.MarkFirstFrame();
                 frame++;
             }
             if (options.Screenshot != null) backend.TakeScreenshot(options.Screenshot);
@@ -110,7 +112,7 @@ public static class GameHost
             return 3;
         }
         int code = AppInfo.QuitCode;
-        Log.Info("Run ended after " + Stats.Count + " frames");
+        Log.Info("Run ended after " + frame + " frames");
         Log.CloseFile();
         return code;
     }

@@ -58,7 +58,7 @@ public sealed record HostOptions
     static readonly Option<bool> StrictOption = HostOption.Flag("--strict", "an exception escaping a component or a main-thread callback ends the run (exit 3)");
     static readonly Option<string?> ScriptOption = HostOption.File("--script", "replay timed input (see \"Script format\")");
     static readonly Option<string?> SceneOption = HostOption.Text("--scene", "NAME", "start in another scene (e.g. Demo)");
-    static readonly Option<bool> StatsOption = HostOption.Flag("--stats", "print frame-time percentiles (p50, p95, p99) and peak memory at exit");
+    static readonly Option<bool> StatsOption = HostOption.Flag("--stats", "print frame-time percentiles, CPU a frame, time to first frame, peak memory at exit");
     static readonly Option<string?> ScreenshotOption = HostOption.File("--screenshot", "save a PNG of the last frame (window only)", "PATH");
     static readonly Option<(int W, int H)?> SizeOption = new("--size")
     {

@@ -11,6 +11,7 @@ public static class Log
     static readonly object Gate = new();
     static StreamWriter? _file;
     static string? _filePath;
+    static char[] _line = new char[256];
 
     /// <summary>Every line logged since the last <see cref="ClearCapture"/>; tests read it.</summary>
     public static List<(LogLevel Level, string Text)> Captured { get; } = new();
@@ -70,16 +71,24 @@ public static class Log
         string prefix = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "[info] " };
         // Keep one line per message: embedded newlines would break line-based readers.
         string flat = message.Contains('\n') ? message.Replace("\r", "").Replace("\n", " | ") : message;
-        string line = prefix + flat;
         lock (Gate)
         {
             Captured.Add((level, flat));
             if (Captured.Count > 20000) Captured.RemoveRange(0, 10000);
-            if (ToConsole)
+            if (ToConsole || _file != null)
             {
-                if (level == LogLevel.Info) Console.Out.WriteLine(line); else Console.Error.WriteLine(line);
+                // The line is put together in a buffer kept for it: a message logged during play costs no garbage.
+                int length = prefix.Length + flat.Length;
+                if (_line.Length < length) _line = new char[Math.Max(length, _line.Length * 2)];
+                prefix.CopyTo(_line);
+                flat.CopyTo(_line.AsSpan(prefix.Length));
+                var line = new ReadOnlySpan<char>(_line, 0, length);
+                if (ToConsole)
+                {
+                    if (level == LogLevel.Info) Console.Out.WriteLine(line); else Console.Error.WriteLine(line);
+                }
+                _file?.WriteLine(line);
             }
-            _file?.WriteLine(line);
         }
         MessageLogged?.Invoke(level, flat);
     }

@@ -17,6 +17,8 @@ public sealed class CallQueue
 
     readonly World _world;
     readonly List<Entry> _entries = new();
+    // Spent entries are kept for the next call: a level sets up delayed calls all the time.
+    readonly Stack<Entry> _spare = new();
     bool _dirty;
 
     internal CallQueue(World world) { _world = world; }
@@ -26,7 +28,13 @@ public sealed class CallQueue
     internal void Add(Component owner, Action action, string? name, float delay, float interval)
     {
         var clock = _world.Clock;
-        var e = new Entry { Owner = owner, Action = action, Name = name, Due = clock.GameSinceStart + Math.Max(0, delay), Interval = interval };
+        var e = _spare.Count > 0 ? _spare.Pop() : new Entry();
+        e.Owner = owner;
+        e.Action = action;
+        e.Name = name;
+        e.Due = clock.GameSinceStart + Math.Max(0, delay);
+        e.Interval = interval;
+        e.Live = true;
         if (interval >= 0 && delay <= 0)
         {
             // A repeating call with no first delay fires at once, then every interval.
@@ -66,7 +74,23 @@ public sealed class CallQueue
             if (!e.Owner.Owner.IsActiveInHierarchy) continue;
             Fire(e);
         }
-        if (_dirty) { _entries.RemoveAll(x => !x.Live); _dirty = false; }
+        if (_dirty) Compact();
+    }
+
+    void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Live) { _entries[kept++] = e; continue; }
+            e.Owner = null!;
+            e.Action = null!;
+            e.Name = null;
+            _spare.Push(e);
+        }
+        _entries.RemoveRange(kept, _entries.Count - kept);
+        _dirty = false;
     }
 
     void Fire(Entry e)
@@ -77,5 +101,5 @@ public sealed class CallQueue
         catch (Exception ex) { _world.ReportFailure(e.Owner, ex); }
     }
 
-    internal void Clear() { _entries.Clear(); }
+    internal void Clear() { _entries.Clear(); _spare.Clear(); }
 }

@@ -15,7 +15,7 @@ public sealed class ProximitySensor : Component
     readonly List<Vector3> _positions = new();
     SteeringBody? _self;
     SteeringGrid? _grid;
-    long _frame = -1;
+    long _frame = -1, _bodiesFrame = -1;
 
     public float Radius = 1.5f;
 
@@ -25,6 +25,7 @@ public sealed class ProximitySensor : Component
         get
         {
             Refresh();
+            if (_bodiesFrame != _frame) RefreshBodies();
             return _neighbours;
         }
     }
@@ -49,7 +50,7 @@ public sealed class ProximitySensor : Component
     {
         _neighbours.Clear();
         _positions.Clear();
-        _frame = -1;
+        _frame = _bodiesFrame = -1;
     }
 
     void Refresh()
@@ -58,12 +59,25 @@ public sealed class ProximitySensor : Component
         {
             _neighbours.Clear();
             _positions.Clear();
+            _frame = _bodiesFrame = -1;
             return;
         }
         long frame = Owner.World.Clock.FrameCount;
         if (frame == _frame) return;
         _frame = frame;
-        // Centred on its agent: the sensor's own height above the agent's feet changes nothing on the ground plane.
-        _grid.Query(_self != null ? _self.Position : Transform.Position, Radius, _self, _neighbours, _positions);
+        // Separation reads only the positions; the bodies are gathered when someone asks for them, which
+        // keeps a crowd's sensors from writing two lists each every frame.
+        _grid.Query(Centre, Radius, _self, null, _positions);
     }
+
+    void RefreshBodies()
+    {
+        _bodiesFrame = _frame;
+        if (_frame < 0 || _grid == null) { _neighbours.Clear(); return; }
+        // Both lists again, so that they still match each other if the grid was rebuilt in between.
+        _grid.Query(Centre, Radius, _self, _neighbours, _positions);
+    }
+
+    // Centred on its agent: the sensor's own height above the agent's feet changes nothing on the ground plane.
+    Vector3 Centre => _self != null ? _self.Position : Transform.Position;
 }

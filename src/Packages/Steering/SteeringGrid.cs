@@ -58,16 +58,17 @@ public sealed class SteeringGrid : IWorldSystem
     }
 
     /// <summary>
-    /// Fills <paramref name="results"/> with the agents whose body reaches into the sphere (their centre
+    /// Fills <paramref name="results"/> (when given) with the agents whose body reaches into the sphere (their centre
     /// within <paramref name="radius"/> plus their own radius), leaving out <paramref name="exclude"/>;
     /// <paramref name="positions"/>, when given, gets their positions as of this frame's hashing.
     /// </summary>
-    public int Query(Vector3 centre, float radius, SteeringBody? exclude, List<SteeringBody> results, List<Vector3>? positions = null)
+    public int Query(Vector3 centre, float radius, SteeringBody? exclude, List<SteeringBody>? results, List<Vector3>? positions = null)
     {
-        results.Clear();
+        results?.Clear();
         positions?.Clear();
         EnsureBuilt();
         if (_bodies.Count == 0 || !(radius >= 0)) return 0;
+        int found = 0;
         float reach = radius + _largestRadius;
         float cell = CellSize;
         int x0 = Cell(centre.X - reach, cell), x1 = Cell(centre.X + reach, cell);
@@ -88,11 +89,12 @@ public sealed class SteeringGrid : IWorldSystem
                 if (Vector3.DistanceSquared(_positions[i], centre) > r * r) continue;
                 var body = _bodies[i];
                 if (body == exclude) continue;
-                results.Add(body);
+                results?.Add(body);
                 positions?.Add(_positions[i]);
+                found++;
             }
         }
-        return results.Count;
+        return found;
     }
 
     void EnsureBuilt()

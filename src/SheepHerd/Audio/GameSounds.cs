@@ -8,27 +8,33 @@ namespace SheepHerd.Audio;
 /// </summary>
 public static class GameSounds
 {
-    static readonly Lazy<AudioClip> Splash = new(MakeSplash);
-    static readonly Lazy<AudioClip> Menu = new(MakeMenuMusic);
-    static readonly Lazy<AudioClip> Game = new(MakeGamePlayMusic);
-    static readonly Lazy<AudioClip> Complete = new(MakeLevelComplete);
-    static readonly Lazy<AudioClip> Failed = new(MakeLevelFailed);
-    static readonly Lazy<AudioClip> Button = new(MakeButtonPress);
-    static readonly Lazy<AudioClip> Beep = new(MakeCountDown);
-    static readonly Lazy<AudioClip> Chime = new(MakePurchase);
-
-    public static AudioClip SplashSting => Splash.Value;
-    public static AudioClip MenuMusic => Menu.Value;
-    public static AudioClip GamePlayMusic => Game.Value;
-    public static AudioClip LevelComplete => Complete.Value;
-    public static AudioClip LevelFailed => Failed.Value;
-    public static AudioClip ButtonPress => Button.Value;
-    public static AudioClip CountDownBeep => Beep.Value;
-    public static AudioClip PurchaseChime => Chime.Value;
-
+    // The envelopes come first: the workers below read them.
     static readonly Envelope Mellow = new(0.03f, 0.2f, 0.6f, 0.12f);
     static readonly Envelope Bass = new(0.01f, 0.3f, 0.4f, 0.05f);
     static readonly Envelope Tick = new(0.001f, 0.04f, 0f, 0.01f);
+
+    // Made on worker threads from the first use of this class (the program touches it before the window
+    // opens), so the synthesis runs beside start-up instead of in front of the first frame.
+    static readonly AudioClip Splash = AudioClip.InBackground("SplashSting", MakeSplash);
+    static readonly AudioClip Menu = AudioClip.InBackground("MenusMusic", MakeMenuMusic);
+    static readonly AudioClip Game = AudioClip.InBackground("GamePlayMusic", MakeGamePlayMusic);
+    static readonly AudioClip Complete = AudioClip.InBackground("LevelComplete", MakeLevelComplete);
+    static readonly AudioClip Failed = AudioClip.InBackground("LevelFailed", MakeLevelFailed);
+    static readonly AudioClip Button = AudioClip.InBackground("ButtonPress", MakeButtonPress);
+    static readonly AudioClip Beep = AudioClip.InBackground("CountDown", MakeCountDown);
+    static readonly AudioClip Chime = AudioClip.InBackground("VirtualItemPurchase", MakePurchase);
+
+    /// <summary>Starts making every sound (nothing more: the clips are made by then or on their way).</summary>
+    public static void Prepare() { }
+
+    public static AudioClip SplashSting => Splash;
+    public static AudioClip MenuMusic => Menu;
+    public static AudioClip GamePlayMusic => Game;
+    public static AudioClip LevelComplete => Complete;
+    public static AudioClip LevelFailed => Failed;
+    public static AudioClip ButtonPress => Button;
+    public static AudioClip CountDownBeep => Beep;
+    public static AudioClip PurchaseChime => Chime;
 
     static AudioClip MakeSplash()
     {

@@ -13,14 +13,14 @@ namespace SheepHerd.Levels;
 /// </summary>
 public sealed class BlastEffect : Component
 {
-    static readonly Lazy<AudioClip> Boom = new(() => ToneSynth.Mix("Boom",
+    static readonly AudioClip Boom = AudioClip.InBackground("Boom", () => ToneSynth.Mix("Boom",
         ToneSynth.Noise(0.9f, 0.9f, new Envelope(0.005f, 0.5f, 0.15f, 0.3f), seed: 7),
         ToneSynth.Sweep(Waveform.Sine, 120f, 35f, 0.8f, 0.8f, new Envelope(0.005f, 0.4f, 0.3f, 0.3f))));
 
     public float GrowTime = 0.18f;
 
-    /// <summary>Makes the boom ahead of time (half a megabyte of samples), so the first blast does not stall a frame.</summary>
-    public static void Prepare() => _ = Boom.Value;
+    /// <summary>Starts making the boom (half a megabyte of samples) on a worker, so the first blast does not stall a frame.</summary>
+    public static void Prepare() => _ = Boom.Name;
     double _start;
 
     protected override void OnEnabled()
@@ -29,7 +29,7 @@ public sealed class BlastEffect : Component
         Transform.LocalScale = new Vector3(0.3f);
         CameraShaker.Instance?.ShakeOnce(3f, 0.5f, 0.05f, 0.6f);
         var source = Get<AudioSource>() ?? Add<AudioSource>();
-        source.Clip = Boom.Value;
+        source.Clip = Boom;
         source.Volume = 0.9f;
         var sfx = ORV_SFXController.Instance?.SFXAudioSource;
         if (sfx != null) source.Group = sfx.Group;

@@ -108,6 +108,23 @@ public class TimeAndRoutineTests
         Assert.Equal(3, r.Fired.Count);
     }
 
+    [Fact]
+    public void Spent_and_cancelled_calls_never_fire_again_when_their_entries_are_reused()
+    {
+        using var w = new TestWorld(frameStep: 0.1);
+        var r = new SceneObject("r").Add<Repeater>();
+        r.CallLater(() => r.Fired.Add(1), 0.1f);
+        r.CallLater(() => r.Fired.Add(2), 5f);
+        w.Seconds(0.25);
+        r.CancelCalls();
+        w.Frame();
+        // Both entries are spent now; the new calls take them over and only the new actions run, once.
+        r.CallLater(() => r.Fired.Add(3), 0.1f);
+        r.CallRepeating(() => r.Fired.Add(4), 0.2f, 10f);
+        w.Seconds(6);
+        Assert.Equal(new[] { 1.0, 3.0, 4.0 }, r.Fired);
+    }
+
     sealed class Seq : Component
     {
         public List<string> Steps = new();

@@ -14,6 +14,7 @@ public class ScriptParserTests
     [InlineData("5 expect Scene loaded: GamePlay", ScriptActionKind.Expect, "Scene loaded: GamePlay", 0f)]
     [InlineData("6 log checkpoint A", ScriptActionKind.Log, "checkpoint A", 0f)]
     [InlineData("7 quit", ScriptActionKind.Quit, "", 0f)]
+    [InlineData("8 STATS-RESET", ScriptActionKind.StatsReset, "", 0f)]
     public void Lines_parse_to_their_action(string line, ScriptActionKind kind, string target, float value)
     {
         var errors = new List<string>();

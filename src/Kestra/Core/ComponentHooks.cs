@@ -1,0 +1,35 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Kestra.Core;
+
+/// <summary>Which of the repeating hooks a component type overrides, found once per type.</summary>
+internal static class ComponentHooks
+{
+    [Flags]
+    internal enum Kind { None = 0, Frame = 1, PhysicsStep = 2, Late = 4 }
+
+    static readonly ConcurrentDictionary<Type, Kind> Known = new();
+
+    public static Kind Of(Type type) => Known.GetOrAdd(type, Find);
+
+    static Kind Find(Type type)
+    {
+        var kind = Kind.None;
+        if (Overrides(type, nameof(Component.OnFrame))) kind |= Kind.Frame;
+        if (Overrides(type, nameof(Component.OnPhysicsStep))) kind |= Kind.PhysicsStep;
+        if (Overrides(type, nameof(Component.OnLateFrame))) kind |= Kind.Late;
+        return kind;
+    }
+
+    static bool Overrides(Type type, string hook)
+    {
+        // The most derived declaration of the hook: anything but the empty base counts.
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            var m = t.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m != null && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+        }
+        return false;
+    }
+}
