@@ -203,8 +203,8 @@ public static class GameplayPanel
         MenuStyle.Button(card, "LoadMainMenu", "Menu", new Vector2(-200f, -180f), new Vector2(320f, 100f), MenuStyle.Quiet).Clicked.Add(game.LoadMainMenu);
         MenuStyle.Button(card, "ReloadGame", "Play again", new Vector2(200f, -180f), new Vector2(320f, 100f), MenuStyle.Accent).Clicked.Add(game.ReloadGame);
 
-        // Revive: a round button at the card's corner with its countdown ring.
-        var revive = MenuStyle.Button(card, "ReviveButton", "Revive", new Vector2(-95f, -95f), new Vector2(150f, 150f), MenuStyle.Calm, 34f, new Vector2(1f, 1f));
+        // Revive: a round button on the card's corner with its countdown ring, clear of the message below the title.
+        var revive = MenuStyle.Button(card, "ReviveButton", "Revive", new Vector2(-20f, -20f), new Vector2(150f, 150f), MenuStyle.Calm, 34f, new Vector2(1f, 1f));
         revive.Owner.Get<UiImage>()!.Sprite = CircleSprite.Disc(256);
         revive.Clicked.Add(game.ReviveGame);
         game.ReviveButton = revive;
