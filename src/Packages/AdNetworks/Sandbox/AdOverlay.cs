@@ -122,7 +122,8 @@ internal static class AdOverlay
         Text(body.Owner, "Countdown", "", 40f, new Vector2(0f, 0.06f), new Vector2(1f, 0.24f), Ink, false);
         var close = UiBuild.Button(backdrop, CloseButton, "X", new Vector2(-70f, -70f), new Vector2(110f, 110f), new Vector2(1f, 1f), new Rgba(0.1f, 0.1f, 0.1f), 56f);
         var closeLabel = close.Owner.Transform.Find("Label")?.Owner.Get<UiText>();
-        if (closeLabel != null) closeLabel.Color = Ink;
+        // Faded until its delay has passed, so the player sees when the ad can be closed.
+        if (closeLabel != null) closeLabel.Color = Faint with { A = 0.35f };
         close.Interactable = false;
         close.Clicked.Add(sandbox.CloseFullScreen);
         return root;
@@ -141,7 +142,12 @@ internal static class AdOverlay
         if (!SceneObject.Live(s.View)) return;
         var root = s.View!;
         var close = root.Transform.Find("AdBackdrop/" + CloseButton)?.Owner.Get<UiButton>();
-        if (close != null && !close.Interactable && now >= s.CloseAt) close.Interactable = true;
+        if (close != null && !close.Interactable && now >= s.CloseAt)
+        {
+            close.Interactable = true;
+            var label = close.Owner.Transform.Find("Label")?.Owner.Get<UiText>();
+            if (label != null) label.Color = Ink;
+        }
         int left = (int)Math.Ceiling(Math.Max(0, s.EndsAt - now));
         if (left == s.ShownSecond) return;
         s.ShownSecond = left;
