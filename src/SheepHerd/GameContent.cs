@@ -15,6 +15,7 @@ public static class GameContent
         StoreTemplates.Register();
         AnalyticsTemplate.Register();
         AdNetworkTemplates.Register();
+        NativeAdTemplates.Register();
         // Build order follows the kit's scene list: the splash first.
         SplashScene.Register();
         LoadingScene.Register();

@@ -21,8 +21,11 @@ public sealed class MenusFlowTests : IDisposable
     {
         string file = Path.Combine(_dir, "run" + run + ".script");
         File.WriteAllText(file, script);
+        // No network fills: these runs are about the menus, and a full-screen ad would cover them.
+        string noAds = Path.Combine(_dir, "no-ads.json");
+        File.WriteAllText(noAds, """{ "Networks": {} }""");
         var result = GameProcess.Run(GameProcess.GameDll,
-            new[] { "--headless", "--strict", "--seed", "7", "--data-dir", DataDir, "--frames", "9000", "--script", file },
+            new[] { "--headless", "--strict", "--seed", "7", "--data-dir", DataDir, "--frames", "9000", "--script", file, "--ad-profile", noAds },
             TimeSpan.FromMinutes(3));
         string log = File.ReadAllText(Path.Combine(DataDir, "Player.log"));
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + log);

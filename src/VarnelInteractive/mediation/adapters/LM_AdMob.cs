@@ -1,0 +1,205 @@
+using Packages.AdNetworks.AdMob;
+using VarnelInteractive.Shared;
+
+namespace VarnelInteractive.Lumora;
+
+/// <summary>
+/// AdMob: one banner view (loaded hidden, shown and hidden later), one interstitial object and one
+/// rewarded video object, each replaced by a fresh one after use. Every request says whether the player
+/// consented to personalised ads ("npa").
+/// </summary>
+public sealed class LM_AdMob : LM_NetworkAdapter, INetworkBase<AdMobIDs>, IBanner, IInterstitial, IRewardedVideo, IDestroysBanner
+{
+    // The network's public test identifiers, used while test ads are on.
+    public const string TestAppId = "test-admob-app-0000";
+    public const string TestBannerUnit = "test-admob-banner-0000";
+    public const string TestInterstitialUnit = "test-admob-interstitial-0000";
+    public const string TestRewardedUnit = "test-admob-rewarded-0000";
+
+    public AdMobIDs? AdIDs;
+    public StripSize BannerSize = StripSize.Smart;
+    public StripPlacement BannerPosition = StripPlacement.Top;
+    public int ConsentAvailable;
+    public StripView? bannerAd;
+    public FullScreenSpot? interstitialAd;
+    public RewardSpot? rewardVideoAd;
+
+    protected override string NetworkName => "AdMob";
+
+    public void InitializeNetwork(AdMobIDs? IDs)
+    {
+        SharedUtils.ShowMessage_LM("Setting up AdMob !");
+        ConsentAvailable = SharedUtils.GDPRConsent() ? 1 : 0;
+        if (SharedUtils.TestAds) IDs = new AdMobIDs(TestAppId, TestBannerUnit, TestInterstitialUnit, TestRewardedUnit, "");
+        if (MissingIds(IDs)) return;
+        AdIDs = IDs;
+        AdMobSdk.Start(IDs!.AppID!);
+        SetBannerSizeAndPosition();
+        RequestBanner();
+        RequestInterstitial();
+        RequestRewardedVideo();
+    }
+
+    AdAsk Request() => new AdAsk().WithExtra("npa", ConsentAvailable == 1 ? "0" : "1");
+
+    // ------------------------------------------------------------------ banner
+
+    public void SetBannerSizeAndPosition()
+    {
+        BannerPosition = LMSettings.FetchBannerPosition() == BannerPositions.BOTTOM ? StripPlacement.Bottom : StripPlacement.Top;
+        BannerSize = LMSettings.FetchBannerSize() == BannerSizes.STANDARD ? StripSize.Standard : StripSize.Smart;
+    }
+
+    public void RequestBanner()
+    {
+        if (AdIDs == null) return;
+        if (AdIDs.BannerAdUnit == "") { SharedUtils.ShowMessage_LM("AdMob Banner Id is NULL"); return; }
+        SharedUtils.ShowMessage_LM("Requesting AdMob Banner.");
+        bannerAd?.Destroy();
+        var view = new StripView(AdIDs.BannerAdUnit!, BannerSize, BannerPosition);
+        bannerAd = view;
+        // A view whose load failed would count as ready for good and never show: drop it (see the interstitial).
+        view.LoadFailed += _ => { if (bannerAd != view) return; view.Destroy(); bannerAd = null; };
+        view.Load(Request());
+        // Loaded banners stay invisible until a placement shows one.
+        bannerAd.Conceal();
+    }
+
+    public bool IsBannerAvailable()
+    {
+        if (AdIDs == null) return false;
+        if (bannerAd != null) return true;
+        RequestBanner();
+        return false;
+    }
+
+    public bool ShowBanner()
+    {
+        if (AdIDs == null) return false;
+        if (bannerAd == null)
+        {
+            RequestBanner();
+            return false;
+        }
+        SharedUtils.ShowMessage_LM("Showing AdMob Banner.");
+        bannerAd.Reveal();
+        return true;
+    }
+
+    public void HideBanner()
+    {
+        if (bannerAd == null) return;
+        bannerAd.Conceal();
+        SharedUtils.ShowMessage_LM("Hiding AdMob Banner.");
+    }
+
+    public void DestroyBanner()
+    {
+        if (bannerAd == null) return;
+        bannerAd.Destroy();
+        bannerAd = null;
+        SharedUtils.ShowMessage_LM("Destroying AdMob Banner.");
+        RequestBanner();
+    }
+
+    // ------------------------------------------------------------------ interstitial
+
+    public void RequestInterstitial()
+    {
+        if (AdIDs == null) return;
+        if (AdIDs.InterstitalAdUnit == "") { SharedUtils.ShowMessage_LM("AdMob Interstitial Id is NULL"); return; }
+        SharedUtils.ShowMessage_LM("Requesting AdMob Interstitial.");
+        DropInterstitial();
+        var ad = new FullScreenSpot(AdIDs.InterstitalAdUnit!);
+        interstitialAd = ad;
+        ad.Dismissed += InterstitialClosed;
+        // An object whose load failed would count as ready for good and never show: drop it, so that the
+        // next test asks again and the placement goes on to its next network meanwhile.
+        ad.LoadFailed += _ => { if (interstitialAd == ad) DropInterstitial(); };
+        ad.PresentFailed += _ => { if (interstitialAd == ad) RequestInterstitial(); };
+        ad.Load(Request());
+    }
+
+    void DropInterstitial()
+    {
+        if (interstitialAd == null) return;
+        interstitialAd.Dismissed -= InterstitialClosed;
+        interstitialAd.Destroy();
+        interstitialAd = null;
+    }
+
+    // An interstitial object counts as ready while it exists, loaded or not.
+    public bool IsInterstitialAvailable()
+    {
+        if (AdIDs == null) return false;
+        if (interstitialAd != null) return true;
+        RequestInterstitial();
+        return false;
+    }
+
+    public bool ShowInterstitial()
+    {
+        if (AdIDs == null) return false;
+        if (interstitialAd == null)
+        {
+            RequestInterstitial();
+            return false;
+        }
+        SharedUtils.ShowMessage_LM("Showing AdMob Interstitial.");
+        interstitialAd.Present();
+        return true;
+    }
+
+    void InterstitialClosed()
+    {
+        DropInterstitial();
+        SharedUtils.ShowMessage_LM("AdMob: Interstitial Ad was Closed.");
+        RequestInterstitial();
+    }
+
+    // ------------------------------------------------------------------ rewarded video
+
+    public void RequestRewardedVideo()
+    {
+        if (AdIDs == null) return;
+        if (AdIDs.RewardedVideoAdUnit == "") { SharedUtils.ShowMessage_LM("AdMob Rewarded Video Id is NULL"); return; }
+        SharedUtils.ShowMessage_LM("Requesting AdMob Rewarded Video");
+        DropRewarded();
+        rewardVideoAd = new RewardSpot(AdIDs.RewardedVideoAdUnit!);
+        rewardVideoAd.RewardEarned += RewardEarned;
+        rewardVideoAd.Load(Request());
+    }
+
+    void DropRewarded()
+    {
+        if (rewardVideoAd == null) return;
+        rewardVideoAd.RewardEarned -= RewardEarned;
+        rewardVideoAd = null;
+    }
+
+    public bool IsRewardedVideoAvailable()
+    {
+        if (AdIDs == null) return false;
+        if (rewardVideoAd != null && rewardVideoAd.IsLoaded) return true;
+        RequestRewardedVideo();
+        return false;
+    }
+
+    public bool ShowRewardedVideo(PlacementNames Placement)
+    {
+        if (!IsRewardedVideoAvailable()) return false;
+        SharedUtils.ShowMessage_LM("Showing AdMob Rewarded Video.");
+        RewardStarted(Placement);
+        rewardVideoAd!.Present();
+        return true;
+    }
+
+    void RewardEarned(AdMobReward reward)
+    {
+        if (!TakeReward()) return;
+        SharedUtils.ShowMessage_LM("AdMob: Rewarded Video was completed.");
+        PayOut();
+        DropRewarded();
+        RequestRewardedVideo();
+    }
+}

@@ -1,0 +1,143 @@
+using Packages.AdNetworks.InMobi;
+using VarnelInteractive.Shared;
+
+namespace VarnelInteractive.Lumora;
+
+/// <summary>
+/// InMobi: a 320 x 50 banner that shows itself once loaded (showing means loading a fresh one; hiding
+/// destroys it), and one interstitial and one rewarded video object whose readiness the SDK answers.
+/// </summary>
+public sealed class LM_InMobi : LM_NetworkAdapter, INetworkBase<InMobiIDs>, IBanner, IInterstitial, IRewardedVideo
+{
+    public InMobiIDs? AdIDs;
+    public InMobiBanner? bannerAd;
+    public InMobiBannerPosition bannerPosition = InMobiBannerPosition.TopCentre;
+    public InMobiFullScreenAd? interstitialAd;
+    public InMobiFullScreenAd? rewardedVideoAd;
+
+    protected override string NetworkName => "InMobi";
+
+    public void InitializeNetwork(InMobiIDs? IDs)
+    {
+        SharedUtils.ShowMessage_LM("Setting up InMobi !");
+        if (MissingIds(IDs)) return;
+        AdIDs = IDs;
+        InMobiSdk.Begin(IDs!.AccountID!);
+        SetBannerSizeAndPosition();
+        RequestInterstitial();
+        RequestRewardedVideo();
+    }
+
+    // ------------------------------------------------------------------ banner
+
+    // Every size of the settings is the 320 x 50 banner here.
+    public void SetBannerSizeAndPosition() =>
+        bannerPosition = LMSettings.FetchBannerPosition() == BannerPositions.BOTTOM ? InMobiBannerPosition.BottomCentre : InMobiBannerPosition.TopCentre;
+
+    public void RequestBanner()
+    {
+        if (AdIDs == null) return;
+        if (AdIDs.BannerID == "") { SharedUtils.ShowMessage_LM("InMobi Banner Id is NULL"); return; }
+        SharedUtils.ShowMessage_LM("Requesting InMobi Banner.");
+        bannerAd?.Destroy();
+        var banner = new InMobiBanner(AdIDs.BannerID!, 320, 50, bannerPosition);
+        bannerAd = banner;
+        banner.LoadSucceeded += () => SharedUtils.ShowMessage_LM("InMobi: Banner Ad Loaded.");
+        banner.LoadFailed += e =>
+        {
+            SharedUtils.ShowMessage_LM("InMobi: Banner Ad Load Failed: " + e);
+            if (bannerAd == banner) RequestBanner();
+        };
+        banner.Load();
+    }
+
+    public bool IsBannerAvailable() => AdIDs != null;
+
+    // The banner shows itself once it has loaded, so showing one is loading a fresh one (the first
+    // time too: nothing else ever asks this network for a banner).
+    public bool ShowBanner()
+    {
+        if (AdIDs == null) return false;
+        SharedUtils.ShowMessage_LM("Displaying InMobi Banner.");
+        RequestBanner();
+        return true;
+    }
+
+    public void HideBanner()
+    {
+        if (AdIDs == null) return;
+        SharedUtils.ShowMessage_LM("InMobi Banner Destroyed.");
+        bannerAd?.Destroy();
+    }
+
+    // ------------------------------------------------------------------ interstitial
+
+    public void RequestInterstitial()
+    {
+        if (AdIDs == null) return;
+        if (AdIDs.InterstitalID == "") { SharedUtils.ShowMessage_LM("InMobi Interstitial Id is NULL"); return; }
+        SharedUtils.ShowMessage_LM("Requesting InMobi Interstitial.");
+        var ad = new InMobiFullScreenAd(AdIDs.InterstitalID!, InMobiAdFormat.Interstitial);
+        interstitialAd = ad;
+        ad.LoadSucceeded += () => SharedUtils.ShowMessage_LM("InMobi: Interstitial Ad Loaded.");
+        ad.Displayed += () =>
+        {
+            SharedUtils.ShowMessage_LM("InMobi: Interstitial Ad Displayed.");
+            RequestInterstitial();
+        };
+        ad.Load();
+    }
+
+    public bool IsInterstitialAvailable()
+    {
+        if (AdIDs == null) return false;
+        if (interstitialAd != null && interstitialAd.IsReady()) return true;
+        RequestInterstitial();
+        return false;
+    }
+
+    public bool ShowInterstitial()
+    {
+        if (!IsInterstitialAvailable()) return false;
+        SharedUtils.ShowMessage_LM("Displaying InMobi Interstitial.");
+        interstitialAd!.Show();
+        return true;
+    }
+
+    // ------------------------------------------------------------------ rewarded video
+
+    public void RequestRewardedVideo()
+    {
+        if (AdIDs == null) return;
+        if (AdIDs.RewardedVideoID == "") { SharedUtils.ShowMessage_LM("InMobi Rewarded Video Id is NULL"); return; }
+        SharedUtils.ShowMessage_LM("Requesting InMobi Rewarded Video.");
+        var ad = new InMobiFullScreenAd(AdIDs.RewardedVideoID!, InMobiAdFormat.RewardedVideo);
+        rewardedVideoAd = ad;
+        ad.LoadSucceeded += () => SharedUtils.ShowMessage_LM("InMobi: Rewarded Video Loaded.");
+        ad.RewardActionCompleted += _ =>
+        {
+            if (!TakeReward()) return;
+            SharedUtils.ShowMessage_LM("InMobi: Rewarded Ad Shown.");
+            PayOut();
+            RequestRewardedVideo();
+        };
+        ad.Load();
+    }
+
+    public bool IsRewardedVideoAvailable()
+    {
+        if (AdIDs == null) return false;
+        if (rewardedVideoAd != null && rewardedVideoAd.IsReady()) return true;
+        RequestRewardedVideo();
+        return false;
+    }
+
+    public bool ShowRewardedVideo(PlacementNames Placement)
+    {
+        if (!IsRewardedVideoAvailable()) return false;
+        SharedUtils.ShowMessage_LM("Displaying InMobi Rewarded Video.");
+        RewardStarted(Placement);
+        rewardedVideoAd!.Show();
+        return true;
+    }
+}

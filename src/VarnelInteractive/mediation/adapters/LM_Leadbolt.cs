@@ -1,0 +1,106 @@
+using Kestra.Core;
+using Kestra.Resources;
+using Packages.AdNetworks.Leadbolt;
+using VarnelInteractive.Shared;
+
+namespace VarnelInteractive.Lumora;
+
+/// <summary>
+/// Leadbolt: ads are modules by name, "inapp" (interstitial) and "reward" (rewarded video), cached and
+/// opened through the SDK, whose object this adapter creates under its own. A closed "reward" module
+/// that earned its reward pays.
+/// </summary>
+public sealed class LM_Leadbolt : LM_NetworkAdapter, INetworkBase<LeadboltIDs>, IInterstitial, IRewardedVideo
+{
+    public const string SdkTemplatePath = "VarnelInteractive/Lumora/Leadbolt/AppTrackerAndroid";
+    const string Interstitial = "inapp";
+    const string Reward = "reward";
+
+    public LeadboltIDs? AdIDs;
+    public ObjectTemplate? LeadboltPrefab;
+
+    bool _cachedHeard, _closedHeard;
+
+    protected override string NetworkName => "Leadbolt";
+
+    public void InitializeNetwork(LeadboltIDs? IDs)
+    {
+        SharedUtils.ShowMessage_LM("Setting up Leadbolt !");
+        if (MissingIds(IDs)) return;
+        AdIDs = IDs;
+        LeadboltPrefab = ResourceRegistry.LoadTemplate(SdkTemplatePath);
+        if (LeadboltPrefab != null) SceneObject.Create(LeadboltPrefab, Transform);
+        else SharedUtils.ShowMessage_LM("Leadbolt SDK object \"" + SdkTemplatePath + "\" not found; its session cannot start.");
+        // A phone would be set to rotate freely here; the desktop window does not rotate.
+        LeadboltSdk.StartSession(IDs!.APIKey!, true);
+        if (!_cachedHeard) { _cachedHeard = true; LeadboltSdk.ModuleCached += ModuleCached; }
+        if (!_closedHeard) { _closedHeard = true; LeadboltSdk.ModuleClosed += ModuleClosed; }
+        RequestInterstitial();
+        RequestRewardedVideo();
+    }
+
+    protected override void OnRemoved()
+    {
+        if (_cachedHeard) LeadboltSdk.ModuleCached -= ModuleCached;
+        if (_closedHeard) LeadboltSdk.ModuleClosed -= ModuleClosed;
+        _cachedHeard = _closedHeard = false;
+    }
+
+    void ModuleCached(string placement) => SharedUtils.ShowMessage_LM("LEADBOLT module Loaded " + placement);
+
+    void ModuleClosed(string placement, bool rewarded)
+    {
+        SharedUtils.ShowMessage_LM("LEADBOLT " + placement);
+        if (!rewarded || !TakeReward()) return;
+        SharedUtils.ShowMessage_LM("Leadbolt: Rewarded Video was completed.");
+        PayOut();
+        RequestRewardedVideo();
+    }
+
+    public void RequestInterstitial()
+    {
+        if (AdIDs == null) return;
+        SharedUtils.ShowMessage_LM("Requesting Leadbolt Interstitial.");
+        LeadboltSdk.CacheModule(Interstitial);
+    }
+
+    public bool IsInterstitialAvailable()
+    {
+        if (AdIDs == null) return false;
+        if (LeadboltSdk.IsModuleReady(Interstitial)) return true;
+        RequestInterstitial();
+        return false;
+    }
+
+    public bool ShowInterstitial()
+    {
+        if (!IsInterstitialAvailable()) return false;
+        SharedUtils.ShowMessage_LM("Displaying Leadbolt Interstitial.");
+        LeadboltSdk.OpenModule(Interstitial);
+        return true;
+    }
+
+    public void RequestRewardedVideo()
+    {
+        if (AdIDs == null) return;
+        SharedUtils.ShowMessage_LM("Requesting Leadbolt Rewarded Video.");
+        LeadboltSdk.CacheModule(Reward);
+    }
+
+    public bool IsRewardedVideoAvailable()
+    {
+        if (AdIDs == null) return false;
+        if (LeadboltSdk.IsModuleReady(Reward)) return true;
+        RequestRewardedVideo();
+        return false;
+    }
+
+    public bool ShowRewardedVideo(PlacementNames Placement)
+    {
+        if (!IsRewardedVideoAvailable()) return false;
+        SharedUtils.ShowMessage_LM("Displaying Leadbolt Rewarded Video.");
+        RewardStarted(Placement);
+        LeadboltSdk.OpenModule(Reward);
+        return true;
+    }
+}

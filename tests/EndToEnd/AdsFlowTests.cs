@@ -1,0 +1,128 @@
+using System.Text.RegularExpressions;
+
+namespace EndToEnd;
+
+/// <summary>
+/// The ads of a whole game, headless and scripted: the main menu's banner, a round-robin placement over
+/// three pauses, a lost level revived by a rewarded video and then won, the interstitial on the way back
+/// to the menu, and the level's progression in the analytics file. The profile here fills every load
+/// quickly, so that which network serves is fixed; the default profile is the player's.
+/// </summary>
+public sealed class AdsFlowTests : IDisposable
+{
+    const string FullFill = """
+        { "Networks": {
+          "AdMob": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "AdColony": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "AppLovin": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "FacebookAudienceNetwork": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "InMobi": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "IronSource": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "Leadbolt": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "KestraAds": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "Vungle": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 }
+        } }
+        """;
+
+    readonly string _dir = GameProcess.TempFolder("ads-flow");
+    string DataDir => Path.Combine(_dir, "data");
+
+    string Run(string script, bool fullFill)
+    {
+        string file = Path.Combine(_dir, "ads.script");
+        File.WriteAllText(file, script);
+        var args = new List<string> { "--headless", "--strict", "--seed", "2", "--data-dir", DataDir, "--script", file };
+        if (fullFill)
+        {
+            string profile = Path.Combine(_dir, "full-fill.json");
+            File.WriteAllText(profile, FullFill);
+            args.AddRange(new[] { "--ad-profile", profile });
+        }
+        var result = GameProcess.Run(GameProcess.GameDll, args, TimeSpan.FromMinutes(3));
+        string log = File.ReadAllText(Path.Combine(DataDir, "Player.log"));
+        Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + log);
+        return log;
+    }
+
+    static int At(string log, string text)
+    {
+        int i = log.IndexOf(text, StringComparison.Ordinal);
+        Assert.True(i >= 0, "not in the log: " + text + "\n" + log);
+        return i;
+    }
+
+    [Fact]
+    public void The_main_menu_shows_its_banner_with_the_players_profile()
+    {
+        string log = Run("""
+            3 wait-log Orvane: Show Banner Called ----------> Placement Name : MainMenu 10
+            3.5 quit
+            """, fullFill: false);
+        Assert.Matches(new Regex(@"Lumora: \(BANNER\) Showing [A-Z]+BANNER at MainMenu"), log);
+        // The first opening after start shows no full-screen ad.
+        Assert.DoesNotContain("Show Advertisement Called ----------> Placement Name : MainMenu", log);
+    }
+
+    [Fact]
+    public void The_pause_placement_walks_its_three_networks_in_turn()
+    {
+        string log = Run("""
+            5 wait-log (BANNER) Showing 10
+            6 click PlayGame
+            8 click PauseGame
+            12 click ResumeGame
+            13 click PauseGame
+            17 click ResumeGame
+            18 click PauseGame
+            22 click ResumeGame
+            22.5 quit
+            """, fullFill: true);
+        int a = At(log, "Lumora: (INTERSTITIAL) Showing ADMOBSTATICNTERSTITIAL at PauseScreen");
+        int b = At(log, "Lumora: (INTERSTITIAL) Showing APPLOVINVIDEOINTERSTITIAL at PauseScreen");
+        int c = At(log, "Lumora: (INTERSTITIAL) Showing INMOBIINTERSTITIAL at PauseScreen");
+        Assert.True(a < b && b < c, "the rotation should go AdMob, AppLovin, InMobi");
+        Assert.True(At(log, "AdMob SDK: AdMob interstitial closed") < b, "each ad closes before the next pause");
+        // The banner went when the level started.
+        Assert.True(At(log, "Lumora: Hiding All Banner.") < a);
+    }
+
+    [Fact]
+    public void A_lost_level_is_revived_by_a_rewarded_video_then_won_and_leaving_it_shows_an_interstitial()
+    {
+        // The developer panel (F2) loses the level at once; the revive offer comes 1.5 s later with the dialogue.
+        string log = Run("""
+            5 wait-log (BANNER) Showing 10
+            6 click PlayGame
+            10 key F2 down
+            10.1 key F2 up
+            10.5 click GameLoose
+            13 click ReviveButton
+            14 wait-log Level 0 revived 10
+            14 expect (REWARDED VIDEO) Showing ADMOBREWARDEDVIDEO at GamePlayVideo
+            15 wait-log Level 0 won 80
+            90 click GameWinMenuButton
+            91 wait-log (INTERSTITIAL) Showing 5
+            92 wait-log interstitial closed 10
+            97 quit
+            """, fullFill: true);
+
+        int lost = At(log, "Level 0 lost");
+        int paid = At(log, "Lumora: AdMob: Rewarded Video was completed.");
+        int revived = At(log, "Level 0 revived");
+        int won = At(log, "Level 0 won");
+        Assert.True(lost < paid && paid < revived && revived < won);
+        Assert.True(At(log, "Lumora: (INTERSTITIAL) Showing ") > won);
+        Assert.DoesNotContain("Herder Sam was killed", log);
+
+        var events = File.ReadAllLines(Path.Combine(DataDir, "analytics.jsonl"));
+        int start = Array.FindIndex(events, l => l.Contains("\"EventId\":\"Start:0\"", StringComparison.Ordinal));
+        int complete = Array.FindIndex(events, l => l.Contains("\"EventId\":\"Complete:0\"", StringComparison.Ordinal));
+        Assert.True(start >= 0 && complete > start, string.Join("\n", events));
+        Assert.Contains(events, l => l.Contains("\"EventId\":\"Fail:0\"", StringComparison.Ordinal));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
