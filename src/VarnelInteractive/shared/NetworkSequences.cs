@@ -41,11 +41,12 @@ public sealed class NetworkSequences
                 AdTypes.REWARDED => rewarded != null,
                 _ => native != null,
             };
+            // Every row's names are checked, also where its sequence takes them from its first row.
+            if (!EnumNames.TryParse(row.IterationType, out IterationTypes iteration)) return Refuse("IterationType", row.IterationType, i, out reason);
+            if (!EnumNames.TryParse(row.Placement, out PlacementNames placement)) return Refuse("Placement", row.Placement, i, out reason);
             if (row.NetworkListId != currentList || !current)
             {
                 currentList = row.NetworkListId;
-                if (!EnumNames.TryParse(row.IterationType, out IterationTypes iteration)) return Refuse("IterationType", row.IterationType, i, out reason);
-                if (!EnumNames.TryParse(row.Placement, out PlacementNames placement)) return Refuse("Placement", row.Placement, i, out reason);
                 switch (kind)
                 {
                     case AdTypes.BANNER: sequences.Banner.Add(banner = new BannerAdSequence(iteration, placement)); break;
