@@ -2,6 +2,8 @@ using Kestra.Core;
 using Kestra.Json;
 using Kestra.Platform;
 using Kestra.Resources;
+using Kestra.UI;
+using Packages.AdNetworks.Sandbox;
 using SheepHerd;
 using VarnelInteractive.Lumora;
 using VarnelInteractive.Orvane;
@@ -88,6 +90,44 @@ public sealed class MediationContentTests : IDisposable
             SharedUtils.Platform = platform;
             Assert.False(string.IsNullOrEmpty(LMSettings.FetchAdMobAdsIDs()?.AppID), "no AdMob record for " + platform);
             Assert.False(string.IsNullOrEmpty(LMSettings.FetchVungleIDs()?.RewardedVideoPlacementID), "no Vungle record for " + platform);
+        }
+    }
+
+    [Fact]
+    public void A_native_ad_fills_the_titles_view_and_goes_with_it()
+    {
+        var before = AdProfileBook.Active;
+        var world = new World().MakeCurrent();
+        try
+        {
+            AppInfo.DataFolder = GameProcess.TempFolder("native");
+            GameContent.Register();
+            AdProfileBook.Active = AdProfileBook.Uniform(new AdProfile { LatencyMinSeconds = 0.1, LatencyMaxSeconds = 0.1 });
+            SharedUtils.TestAds = true;
+            var core = new SceneObject("Lumora").Add<Lumora>();
+            core.Init();
+            for (int i = 0; i < 60; i++) world.RunFrame(1.0 / 60);
+
+            core.ShowNativeAd(PlacementNames.LoadingScreen);
+            var view = core._FacebookAds!.NativeAd!;
+            Assert.True(view.NativeAdPanel!.ActiveSelf);
+            var ad = core._FacebookAds.nativeAd!;
+            Assert.Equal((ad.AdvertiserName, ad.Body, ad.SponsoredLabel), (view.advertiserName!.Text, view.body!.Text, view.sponsored!.Text));
+            Assert.Equal(ad.CallToAction, view.callToActionButton!.Owner.GetInChildren<UiText>()!.Text);
+            Assert.Same(ad.Media, view.mediaView!.Get<UiRawImage>()!.Texture);
+
+            core.HideNativeAd(PlacementNames.LoadingScreen);
+            world.RunFrame(1.0 / 60);
+            Assert.False(view.IsLive);
+            Assert.True(ad.IsDisposed);
+            // A fresh view is made, hidden, for the next ad.
+            Assert.False(core._FacebookAds.NativeAd!.NativeAdPanel!.ActiveSelf);
+        }
+        finally
+        {
+            world.Shutdown();
+            Lumora.ForgetInstance();
+            AdProfileBook.Active = before;
         }
     }
 

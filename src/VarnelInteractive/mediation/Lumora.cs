@@ -59,6 +59,14 @@ public sealed class Lumora : Component
     // The adapters by network, whichever type they are; the display steps reach them through their interfaces.
     readonly Component?[] _adapters = new Component?[9];
 
+    /// <summary>How many waterfall steps <see cref="Decisions"/> keeps.</summary>
+    public const int DecisionsKept = 128;
+
+    readonly List<LMDecision> _decisions = new();
+
+    /// <summary>The latest waterfall steps, oldest first (at most <see cref="DecisionsKept"/>).</summary>
+    public IReadOnlyList<LMDecision> Decisions => _decisions;
+
     protected override void OnWake()
     {
         if (Instance != null && Instance != this && Instance.IsLive)
@@ -263,13 +271,21 @@ public sealed class Lumora : Component
         {
             int i = (start + k) % n;
             var entry = list[i];
-            if (display(entry))
+            bool shown = display(entry);
+            Decide(kind, placement, entry.ToString(), shown);
+            if (shown)
             {
                 SharedUtils.ShowWarning_LM(prefix + "Showing " + entry + " at " + placement);
                 return;
             }
             SharedUtils.ShowWarning_LM(prefix + entry + " Failed to display at " + placement);
         }
+    }
+
+    void Decide(AdTypes kind, PlacementNames placement, string network, bool shown)
+    {
+        if (_decisions.Count >= DecisionsKept) _decisions.RemoveAt(0);
+        _decisions.Add(new LMDecision(Owner.World.Clock.RealSinceStart, kind, placement, network, shown));
     }
 
     List<PlacementData>? RecordsOf(AdTypes kind) => kind switch

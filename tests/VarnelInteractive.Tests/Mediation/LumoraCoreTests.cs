@@ -53,6 +53,19 @@ public class LumoraCoreTests
     }
 
     [Fact]
+    public void The_game_manager_creates_the_core_right_after_the_fader()
+    {
+        using var kit = new KitScope();
+        KitFixtures.RegisterFader();
+        _ = Orvane.GameManager.Instance;
+        var names = World.Current.Objects.Select(o => o.Name).ToList();
+        // The fader's own objects come with it; the core's object is made last.
+        Assert.True(names.IndexOf("FadeSystem") >= 0 && names[^1] == "Lumora", string.Join(", ", names));
+        Assert.NotNull(LumoraCore.Instance);
+        Assert.False(LumoraCore.Instance!.IsInitialized);
+    }
+
+    [Fact]
     public void A_second_core_destroys_its_own_object()
     {
         using var m = new MediationScope();
@@ -77,6 +90,9 @@ public class LumoraCoreTests
         Assert.Equal(new[] { failed, shown, failed, shown }, MediationScope.WalkLines);
         Assert.Equal(2, m[LMNetwork.AdMob].InterstitialRequests);
         Assert.Equal(2, m.Journal.Count(j => j == "FacebookAds ShowInterstitial"));
+        Assert.Equal(new[] { ("ADMOBSTATICNTERSTITIAL", false), ("FACEBOOKINTERSTITIAL", true), ("ADMOBSTATICNTERSTITIAL", false), ("FACEBOOKINTERSTITIAL", true) },
+            m.Core.Decisions.Select(d => (d.Network, d.Shown)));
+        Assert.All(m.Core.Decisions, d => Assert.Equal((AdTypes.INTERSTITIAL, PlacementNames.MainMenu), (d.Kind, d.Placement)));
     }
 
     [Fact]
@@ -89,6 +105,8 @@ public class LumoraCoreTests
 
         Assert.Equal(new[] { "AdMob", "AppLovin", "InMobi", "AdMob" },
             m.Journal.Where(j => j.EndsWith(" ShowInterstitial")).Select(j => j.Split(' ')[0]));
+        Assert.Equal(new[] { "ADMOBSTATICNTERSTITIAL", "APPLOVINVIDEOINTERSTITIAL", "INMOBIINTERSTITIAL", "ADMOBSTATICNTERSTITIAL" },
+            m.Core.Decisions.Where(d => d.Shown).Select(d => d.Network));
         Assert.Equal(1, m.Core.InterstitialData[0].TurnIndex);
     }
 
@@ -118,6 +136,16 @@ public class LumoraCoreTests
             Assert.Equal(0, m.Core.InterstitialData[0].TurnIndex);
         }
         Assert.Equal(3, m.Journal.Count(j => j == "Vungle ShowInterstitial"));
+    }
+
+    [Fact]
+    public void The_decision_record_keeps_only_the_latest_steps()
+    {
+        using var m = new MediationScope(Interstitials(Seq(IterationTypes.Sequential, PlacementNames.PauseScreen, ADMOBSTATICNTERSTITIAL, VUNGLEVIDEOINTERSTITIAL)));
+        m[LMNetwork.Vungle].InterstitialReady = true;
+        for (int i = 0; i < LumoraCore.DecisionsKept; i++) m.Core.ShowInterstitialAd(PlacementNames.PauseScreen);
+        Assert.Equal(LumoraCore.DecisionsKept, m.Core.Decisions.Count);
+        Assert.Equal(("VUNGLEVIDEOINTERSTITIAL", true), (m.Core.Decisions[^1].Network, m.Core.Decisions[^1].Shown));
     }
 
     [Fact]
@@ -169,6 +197,7 @@ public class LumoraCoreTests
         Assert.Empty(MediationScope.WalkLines);
         Assert.Empty(m.Journal);
         Assert.Empty(MediationScope.Lines);
+        Assert.Empty(m.Core.Decisions);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using Packages.AdNetworks.AdColony;
 using VarnelInteractive.Shared;
 

@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using Packages.AdNetworks.Vungle;
 using VarnelInteractive.Shared;
 
