@@ -16,6 +16,7 @@ public static class GameContent
         AnalyticsTemplate.Register();
         AdNetworkTemplates.Register();
         NativeAdTemplates.Register();
+        ConsentTemplates.Register();
         // Build order follows the kit's scene list: the splash first.
         SplashScene.Register();
         LoadingScene.Register();

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Kestra.Input;
 using Kestra.Platform;
 using Kestra.Raylib;
@@ -6,22 +7,39 @@ namespace SheepHerd;
 
 public static class Program
 {
+    /// <summary>The game's own options, after the engine's in "--help".</summary>
+    static Option[] GameOptions() =>
+        new Option[] { Scenes.DemoScene.MeshesOption, AdProfileOption.Option, Scenes.AdDemoScene.NetworkOption }
+            .Concat(ConfigServerOption.Options).ToArray();
+
     public static int Main(string[] args)
     {
+        var options = HostOptions.Parse(args, GameOptions(), Console.Out, Console.Error, out int exitCode);
+        if (options == null) return exitCode;
+        var server = ConfigServerOption.From(options, out string? error);
+        if (server == null)
+        {
+            Console.Error.WriteLine("error: " + error);
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return HostOptions.ExitBadCommandLine;
+        }
         // The sounds are synthesised on workers while the window opens.
         Audio.GameSounds.Prepare();
         Levels.BlastEffect.Prepare();
         GameHost.WindowBackendFactory = _ => new RaylibBackend();
         GameHost.ScriptAttacher = ScriptPlayer.Attach;
-        return GameHost.Run(args, (world, options) =>
+        // The server comes up while the window opens and the splash plays; it stops when the run ends.
+        using var embedded = server.Begin(options.DataDir != null ? Path.GetFullPath(options.DataDir) : AppInfo.DataFolder);
+        return GameHost.Run(options, (world, o) =>
         {
-            if (!options.Headless) Packages.NativeServices.NativeClipboard.SystemSetter = RaylibBackend.SetClipboardText;
-            AdProfileOption.Apply(options);
+            if (!o.Headless) Packages.NativeServices.NativeClipboard.SystemSetter = RaylibBackend.SetClipboardText;
+            AdProfileOption.Apply(o);
+            server.Apply(embedded);
             // The game's scenes take the first build indexes; the engine demo comes after them.
             string start = GameContent.Register();
             Scenes.DemoScene.Register();
             Scenes.AdDemoScene.Register();
             return start;
-        }, Scenes.DemoScene.MeshesOption, AdProfileOption.Option, Scenes.AdDemoScene.NetworkOption);
+        });
     }
 }

@@ -31,7 +31,9 @@ public sealed class AdsFlowTests : IDisposable
     {
         string file = Path.Combine(_dir, "ads.script");
         File.WriteAllText(file, script);
-        var args = new List<string> { "--headless", "--strict", "--seed", "2", "--data-dir", DataDir, "--script", file };
+        // The built-in placements and sequences, from a player who answered the consent question before.
+        GameProcess.StoreConsent(DataDir, 1);
+        var args = new List<string> { "--headless", "--strict", "--seed", "2", "--data-dir", DataDir, "--script", file, "--offline" };
         if (fullFill)
         {
             string profile = Path.Combine(_dir, "full-fill.json");

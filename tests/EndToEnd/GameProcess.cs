@@ -47,6 +47,14 @@ public static class GameProcess
         return Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet");
     }
 
+    /// <summary>Stores the player's consent answer ("ConsentGiven") in the data folder's settings, as an earlier run would have.</summary>
+    public static void StoreConsent(string dataDir, int answer)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "settings.json"),
+            "{\"ints\":{\"ConsentGiven\":" + answer.ToString(System.Globalization.CultureInfo.InvariantCulture) + "},\"floats\":{},\"strings\":{}}");
+    }
+
     /// <summary>A fresh folder under the temp folder, removed by the caller.</summary>
     public static string TempFolder(string prefix)
     {

@@ -105,7 +105,7 @@ public sealed class MediationContentTests : IDisposable
             AdProfileBook.Active = AdProfileBook.Uniform(new AdProfile { LatencyMinSeconds = 0.1, LatencyMaxSeconds = 0.1 });
             SharedUtils.TestAds = true;
             var core = new SceneObject("Lumora").Add<Lumora>();
-            core.Init();
+            core.InitializeLM();
             for (int i = 0; i < 60; i++) world.RunFrame(1.0 / 60);
 
             core.ShowNativeAd(PlacementNames.LoadingScreen);

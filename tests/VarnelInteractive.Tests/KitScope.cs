@@ -60,6 +60,7 @@ public sealed class KitScope : IDisposable
         ORV_InterfaceController.ForgetInstance();
         Lumora.Lumora.ForgetInstance();
         Lumora.LMSettings.ForgetInstance();
+        ServiceAddresses.ForgetInstance();
     }
 
     /// <summary>A new process on the same data folder: the world and every kit singleton start afresh.</summary>

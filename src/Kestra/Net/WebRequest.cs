@@ -85,6 +85,12 @@ public sealed class WebRequest : ICompletion
 
     void Start(byte[]? body)
     {
+        if (WebSettings.Offline)
+        {
+            // No network at all: the same outcome as a host that cannot be reached, one frame later.
+            MainThread.Post(() => Finish(0, CannotConnectError, []));
+            return;
+        }
         if (!TryParseUrl(Url, out Uri? uri, out string? problem))
         {
             // Still asynchronous, so callers see one behaviour whatever went wrong.
@@ -94,7 +100,7 @@ public sealed class WebRequest : ICompletion
         TimeSpan timeout = WebSettings.Timeout;
         int maxBody = WebSettings.MaxBodyBytes;
         string userAgent = WebSettings.UserAgent;
-        _ = Task.Run(() => RunAsync(uri!, body, timeout, maxBody, userAgent));
+        BackgroundWork.Track(Task.Run(() => RunAsync(uri!, body, timeout, maxBody, userAgent)));
     }
 
     static bool TryParseUrl(string? url, out Uri? uri, out string? problem)

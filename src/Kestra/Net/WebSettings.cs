@@ -35,6 +35,12 @@ public static class WebSettings
         }
     }
 
+    /// <summary>
+    /// No network for this run: every request fails as an unreachable host would, without leaving the
+    /// machine. Set before the first request.
+    /// </summary>
+    public static bool Offline { get; set; }
+
     public static string UserAgent
     {
         get => _userAgent;

@@ -22,6 +22,11 @@ public static class GameHost
     public static HostOptions? Options { get; private set; }
     public static FrameStats Stats { get; } = new();
 
+    // Longer than any request may take (its own time-out ends it), so a headless frame waits it out.
+    static TimeSpan HeadlessWaitLimit => Net.WebSettings.Timeout == System.Threading.Timeout.InfiniteTimeSpan
+        ? TimeSpan.FromMinutes(2)
+        : Net.WebSettings.Timeout + TimeSpan.FromSeconds(5);
+
     /// <param name="setup">Registers scenes and content; answers the start scene's name.</param>
     /// <param name="gameOptions">
     /// The game's own command-line options (made with <see cref="HostOption"/>), parsed with the
@@ -80,6 +85,8 @@ public static class GameHost
                 if (AppInfo.QuitRequested || backend.CloseRequested) break;
                 if (failedStrict) break;
                 sw.Restart();
+                // Headless time is simulated: let the answers the game waits for arrive before it moves on.
+                if (backend.IsHeadless) BackgroundWork.WaitIdle(HeadlessWaitLimit);
                 double dt = backend.NextFrameDelta();
                 world.RunFrame(dt);
                 Stats.Record(sw.Elapsed.TotalSeconds);

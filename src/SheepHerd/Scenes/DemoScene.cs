@@ -30,7 +30,7 @@ public static class DemoScene
 
     /// <summary>The demo's command-line option; the program hands it to the host.</summary>
     public static readonly System.CommandLine.Option<int> MeshesOption =
-        HostOption.Int("--demo-meshes", "N", "demo scene: add N sheep-sized meshes sharing one mesh (drawing benchmark)", 0, 0, 5000);
+        HostOption.Int("--demo-meshes", "N", "demo scene: add N sheep-sized meshes sharing one mesh (draw benchmark)", 0, 0, 5000);
 
     public static void Register() => SceneDirector.Register(Name, Build);
 

@@ -57,10 +57,7 @@ public static class MainMenuPanel
 
         // Bottom right: the player's own business.
         var bottomRight = new Vector2(1f, 0f);
-        // The consent dialogue comes with the ad layer; until then the button is shown but does nothing.
-        var privacy = Small(panel, "PrivacyDialogue", "Privacy", new Vector2(-630f, 80f), bottomRight);
-        privacy.Interactable = false;
-        privacy.DisabledTint = new Rgba(1f, 1f, 1f, 0.45f);
+        Small(panel, "PrivacyDialogue", "Privacy", new Vector2(-630f, 80f), bottomRight).Clicked.Add(menu.PrivacyDialogue);
         Small(panel, "ResetGame", "Reset progress", new Vector2(-390f, 80f), bottomRight).Clicked.Add(menu.ResetGame);
         Small(panel, "OpenExitScreen", "Quit", new Vector2(-150f, 80f), bottomRight, new Rgba(0.6f, 0.22f, 0.18f)).Clicked.Add(menu.OpenExitScreen);
 

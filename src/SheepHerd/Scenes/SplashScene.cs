@@ -24,6 +24,8 @@ public static class SplashScene
     {
         SoundControllerTemplate.Create();
         new SceneObject("SplashScreen").Add<ORV_SplashScreen>();
+        // The start-up fetch of the project record, placements and sequences; it starts the mediation layer.
+        new SceneObject("ORV_Initializer").Add<VarnelInteractive.Shared.ORV_Initializer>();
         BuildMeadow();
         BuildTitleCard();
     }

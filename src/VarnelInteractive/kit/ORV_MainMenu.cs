@@ -100,6 +100,13 @@ public sealed class ORV_MainMenu : Component
 
     public void OpenExitScreen() { ButtonPressed(); SetActive(ExitScreen, true); }
 
+    /// <summary>Reopens the consent dialogue.</summary>
+    public void PrivacyDialogue()
+    {
+        ButtonPressed();
+        Lumora.Lumora.Instance?.ShowConsentDialogue();
+    }
+
     public void CloseExitScreen() { ButtonPressed(); SetActive(ExitScreen, false); }
 
     public void ExitGame() => AppInfo.Quit(0);

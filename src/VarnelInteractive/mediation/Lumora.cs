@@ -47,6 +47,7 @@ public sealed class Lumora : Component
     public LM_KestraAds? _KestraAds;
     public LM_Vungle? _Vungle;
     public LM_GameAnalytics? _GameAnalytics;
+    public LM_PrivacyConsent? _Privacy;
     public bool IsInitialized;
 
     /// <summary>
@@ -85,14 +86,28 @@ public sealed class Lumora : Component
     // ------------------------------------------------------------------ start-up
 
     /// <summary>
-    /// Starts the mediation layer. The consent step comes first once it exists; until then the layer starts
-    /// at once. A second call does nothing.
+    /// Starts the consent step; the layer itself starts (<see cref="InitializeLM"/>) once the consent is
+    /// settled. A second call does nothing.
     /// </summary>
     public void Init()
     {
-        if (IsInitialized) return;
-        InitializeLM();
+        if (_Privacy != null || IsInitialized) return;
+        _Privacy = Add<LM_PrivacyConsent>();
+        _Privacy.InitializePrivacy();
     }
+
+    /// <summary>Reopens the consent dialogue (the main menu's privacy button).</summary>
+    public void ShowConsentDialogue()
+    {
+        if (_Privacy == null)
+        {
+            SharedUtils.ShowWarning_LM("The consent step has not started yet");
+            return;
+        }
+        _Privacy.ShowConsent();
+    }
+
+    public void HideConsentDialogue() => _Privacy?.HideConsent();
 
     public void InitializeLM()
     {

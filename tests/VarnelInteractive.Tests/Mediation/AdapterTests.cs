@@ -116,7 +116,7 @@ public class AdapterTests
             s.InterstitialAdSequences = new() { new(IterationTypes.Sequential, PlacementNames.PauseScreen, Enum.GetValues<I>().Where(e => e != I.NONE).ToList()) };
         }, testAds: testAds, initialize: false);
         SharedUtils.Platform = Platforms.KestraStore;
-        ads.Core.Init();
+        ads.Core.InitializeLM();
         ads.Seconds(1.5);
 
         var withTestIds = new LM_NetworkAdapter[] { ads.Core._AdMob!, ads.Core._Adcolony!, ads.Core._FacebookAds!, ads.Core._Vungle! };
@@ -182,7 +182,7 @@ public class AdapterTests
             new(IterationTypes.Sequential, PlacementNames.MainMenu, new() { BannerAdSequence.AdvertType.ADMOBBANNER, BannerAdSequence.AdvertType.FACEBOOKBANNER }),
         }, initialize: false);
         AdProfileBook.Active = AdProfileBook.Uniform(RealAdapters.Quick).With(AdNetwork.AdMob, AdProfile.NoFill);
-        ads.Core.Init();
+        ads.Core.InitializeLM();
         ads.Seconds(1);
         ads.Core.ShowBannerAd(PlacementNames.MainMenu);
         Assert.Contains("(BANNER) Showing FACEBOOKBANNER at MainMenu", RealAdapters.Lines);

@@ -22,7 +22,7 @@ public class GameAnalyticsTests
     {
         var m = new MediationScope(initialize: false);
         RegisterServiceTemplate();
-        m.Core.Init();
+        m.Core.InitializeLM();
         return m;
     }
 
@@ -67,7 +67,7 @@ public class GameAnalyticsTests
     public void A_missing_service_template_is_logged_and_the_placements_are_still_cached()
     {
         using var m = new MediationScope(s => s.BannerAdSequences = new() { new(IterationTypes.Sequential, PlacementNames.MainMenu) }, initialize: false);
-        m.Core.Init();
+        m.Core.InitializeLM();
         var lines = MediationScope.Lines;
         int missing = lines.IndexOf("Lumora: GameAnalytics template \"GameAnalytics/GameAnalytics\" not found; analytics events are not sent.");
         Assert.True(missing > lines.IndexOf("Lumora: Setting up GameAnalytics !"));

@@ -18,8 +18,8 @@ public class LumoraCoreTests
     public void Initialisation_runs_its_steps_in_order_once_and_starts_all_nine_adapters()
     {
         using var m = new MediationScope(Interstitials(Seq(IterationTypes.RoundRobin, PlacementNames.MainMenu, ADMOBSTATICNTERSTITIAL)), initialize: false);
-        m.Core.Init();
-        m.Core.Init();
+        m.Core.InitializeLM();
+        m.Core.InitializeLM();
 
         var steps = MediationScope.Lines.Where(l => l.StartsWith("Lumora: Initializing") || l.StartsWith("Lumora: Caching")).ToList();
         Assert.Equal(new[] { "Lumora: Initializing Lumora!", "Lumora: Initializing Ad Networks!", "Lumora: Initializing CrossPromo!",
@@ -33,7 +33,7 @@ public class LumoraCoreTests
     public void An_adapter_that_fails_to_start_does_not_keep_the_others_from_starting()
     {
         using var m = new MediationScope(initialize: false, onCreate: (n, fake) => fake.ThrowOnStart = n == LMNetwork.AdColony);
-        m.Core.Init();
+        m.Core.InitializeLM();
 
         Assert.Contains("Lumora: AdColony failed to start: boom", MediationScope.Lines);
         Assert.All(m.Fakes.Where(f => f.Key != LMNetwork.AdColony), f => Assert.True(f.Value.Started));
@@ -47,7 +47,7 @@ public class LumoraCoreTests
     {
         using var m = new MediationScope(s => s.AdMob_Google = new AdMobIDs("app", "b", "i", "r", "n"), initialize: false);
         SharedUtils.Platform = platform;
-        m.Core.Init();
+        m.Core.InitializeLM();
         Assert.Equal(hasRecord, m[LMNetwork.AdMob].Ids != null);
         Assert.True(m[LMNetwork.Vungle].Started);
     }

@@ -51,7 +51,7 @@ internal sealed class MediationScope : IDisposable
             return fake;
         };
         Core = new SceneObject("Lumora").Add<LumoraCore>();
-        if (initialize) Core.Init();
+        if (initialize) Core.InitializeLM();
         Log.ClearCapture();
         Journal.Clear();
     }

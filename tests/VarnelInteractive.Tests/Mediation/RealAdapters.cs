@@ -38,7 +38,7 @@ internal sealed class RealAdapters : IDisposable
         Settings = s;
         Core = new SceneObject("Lumora").Add<LumoraCore>();
         LumoraCore.OnRewardedVideoCompleted += Paid;
-        if (initialize) Core.Init();
+        if (initialize) Core.InitializeLM();
     }
 
     /// <summary>Fills every load after a tenth of a second; ads last a second, closable after half of one.</summary>

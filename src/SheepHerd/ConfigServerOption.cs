@@ -1,0 +1,101 @@
+using System.CommandLine;
+using ConfigServer;
+using Kestra.Net;
+using Kestra.Platform;
+using VarnelInteractive.Shared;
+
+namespace SheepHerd;
+
+/// <summary>
+/// Which configuration server the run talks to, read in this one place from the command line:
+/// by default one started in this process (<c>--region NAME</c> sets what its region service answers),
+/// <c>--config-server URL</c> for another one, <c>--offline</c> for none at all.
+/// </summary>
+public sealed class ConfigServerOption
+{
+    public static readonly Option<string?> ServerOption =
+        HostOption.Url("--config-server", "the configuration server to ask instead of the one started in this process");
+    public static readonly Option<bool> OfflineOption =
+        HostOption.Flag("--offline", "ask no server: every request fails, the built-in settings stay");
+    public static readonly Option<string?> RegionOption =
+        HostOption.Text("--region", "NAME", "the embedded server's region answer: InEEA, NotInEEA (default), Unknown, Failing");
+
+    /// <summary>The game's options of this choice, for <see cref="GameHost.Run(string[], Func{Kestra.Core.World, HostOptions, string}, Option[])"/>.</summary>
+    public static Option[] Options => new Option[] { ServerOption, OfflineOption, RegionOption };
+
+    ConfigServerOption(string? url, bool offline, RegionAnswer region)
+    {
+        Url = url;
+        Offline = offline;
+        Region = region;
+    }
+
+    /// <summary>Another server's base address; null for the embedded one or none.</summary>
+    public string? Url { get; }
+
+    public bool Offline { get; }
+
+    public bool Embedded => Url == null && !Offline;
+
+    /// <summary>What the embedded server's region service answers.</summary>
+    public RegionAnswer Region { get; }
+
+    /// <summary>The choice, or null with the reason when the options contradict each other or a value is malformed.</summary>
+    public static ConfigServerOption? From(HostOptions options, out string? error)
+    {
+        error = null;
+        string? url = options.Get(ServerOption);
+        bool offline = options.Get(OfflineOption);
+        string? regionName = options.Get(RegionOption);
+        if (url != null && !IsServerAddress(url))
+        {
+            error = "--config-server needs an http or https address without query or fragment, such as http://127.0.0.1:5080";
+            return null;
+        }
+        RegionAnswer? region = null;
+        if (regionName != null)
+        {
+            if (!EnumNames.TryParse(regionName, out RegionAnswer answer))
+            {
+                error = "--region needs one of " + string.Join(", ", Enum.GetNames<RegionAnswer>());
+                return null;
+            }
+            region = answer;
+        }
+        if (offline && url != null)
+        {
+            error = "--offline and --config-server exclude each other";
+            return null;
+        }
+        if (region != null && (offline || url != null))
+        {
+            error = "--region sets the embedded server's answer; it cannot be used with " + (offline ? "--offline" : "--config-server");
+            return null;
+        }
+        return new ConfigServerOption(url?.TrimEnd('/'), offline, region ?? RegionAnswer.NotInEEA);
+    }
+
+    static bool IsServerAddress(string? value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out Uri? uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(uri.Host) && uri.Query.Length == 0 && uri.Fragment.Length == 0;
+
+    /// <summary>Starts the embedded server in the background when it is the choice; null otherwise.</summary>
+    public EmbeddedConfigServer? Begin(string dataFolder) => Embedded ? EmbeddedConfigServer.Begin(dataFolder, Region) : null;
+
+    /// <summary>Points the services at the chosen server (main thread, once the log is open).</summary>
+    public void Apply(EmbeddedConfigServer? embedded)
+    {
+        if (Offline)
+        {
+            WebSettings.Offline = true;
+            Log.Info("Offline: no configuration server, the built-in settings stay");
+        }
+        else if (Url != null)
+        {
+            ServiceAddresses.PointAt(Url);
+            Log.Info("Configuration server: " + Url);
+        }
+        else embedded?.Announce();
+    }
+}

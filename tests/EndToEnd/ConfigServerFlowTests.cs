@@ -1,0 +1,141 @@
+using System.Text.RegularExpressions;
+
+namespace EndToEnd;
+
+/// <summary>
+/// The game against the configuration server it starts in its own process (the default), with the
+/// region service set inside the EEA, and with no server at all. The server's sequences differ from
+/// the built-in ones, so the networks in the "(... ) Showing ... at ..." lines tell which were used.
+/// </summary>
+public sealed class ConfigServerFlowTests : IDisposable
+{
+    const string Signature = "vi-sheepherd-7f3c2a91d0";
+
+    const string FullFill = """
+        { "Networks": {
+          "AdMob": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "AdColony": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "AppLovin": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "FacebookAudienceNetwork": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "InMobi": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "IronSource": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "Leadbolt": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "KestraAds": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "Vungle": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 }
+        } }
+        """;
+
+    // A level won at once from the developer panel, then back to the menu through the interstitial.
+    const string WinAndLeave = """
+        5 wait-log (BANNER) Showing 10
+        6 click PlayGame
+        10 key F2 down
+        10.1 key F2 up
+        10.5 click GameWin
+        11 wait-log Level 0 won 10
+        14 click GameWinMenuButton
+        15 wait-log (INTERSTITIAL) Showing 5
+        16 quit
+        """;
+
+    readonly string _dir = GameProcess.TempFolder("config-flow");
+    string DataDir => Path.Combine(_dir, "data");
+
+    (GameProcess.Result Result, string Log) Run(string script, params string[] extra)
+    {
+        string file = Path.Combine(_dir, "run.script");
+        File.WriteAllText(file, script);
+        string profile = Path.Combine(_dir, "full-fill.json");
+        File.WriteAllText(profile, FullFill);
+        var args = new List<string> { "--headless", "--strict", "--seed", "3", "--data-dir", DataDir, "--script", file, "--ad-profile", profile };
+        args.AddRange(extra);
+        var result = GameProcess.Run(GameProcess.GameDll, args, TimeSpan.FromMinutes(3));
+        string log = File.ReadAllText(Path.Combine(DataDir, "Player.log"));
+        Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + log + result.Errors);
+        return (result, log);
+    }
+
+    int StoredConsent()
+    {
+        var m = Regex.Match(File.ReadAllText(Path.Combine(DataDir, "settings.json")), "\"ConsentGiven\":\\s*(\\d+)");
+        Assert.True(m.Success, "no stored consent");
+        return int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    static int At(string log, string text)
+    {
+        int i = log.IndexOf(text, StringComparison.Ordinal);
+        Assert.True(i >= 0, "not in the log: " + text + "\n" + log);
+        return i;
+    }
+
+    [Fact]
+    public void The_embedded_server_supplies_the_project_record_placements_and_sequences()
+    {
+        var (result, log) = Run(WinAndLeave);
+
+        At(log, "Configuration server (in this process) at http://127.0.0.1:");
+        int project = At(log, "Orvane: Project record fetched from server for Project ID: 101 - Platform: Google");
+        Assert.True(At(log, "Orvane: Project ad placements fetched from server") > project);
+        Assert.True(At(log, "Orvane: Project network data fetched from server") > project);
+        // The server's main-menu banners start with InMobi (always ready), the built-in ones with AdMob.
+        At(log, "Lumora: (BANNER) Showing INMOBIBANNER at MainMenu");
+        // The server walks Vungle, AdColony, KestraAds in turn at the end of a level; built in it is AdMob first.
+        At(log, "Lumora: (INTERSTITIAL) Showing VUNGLEVIDEOINTERSTITIAL at GamePlayInterstitial");
+        Assert.DoesNotContain("Showing ADMOBSTATICNTERSTITIAL", log);
+        // Outside the EEA (the server's default answer) the consent counts as given and no dialogue waits.
+        At(log, "Lumora: Region Status : NotInEEA");
+        Assert.Equal(1, StoredConsent());
+        Assert.True(File.Exists(Path.Combine(DataDir, "ConfigServer", "configserver.db")));
+
+        // The developer's signature travels in every request and shows up nowhere.
+        Assert.DoesNotContain(Signature, log);
+        Assert.DoesNotContain(Signature, result.Output);
+        Assert.DoesNotContain(Signature, result.Errors);
+    }
+
+    [Fact]
+    public void In_the_EEA_the_dialogue_holds_the_start_until_accepted_and_the_privacy_button_reopens_it()
+    {
+        // The dialogue comes up over the splash at once; the menu follows once it is accepted.
+        var (_, log) = Run("""
+            1 wait-log Region Status : InEEA 5
+            2 click PrivacyToggle
+            2.5 click AcceptButton
+            8 wait-log (BANNER) Showing 10
+            9 click PrivacyDialogue
+            10 click CloseButton
+            11 click PlayGame
+            12 quit
+            """, "--region", "InEEA");
+
+        int region = At(log, "Lumora: Region Status : InEEA");
+        int started = At(log, "Lumora: Initializing Lumora!");
+        int menu = At(log, "Scene loaded: GamePlay");
+        Assert.True(region < started && started < menu, "the networks and the menu wait for the answer");
+        Assert.Single(Regex.Matches(log, "Initializing Lumora!"));
+        Assert.Equal(1, StoredConsent());
+    }
+
+    [Fact]
+    public void Offline_the_game_plays_with_the_built_in_settings()
+    {
+        GameProcess.StoreConsent(DataDir, 0);
+        var (_, log) = Run(WinAndLeave, "--offline");
+
+        At(log, "Orvane: Cannot connect to destination host");
+        Assert.DoesNotContain("fetched from server", log);
+        Assert.DoesNotContain("Configuration server (in this process)", log);
+        At(log, "Lumora: (BANNER) Showing ADMOBBANNER at MainMenu");
+        At(log, "Lumora: (INTERSTITIAL) Showing ADMOBSTATICNTERSTITIAL at GamePlayInterstitial");
+        // A refusal the player gave stays a refusal, whatever the failed region check says.
+        At(log, "Lumora: Region Status : Validate EEA region status via Google service error: Cannot connect to destination host");
+        Assert.Equal(0, StoredConsent());
+        Assert.False(Directory.Exists(Path.Combine(DataDir, "ConfigServer")));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
