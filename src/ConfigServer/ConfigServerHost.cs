@@ -1,0 +1,122 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace ConfigServer;
+
+/// <summary>
+/// One running configuration server, in this process: started on its address (loopback and a free
+/// port unless told otherwise) with its database in a data folder, answering at
+/// <see cref="BaseAddress"/> until stopped. The game embeds it this way; the standalone program too.
+/// </summary>
+public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
+{
+    readonly WebApplication _app;
+    volatile RegionAnswer _region;
+    int _stopped;
+
+    ConfigServerHost(WebApplication app, RegionAnswer region, string baseAddress, string adsFolder)
+    {
+        _app = app;
+        _region = region;
+        BaseAddress = baseAddress;
+        AdsFolder = adsFolder;
+    }
+
+    /// <summary>Scheme, host and port, without a trailing slash, e.g. "http://127.0.0.1:40123".</summary>
+    public string BaseAddress { get; }
+
+    public string AdsFolder { get; }
+
+    /// <summary>What the region service answers; may be changed while running (demonstrations, tests).</summary>
+    public RegionAnswer Region
+    {
+        get => _region;
+        set => _region = value;
+    }
+
+    /// <exception cref="InvalidOperationException">The database or the seed cannot be read, or the address cannot be used.</exception>
+    public static ConfigServerHost Start(ConfigServerOptions options) => StartAsync(options).GetAwaiter().GetResult();
+
+    public static async Task<ConfigServerHost> StartAsync(ConfigServerOptions options, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        IPEndPoint? endpoint = ParseListenAddress(options.Url, out bool localhost);
+        var store = ConfigStore.Open(options.DatabasePath, options.SeedPath);
+        var creatives = new CreativeFiles(options.AdsPath);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(ConfigServerHost).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+            Args = [],
+        });
+        builder.Logging.ClearProviders();
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        options.Logging?.Invoke(builder.Logging);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            if (localhost) k.ListenLocalhost(endpoint!.Port);
+            else k.Listen(endpoint!);
+        });
+        builder.Services.Configure<FormOptions>(f =>
+        {
+            f.ValueCountLimit = 80;
+            f.KeyLengthLimit = 64;
+            f.ValueLengthLimit = 4096;
+        });
+
+        var app = builder.Build();
+        ConfigServerHost? host = null;
+        var endpoints = new ConfigEndpoints(store, creatives, () => host?.Region ?? options.Region,
+            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ConfigServer"));
+        endpoints.Map(app);
+        try
+        {
+            await app.StartAsync(cancel).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException)
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw new InvalidOperationException("The configuration server cannot listen on " + options.Url + ": " + e.Message, e);
+        }
+        string address = app.Urls.First().TrimEnd('/');
+        host = new ConfigServerHost(app, options.Region, address, creatives.Root);
+        app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ConfigServer")
+            .LogInformation("Configuration server at {Address}, data in {Folder}", address, options.DataFolder);
+        return host;
+    }
+
+    /// <summary>Runs until the process is asked to stop (Ctrl+C, SIGTERM) or the token is cancelled.</summary>
+    public Task WaitForShutdownAsync(CancellationToken cancel = default) => _app.WaitForShutdownAsync(cancel);
+
+    public async Task StopAsync()
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
+        await _app.StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    public ValueTask DisposeAsync() => new(StopAsync());
+
+    public void Dispose() => StopAsync().GetAwaiter().GetResult();
+
+    /// <summary>An http address with an IP or "localhost" host and a port (0 for a free one); nothing else is served.</summary>
+    static IPEndPoint ParseListenAddress(string url, out bool localhost)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || uri.Scheme != Uri.UriSchemeHttp || uri.AbsolutePath != "/" || uri.Query.Length > 0)
+            throw new InvalidOperationException("The configuration server listens on an http address such as http://127.0.0.1:5080, not \"" + url + "\"");
+        localhost = uri.IsLoopback && uri.HostNameType == UriHostNameType.Dns;
+        if (localhost) return new IPEndPoint(IPAddress.Loopback, uri.Port);
+        if (!IPAddress.TryParse(uri.Host.Trim('[', ']'), out IPAddress? ip))
+            throw new InvalidOperationException("The configuration server listens on an IP address or localhost, not \"" + uri.Host + "\"");
+        return new IPEndPoint(ip, uri.Port);
+    }
+}

@@ -1,0 +1,36 @@
+using Microsoft.Extensions.Logging;
+
+namespace ConfigServer;
+
+/// <summary>How one configuration server runs: where its data lives, where it listens, what the region service answers.</summary>
+public sealed class ConfigServerOptions
+{
+    public const string DatabaseFileName = "configserver.db";
+    public const string DefaultSeedFileName = "seed.json";
+
+    /// <summary>Folder of the database (created when missing); also the default parent of the ads folder.</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>Fills an empty database on first start; default: the seed shipped next to the server.</summary>
+    public string? SeedFile { get; init; }
+
+    /// <summary>Folder the creatives are served from; default: "ads" inside the data folder.</summary>
+    public string? AdsFolder { get; init; }
+
+    /// <summary>Where to listen; port 0 takes a free port. Default: loopback, free port.</summary>
+    public string Url { get; init; } = "http://127.0.0.1:0";
+
+    public RegionAnswer Region { get; init; } = RegionAnswer.NotInEEA;
+
+    /// <summary>Largest request body accepted; the protocol's forms are a few hundred bytes.</summary>
+    public long MaxRequestBodyBytes { get; init; } = 16 * 1024;
+
+    /// <summary>Where the server's log goes; by default nothing is logged (the embedding game keeps its console).</summary>
+    public Action<ILoggingBuilder>? Logging { get; init; }
+
+    internal string SeedPath => SeedFile ?? Path.Combine(AppContext.BaseDirectory, DefaultSeedFileName);
+
+    internal string AdsPath => Path.GetFullPath(AdsFolder ?? Path.Combine(DataFolder, "ads"));
+
+    internal string DatabasePath => Path.Combine(Path.GetFullPath(DataFolder), DatabaseFileName);
+}

@@ -1,0 +1,69 @@
+using Microsoft.Extensions.Logging;
+
+namespace ConfigServer;
+
+/// <summary>
+/// The configuration server on its own: <c>--urls http://127.0.0.1:5080 --data DIR</c>, optionally
+/// <c>--region InEEA|NotInEEA|Unknown|Failing</c>, <c>--seed FILE</c>, <c>--ads DIR</c>.
+/// <c>hash-signature</c> reads a signature from standard input and prints the salt and hash for a seed file.
+/// </summary>
+public static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        if (args.Length == 1 && args[0] == "hash-signature") return HashSignature();
+        string url = "http://127.0.0.1:5080", data = "data";
+        string? seed = null, ads = null;
+        var region = RegionAnswer.NotInEEA;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--urls" when value != null: url = value; i++; break;
+                case "--data" when value != null: data = value; i++; break;
+                case "--seed" when value != null: seed = value; i++; break;
+                case "--ads" when value != null: ads = value; i++; break;
+                case "--region" when value != null && Enum.TryParse(value, ignoreCase: true, out region) && Enum.IsDefined(region): i++; break;
+                default:
+                    Console.Error.WriteLine("Unknown or incomplete option \"" + args[i] + "\". Options: --urls URL --data DIR [--region InEEA|NotInEEA|Unknown|Failing] [--seed FILE] [--ads DIR]; or hash-signature");
+                    return 2;
+            }
+        }
+        ConfigServerHost host;
+        try
+        {
+            host = await ConfigServerHost.StartAsync(new ConfigServerOptions
+            {
+                DataFolder = data,
+                SeedFile = seed,
+                AdsFolder = ads,
+                Url = url,
+                Region = region,
+                Logging = log => log.AddSimpleConsole(c => c.SingleLine = true).SetMinimumLevel(LogLevel.Information),
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        await host.WaitForShutdownAsync();
+        await host.StopAsync();
+        return 0;
+    }
+
+    static int HashSignature()
+    {
+        string? signature = Console.In.ReadLine();
+        if (string.IsNullOrEmpty(signature))
+        {
+            Console.Error.WriteLine("hash-signature reads the signature from standard input");
+            return 2;
+        }
+        var (salt, hash) = SignatureHash.Create(signature);
+        Console.WriteLine("\"SignatureSalt\": \"" + Convert.ToHexString(salt) + "\",");
+        Console.WriteLine("\"SignatureHash\": \"" + Convert.ToHexString(hash) + "\"");
+        return 0;
+    }
+}

@@ -1,0 +1,70 @@
+using Kestra.Net;
+
+namespace VarnelInteractive.Shared;
+
+/// <summary>
+/// The configuration server's wire protocol, written down once for the game and the server: the
+/// request paths, the form field names, how an address is joined and which answer-error test each
+/// request takes.
+/// </summary>
+public static class ConfigProtocol
+{
+    public const string ProjectPath = "/orv/fetchproject.php";
+    public const string PlacementsPath = "/orv/fetchadplacements.php";
+    public const string NetworkDataPath = "/varnelads/scripts/fetchnetworkdata.php";
+    public const string CrossPromoProjectsPath = "/varnelads/scripts/fetchcpproject.php";
+    public const string CrossPromoFilesPath = "/varnelads/scripts/fetchcpadurl.php";
+    /// <summary>Creative downloads: this path followed by the file's link.</summary>
+    public const string AdsFolderPath = "/varnelads/ads/";
+    /// <summary>The region answer (inside or outside the European Economic Area).</summary>
+    public const string RegionPath = "/getconfig/pubvendors";
+
+    public const string ProjectIdField = "ProjectId";
+    public const string SignatureField = "Signature";
+    public const string VersionField = "Version";
+    public const string PlatformField = "Platform";
+    public const string BrandField = "Brand";
+    public const string CategoryField = "Category";
+    public const string CountField = "Count";
+
+    /// <summary>The promoted-titles answer for a project with nothing to promote contains this.</summary>
+    public const string NoPromoMessage = "No Promo Message Synced";
+
+    /// <summary>The path of one of the five form requests.</summary>
+    public static string PathOf(ConfigRequestKind kind) => kind switch
+    {
+        ConfigRequestKind.Project => ProjectPath,
+        ConfigRequestKind.Placements => PlacementsPath,
+        ConfigRequestKind.NetworkData => NetworkDataPath,
+        ConfigRequestKind.CrossPromoProjects => CrossPromoProjectsPath,
+        ConfigRequestKind.CrossPromoFiles => CrossPromoFilesPath,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "creatives are downloaded by their link, see CreativeUrl"),
+    };
+
+    /// <summary>The base address (scheme and host, a trailing slash or not) followed by the path.</summary>
+    public static string Url(string baseAddress, string path)
+    {
+        ArgumentNullException.ThrowIfNull(baseAddress);
+        return baseAddress.TrimEnd('/') + path;
+    }
+
+    /// <summary>A creative's address: the ads folder and the link joined as they are, no escaping, no separator added.</summary>
+    public static string CreativeUrl(string baseAddress, string? fileLink) => Url(baseAddress, AdsFolderPath) + fileLink;
+
+    /// <summary>
+    /// The answer-error test of a request: the project request counts every error word, the
+    /// placements and network-data requests skip "failed", the house-ad requests count all four,
+    /// and a creative's bytes are never searched.
+    /// </summary>
+    public static bool HasErrorWords(ConfigRequestKind kind, string? body) => kind switch
+    {
+        ConfigRequestKind.Project => SharedUtils.HasError_ORV(body, false),
+        ConfigRequestKind.Placements or ConfigRequestKind.NetworkData => SharedUtils.HasError_ORV(body, true),
+        ConfigRequestKind.CrossPromoProjects or ConfigRequestKind.CrossPromoFiles => SharedUtils.HasError_LM(body),
+        _ => false,
+    };
+
+    /// <summary>Posts one of the five form requests through the engine's HTTP client (its time-out and size cap apply).</summary>
+    public static WebRequest Send(string baseAddress, ConfigRequestKind kind, FormFields fields) =>
+        WebRequest.PostForm(Url(baseAddress, PathOf(kind)), fields);
+}

@@ -1,0 +1,163 @@
+using VarnelInteractive.Orvane;
+using VarnelInteractive.Shared;
+using VarnelInteractive.VarnelAds;
+
+namespace VarnelInteractive.Tests.Shared;
+
+public class ConfigAnswersTests
+{
+    [Theory]
+    // body, TestAds, ShowAds, ShowCrossPromo, EnableLog, CampaignType, CampaignOverride
+    [InlineData("{}", false, true, false, false, 0, 0)]
+    [InlineData("{\"ShowAds\":false}", false, false, false, false, 0, 0)]
+    [InlineData("{\"TestAds\":true,\"ShowAds\":true,\"ShowCrossPromo\":true,\"EnableLog\":true,\"CampaignType\":2,\"CampaignOverride\":3,\"Extra\":\"x\"}", true, true, true, true, 2, 3)]
+    public void ProjectRecordKeepsDefaultsForAbsentKeys(string body, bool testAds, bool showAds, bool crossPromo, bool log, int campaign, int campaignOverride)
+    {
+        var answer = ConfigAnswers.ReadProject(null, body);
+
+        Assert.Equal(AnswerStatus.Usable, answer.Status);
+        var v = answer.Value!;
+        Assert.Equal((testAds, showAds, crossPromo, log, campaign, campaignOverride),
+            (v.TestAds, v.ShowAds, v.ShowCrossPromo, v.EnableLog, v.CampaignType, v.CampaignOverride));
+    }
+
+    [Theory]
+    [InlineData("{\"CampaignType\":7}", "CampaignType 7 is not a campaign")]
+    [InlineData("{\"CampaignOverride\":-1}", "CampaignOverride -1 is not a campaign")]
+    [InlineData("[{}]", "Invalid JSON record: the top level must be an object, found an array")]
+    public void ProjectRecordOutsideTheProtocolIsUnusable(string body, string reason)
+    {
+        var answer = ConfigAnswers.ReadProject(null, body);
+        Assert.Equal((AnswerStatus.Unusable, null, reason), (answer.Status, answer.Value, answer.Reason));
+    }
+
+    [Fact]
+    public void PlacementRowsBecomeKitPlacementsInOrder()
+    {
+        var answer = ConfigAnswers.ReadPlacements(null,
+            "{\"Data\":[{\"Placement\":\"PauseScreen\",\"PlacementType\":\"CrossPromo\",\"Use\":0}," +
+            "{\"Placement\":\"MainMenu\",\"PlacementType\":\"Both\",\"Use\":-3}]}");
+
+        Assert.True(answer.IsUsable, answer.Reason);
+        Assert.Equal([(false, PlacementNames.PauseScreen, PlacementTypes.CrossPromo), (true, PlacementNames.MainMenu, PlacementTypes.Both)],
+            answer.Value!.Select(p => (p.Use, p.PlacementName, p.PlacementType)));
+    }
+
+    const string GoodRow = "{\"Placement\":\"MainMenu\",\"PlacementType\":\"Network\",\"Use\":1}";
+
+    [Theory]
+    [InlineData("{\"Data\":[" + GoodRow + ",{\"Placement\":\"Shop\",\"PlacementType\":\"Network\",\"Use\":1}]}", "\"Placement\" of row 2 is not a known name: \"Shop\"")]
+    [InlineData("{\"Data\":[{\"Placement\":\"mainmenu\",\"PlacementType\":\"Network\",\"Use\":1}]}", "\"Placement\" of row 1 is not a known name: \"mainmenu\"")]
+    [InlineData("{\"Data\":[{\"Placement\":\"0\",\"PlacementType\":\"Network\",\"Use\":1}]}", "\"Placement\" of row 1 is not a known name: \"0\"")]
+    [InlineData("{\"Data\":[{\"Placement\":\"MainMenu\",\"PlacementType\":\"Network, Both\",\"Use\":1}]}", "\"PlacementType\" of row 1 is not a known name: \"Network, Both\"")]
+    [InlineData("{\"Data\":[{\"PlacementType\":\"Network\",\"Use\":1}]}", "\"Placement\" of row 1 is missing")]
+    [InlineData("{\"Data\":[" + GoodRow + ",null]}", "row 2 is empty")]
+    [InlineData("{\"Data\":[" + GoodRow + ",7]}", "the answer has no readable \"Data\" list")]
+    [InlineData("{\"Rows\":[" + GoodRow + "]}", "the answer has no readable \"Data\" list")]
+    [InlineData("{\"Data\":[]}", "the answer has no rows")]
+    public void PlacementAnswerWithAnyBadRowIsUnusableAsAWhole(string body, string reason)
+    {
+        var answer = ConfigAnswers.ReadPlacements(null, body);
+        Assert.Equal((AnswerStatus.Unusable, null, reason), (answer.Status, answer.Value, answer.Reason));
+    }
+
+    [Theory]
+    // the word "failed" counts only for the project record; the placement and network requests read on
+    [InlineData(ConfigRequestKind.Project, "failed", AnswerStatus.ErrorWords)]
+    [InlineData(ConfigRequestKind.Placements, "failed", AnswerStatus.Usable)]
+    [InlineData(ConfigRequestKind.NetworkData, "failed", AnswerStatus.Usable)]
+    [InlineData(ConfigRequestKind.CrossPromoFiles, "failed", AnswerStatus.ErrorWords)]
+    [InlineData(ConfigRequestKind.Placements, "Invalid", AnswerStatus.ErrorWords)]
+    [InlineData(ConfigRequestKind.NetworkData, "SORRY", AnswerStatus.ErrorWords)]
+    [InlineData(ConfigRequestKind.CrossPromoProjects, "mismatch", AnswerStatus.ErrorWords)]
+    public void ErrorWordsInsideValuesFollowEachRequestsTest(ConfigRequestKind kind, string word, AnswerStatus status)
+    {
+        string body = kind switch
+        {
+            ConfigRequestKind.Project => "{\"Note\":\"" + word + "\"}",
+            ConfigRequestKind.Placements => "{\"Data\":[{\"Placement\":\"MainMenu\",\"PlacementType\":\"Network\",\"Use\":1,\"Note\":\"" + word + "\"}]}",
+            ConfigRequestKind.NetworkData => "{\"Data\":[{\"Placement\":\"MainMenu\",\"IterationType\":\"Sequential\",\"Adtype\":5,\"Network\":\"ADMOBBANNER\",\"NetworkListId\":1,\"Note\":\"" + word + "\"}]}",
+            ConfigRequestKind.CrossPromoProjects => "{\"Data\":[{\"Id\":102}]}\n{\"Data\":[{\"Project\":102,\"PromoMessage\":\"No " + word + " here\"}]}",
+            _ => "{\"Data\":[{\"Name\":\"Rock " + word + "\",\"Project\":102,\"AdType\":1,\"FileLink\":\"102/i.png\",\"DownloadLink\":\"x\"}]}",
+        };
+        Assert.Equal(status, Read(kind, null, body).Status);
+    }
+
+    [Fact]
+    public void NetworkRowsComeInTheOrderReceivedAndOnlySequenceRowsHaveTheirPlacementChecked()
+    {
+        var answer = ConfigAnswers.ReadNetworkData(null, "{\"Data\":[" +
+            "{\"Placement\":\"MainMenu\",\"IterationType\":\"RoundRobin\",\"Adtype\":5,\"SortIndex\":2,\"Network\":\"ADMOBBANNER\",\"NetworkListId\":7}," +
+            "{\"Placement\":\"Lobby\",\"IterationType\":\"Sequential\",\"Adtype\":4,\"SortIndex\":0,\"Network\":\"X\",\"NetworkListId\":8}," +
+            "{\"Placement\":\"MainMenu\",\"IterationType\":\"RoundRobin\",\"Adtype\":5,\"SortIndex\":1,\"Network\":\"FACEBOOKBANNER\",\"NetworkListId\":7}]}");
+
+        Assert.True(answer.IsUsable, answer.Reason);
+        Assert.Equal([("ADMOBBANNER", 7, 2), ("X", 8, 0), ("FACEBOOKBANNER", 7, 1)], answer.Value!.Select(r => (r.Network!, r.NetworkListId, r.SortIndex)));
+
+        var bad = ConfigAnswers.ReadNetworkData(null,
+            "{\"Data\":[{\"Placement\":\"Lobby\",\"IterationType\":\"Sequential\",\"Adtype\":2,\"Network\":\"X\",\"NetworkListId\":8}]}");
+        Assert.Equal((AnswerStatus.Unusable, "\"Placement\" of row 1 is not a known name: \"Lobby\""), (bad.Status, bad.Reason));
+    }
+
+    [Theory]
+    [InlineData("{\"Data\":[{\"Id\":102},{\"Id\":104}]}\n{\"Data\":[{\"Project\":104,\"PromoMessage\":\"Go!\"}]}")]
+    [InlineData("{\"Data\":[{\"Project\":102},{\"Project\":104}]}\r\n{\"Data\":[{\"Project\":104,\"PromoMessage\":\"Go!\"}]}")]
+    public void PromotedTitlesReadTheSameWithIdOrProjectKeys(string body)
+    {
+        var answer = ConfigAnswers.ReadCrossPromoProjects(null, body);
+
+        Assert.True(answer.IsUsable, answer.Reason);
+        Assert.Equal([102, 104], answer.Value!.Titles.Select(t => t.Project));
+        Assert.Equal([(104, "Go!")], answer.Value.Texts.Select(t => (t.Project, t.PromoMessage!)));
+    }
+
+    [Theory]
+    [InlineData("No Promo Message Synced", AnswerStatus.NothingToPromote, "No Promo Message Synced")]
+    [InlineData("{\"Data\":[{\"Id\":102}]}\nNo Promo Message Synced", AnswerStatus.NothingToPromote, "No Promo Message Synced")]
+    [InlineData("{\"Data\":[{\"Id\":102}]}", AnswerStatus.Unusable, "the answer has no second line")]
+    [InlineData("{\"Data\":[{\"Id\":102}]}\n", AnswerStatus.Unusable, "the answer has no second line")]
+    [InlineData("{\"Data\":[{\"Id\":102}]}\n{\"Data\":[{\"Project\":\"x\",\"PromoMessage\":7}],", AnswerStatus.Unusable, "line 2: Invalid JSON")]
+    public void PromotedTitlesWithoutBothLinesGiveNothing(string body, AnswerStatus status, string reason)
+    {
+        var answer = ConfigAnswers.ReadCrossPromoProjects(null, body);
+        Assert.Equal(status, answer.Status);
+        Assert.Null(answer.Value);
+        Assert.StartsWith(reason, answer.Reason);
+    }
+
+    [Fact]
+    public void WhatTheServerWritesTheGameReadsBack()
+    {
+        var record = new ORVVariables { TestAds = true, ShowAds = false, ShowCrossPromo = true, EnableLog = true, CampaignType = 1, CampaignOverride = 3 };
+        var project = ConfigAnswers.ReadProject(null, ConfigAnswers.WriteProject(record)).Value!;
+        Assert.Equal((true, false, true, true, 1, 3), (project.TestAds, project.ShowAds, project.ShowCrossPromo, project.EnableLog, project.CampaignType, project.CampaignOverride));
+
+        var placements = ConfigAnswers.ReadPlacements(null, ConfigAnswers.WriteList([new AdPlacementsServer("GamePlayVideo", "Both", 1)])).Value!;
+        Assert.Equal((true, PlacementNames.GamePlayVideo, PlacementTypes.Both), (placements[0].Use, placements[0].PlacementName, placements[0].PlacementType));
+
+        var titlesText = ConfigAnswers.WriteCrossPromoProjects([102, 103], [new PromoText { Project = 103, PromoMessage = "Identical \"twins\"\nline" }]);
+        Assert.Equal(2, titlesText.Split('\n').Length); // a line break inside a sentence stays escaped
+        Assert.StartsWith("{\"Data\":[{\"Id\":102}", titlesText);
+        var titles = ConfigAnswers.ReadCrossPromoProjects(null, titlesText).Value!;
+        Assert.Equal([102, 103], titles.Titles.Select(t => t.Project));
+        Assert.Equal("Identical \"twins\"\nline", titles.Texts[0].PromoMessage);
+
+        var files = ConfigAnswers.ReadCrossPromoFiles(null, ConfigAnswers.WriteList(new[]
+        {
+            new CrossPromoURL { Name = "Rock Hop", Project = 102, AdType = 4, FileLink = "102/video.mp4", DownloadLink = "https://store/x?id=1&b=2" },
+        })).Value!;
+        Assert.Equal(("Rock Hop", 102, 4, "102/video.mp4", "https://store/x?id=1&b=2"), (files[0].Name, files[0].Project, files[0].AdType, files[0].FileLink, files[0].DownloadLink));
+    }
+
+    /// <summary>Reads a body with the reader of a request kind; the value is null unless usable.</summary>
+    internal static (AnswerStatus Status, object? Value, string Reason) Read(ConfigRequestKind kind, string? error, string? body) => kind switch
+    {
+        ConfigRequestKind.Project => Tuple(ConfigAnswers.ReadProject(error, body)),
+        ConfigRequestKind.Placements => Tuple(ConfigAnswers.ReadPlacements(error, body)),
+        ConfigRequestKind.NetworkData => Tuple(ConfigAnswers.ReadNetworkData(error, body)),
+        ConfigRequestKind.CrossPromoProjects => Tuple(ConfigAnswers.ReadCrossPromoProjects(error, body)),
+        _ => Tuple(ConfigAnswers.ReadCrossPromoFiles(error, body)),
+    };
+
+    static (AnswerStatus, object?, string) Tuple<T>(ServerAnswer<T> a) where T : class => (a.Status, a.Value, a.Reason);
+}
