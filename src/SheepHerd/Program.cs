@@ -13,6 +13,7 @@ public static class Program
         return GameHost.Run(args, (world, options) =>
         {
             if (!options.Headless) Packages.NativeServices.NativeClipboard.SystemSetter = RaylibBackend.SetClipboardText;
+            if (!AdProfileOption.Apply(options.Extra)) AppInfo.Quit(2);
             // The game's scenes take the first build indexes; the engine demo comes after them.
             string start = GameContent.Register();
             Scenes.DemoScene.Register();

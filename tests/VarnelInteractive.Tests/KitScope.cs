@@ -58,6 +58,8 @@ public sealed class KitScope : IDisposable
         FadeSystem.ForgetInstance();
         ORV_SFXController.ForgetInstance();
         ORV_InterfaceController.ForgetInstance();
+        Lumora.Lumora.ForgetInstance();
+        Lumora.LMSettings.ForgetInstance();
     }
 
     /// <summary>A new process on the same data folder: the world and every kit singleton start afresh.</summary>

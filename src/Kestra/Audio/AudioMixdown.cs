@@ -21,6 +21,13 @@ public static class AudioMixdown
     /// <summary>Set by a backend that plays the mix; while false, sources advance on the frame's real time instead.</summary>
     public static bool DeviceActive { get => _deviceActive; set => _deviceActive = value; }
 
+    /// <summary>
+    /// While the application is suspended the device gets silence and no source moves on; volumes and
+    /// play states are left alone, so sound resumes where it stopped.
+    /// </summary>
+    public static bool Paused { get => _paused; set => _paused = value; }
+    static volatile bool _paused;
+
     /// <summary>Linear 0..1, applied after every mixer group.</summary>
     public static float MasterVolume
     {
@@ -67,6 +74,7 @@ public static class AudioMixdown
         }
         int frames = stereo.Length / 2;
         if (frames == 0) return 0;
+        if (_paused) return frames;
         float master = MasterVolume;
         lock (Gate)
         {

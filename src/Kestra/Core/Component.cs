@@ -48,6 +48,12 @@ public abstract class Component
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnRemoved() { }
 
+    /// <summary>The application was covered (a full-screen ad): game time, routines and sound stop until <see cref="OnAppResumed"/>.</summary>
+    protected internal virtual void OnAppSuspended() { }
+
+    /// <summary>The covering view went away; everything carries on from where it stopped.</summary>
+    protected internal virtual void OnAppResumed() { }
+
     // Convenience lookups that game code uses constantly.
     public T? Get<T>() where T : class => Owner.Get<T>();
     public T? GetInChildren<T>(bool includeInactive = false) where T : class => Owner.GetInChildren<T>(includeInactive);

@@ -14,4 +14,7 @@ public interface IWorldSystem
 
     /// <summary>Before the scene's objects are torn down for a scene change.</summary>
     void SceneUnloading() { }
+
+    /// <summary>Whether <see cref="LateFrame"/> still runs while the world is suspended (UI, platform overlays).</summary>
+    bool RunsWhileSuspended => false;
 }

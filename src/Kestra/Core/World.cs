@@ -24,6 +24,8 @@ public sealed class World
     readonly StepAccumulator _accumulator;
     int _buildDepth;
     readonly List<SceneObject> _deferred = new();
+    readonly HashSet<object> _suspendHolders = new();
+    bool _suspended;
     bool _objectsDirty, _componentsDirty;
 
     public World()
@@ -60,6 +62,46 @@ public sealed class World
     public IReadOnlyList<SceneObject> Objects => _objects;
     public int ComponentCount => _components.Count;
 
+    // ------------------------------------------------------------------ suspension
+
+    /// <summary>
+    /// True while the application is suspended (a full-screen platform view covers it): no game time,
+    /// physics, hooks, routines, delayed calls, main-thread completions, scene loads or sound; only the
+    /// systems that say they run while suspended (the UI) keep going, so the covering view still works.
+    /// </summary>
+    public bool IsSuspended => _suspended;
+
+    /// <summary>
+    /// Asks for the suspension on behalf of <paramref name="holder"/>; it takes effect at the start of the
+    /// next frame and lasts until every holder has released it. Time scale, pause state and volumes stay as
+    /// they are, so the game resumes exactly where it was.
+    /// </summary>
+    public void RequestSuspend(object holder) { ArgumentNullException.ThrowIfNull(holder); _suspendHolders.Add(holder); }
+
+    /// <summary>Drops <paramref name="holder"/>'s request; the last one out resumes at the next frame.</summary>
+    public void ReleaseSuspend(object holder) { if (holder != null) _suspendHolders.Remove(holder); }
+
+    // Applied at the frame boundary so that no frame runs half suspended.
+    void ApplySuspension()
+    {
+        bool want = _suspendHolders.Count > 0;
+        if (want == _suspended) return;
+        _suspended = want;
+        Audio.AudioMixdown.Paused = want;
+        int n = _components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _components[i];
+            if (!c.EnabledCalled || c.Removed) continue;
+            try
+            {
+                if (want) c.OnAppSuspended();
+                else c.OnAppResumed();
+            }
+            catch (Exception e) { ReportFailure(c, e); }
+        }
+    }
+
     public void AddSystem(IWorldSystem system) { if (!_systems.Contains(system)) _systems.Add(system); }
     public T? GetSystem<T>() where T : class, IWorldSystem { foreach (var s in _systems) if (s is T t) return t; return null; }
 
@@ -79,7 +121,9 @@ public sealed class World
     {
         var previous = _current;
         _current = this;
-        Clock.Advance(realDelta);
+        ApplySuspension();
+        Clock.Advance(realDelta, _suspended);
+        if (_suspended) { RunSuspendedFrame(); return; }
 
         Phase = FramePhase.Input;
         for (int i = 0; i < InputFeeders.Count; i++)
@@ -136,6 +180,33 @@ public sealed class World
         FlushDestroys();
         Compact();
         if (previous != null && previous != this) _current = this;
+    }
+
+    // Input reaches the covering view through the UI; the game's own hooks, clocks and loads wait.
+    void RunSuspendedFrame()
+    {
+        Phase = FramePhase.Input;
+        for (int i = 0; i < InputFeeders.Count; i++)
+        {
+            try { InputFeeders[i](this); }
+            catch (Exception e) { ReportFailure(null, e); }
+        }
+        Phase = FramePhase.Late;
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            if (!_systems[i].RunsWhileSuspended) continue;
+            try { _systems[i].LateFrame(); }
+            catch (Exception e) { ReportFailure(null, e); }
+        }
+        Phase = FramePhase.Draw;
+        if (DrawHook != null)
+        {
+            try { DrawHook(this); }
+            catch (Exception e) { ReportFailure(null, e); }
+        }
+        Phase = FramePhase.End;
+        FlushDestroys();
+        Compact();
     }
 
     enum HookKind { Frame, PhysicsStep, Late }
@@ -485,6 +556,8 @@ public sealed class World
         Compact();
         Routines.Clear();
         Calls.Clear();
+        _suspendHolders.Clear();
+        if (_suspended) { _suspended = false; Audio.AudioMixdown.Paused = false; }
         if (_current == this) _current = null;
     }
 }

@@ -16,7 +16,7 @@ internal static class ScriptTargets
     /// <summary>Drags the first active, interactable slider of that object name to the value.</summary>
     public static bool Slide(string name, float value)
     {
-        if (!World.HasCurrent) return false;
+        if (!World.HasCurrent || World.Current.IsSuspended) return false;
         var objects = World.Current.Objects;
         for (int i = 0; i < objects.Count; i++)
         {

@@ -32,13 +32,14 @@ public sealed class Clock
     /// <summary>The delta a hook should use: the fixed step inside physics, else the frame's game delta.</summary>
     public float Delta => InPhysicsStep ? FixedStep : GameDelta;
 
-    internal void Advance(double realDelta)
+    /// <summary>A frozen frame (the application is suspended) moves real time only; game time stands still.</summary>
+    internal void Advance(double realDelta, bool frozen = false)
     {
         if (realDelta < 0 || double.IsNaN(realDelta)) realDelta = 0;
         RealSinceStart += realDelta;
         double capped = Math.Min(realDelta, MaxFrameDelta);
         RealDelta = (float)capped;
-        double g = capped * _scale;
+        double g = frozen ? 0 : capped * _scale;
         GameDelta = (float)g;
         GameSinceStart += g;
         FrameCount++;

@@ -96,6 +96,9 @@ public sealed class UiSystem : IWorldSystem
         if (DrawListWanted) BuildDrawList();
     }
 
+    /// <summary>A covering view (a full-screen ad) is worked through the UI while the game is suspended.</summary>
+    public bool RunsWhileSuspended => true;
+
     public void SceneUnloading()
     {
         _hovered = null;
@@ -269,10 +272,13 @@ public sealed class UiSystem : IWorldSystem
     UiClickable? FindClickableIn(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
+        // A script reaches only what a press could: while a dialog is open, nothing beneath it.
+        bool modal = IsModalOpen;
         for (int i = _canvases.Count - 1; i >= 0; i--)
         {
             var c = _canvases[i];
             if (!c.IsActiveAndEnabled) continue;
+            if (modal && !c.IsModalLayer) return null;
             var found = FindIn(c.Owner, name);
             if (found != null) return found;
         }

@@ -70,7 +70,9 @@ public static class GameplayPanel
         game.GameWinDelay = 1.5f;
         game.GameLooseDelay = 1.5f;
         game.EnableReviveSystem = true;
-        game.ReviveCountdown = 5;
+        // Long enough to find the button; the placement's rewarded sequence lists networks that load quickly.
+        game.ReviveCountdown = 8;
+        game.RevivePlacement = VarnelInteractive.Shared.PlacementNames.GamePlayVideo;
     }
 
     // ------------------------------------------------------------------ heads-up display
@@ -204,6 +206,7 @@ public static class GameplayPanel
         // Revive: a round button at the card's corner with its countdown ring.
         var revive = MenuStyle.Button(card, "ReviveButton", "Revive", new Vector2(-95f, -95f), new Vector2(150f, 150f), MenuStyle.Calm, 34f, new Vector2(1f, 1f));
         revive.Owner.Get<UiImage>()!.Sprite = CircleSprite.Disc(256);
+        revive.Clicked.Add(game.ReviveGame);
         game.ReviveButton = revive;
         var ring = UiBuild.Fill(revive.Owner, "ReviveFill", MenuStyle.Accent, FillMethod.Radial360, 1f, sprite: CircleSprite.Ring(256, 18));
         ring.BlocksPointer = false;

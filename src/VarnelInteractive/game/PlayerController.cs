@@ -15,7 +15,8 @@ namespace VarnelInteractive.Orvane.GamePlay;
 /// The herder. The joystick moves it relative to the camera: it turns towards where it is pushed
 /// (faster the further that is from its facing) and runs forward at <see cref="Speed"/> times the
 /// deflection; "Jump" on the ground gives it <see cref="JumpSpeed"/> upwards. A hazard kills it through
-/// <see cref="PlayerDie"/>, which loses the level.
+/// <see cref="PlayerDie"/>, which loses the level; a revive (<see cref="Revive"/>) stands it up again with a
+/// moment of protection, during which it blinks and nothing can kill it.
 /// </summary>
 public sealed class PlayerController : Component
 {
@@ -40,6 +41,15 @@ public sealed class PlayerController : Component
     public float HungerRate = 0.5f;
     public bool mIsControlEnabled = true;
 
+    /// <summary>How often a protected herder blinks (seconds of game time per on/off half).</summary>
+    public const float BlinkHalfPeriod = 0.1f;
+
+    float _protectionLeft;
+    MeshView? _body;
+
+    /// <summary>True while a revived herder cannot be killed.</summary>
+    public bool IsProtected => _protectionLeft > 0f;
+
     protected override void OnBegin()
     {
         steeringBasics = Get<Steerer>();
@@ -52,8 +62,9 @@ public sealed class PlayerController : Component
 
     protected override void OnFrame()
     {
-        if (IsDead || !mIsControlEnabled) return;
         float dt = GameTime.Delta;
+        if (_protectionLeft > 0f) Blink(dt);
+        if (IsDead || !mIsControlEnabled) return;
         float h = TouchControls.GetAxis(TouchControls.HorizontalAxis);
         float v = TouchControls.GetAxis(TouchControls.VerticalAxis);
 
@@ -92,11 +103,45 @@ public sealed class PlayerController : Component
     /// <summary>The herder was hit: it stops for good, plays "death" and the level is lost.</summary>
     public void PlayerDie()
     {
+        if (IsProtected) return;
         if (!IsDead) Log.Info("Herder " + Owner.Name + " was killed");
         IsDead = true;
         CancelCalls();
         _animator?.SetTrigger("death");
         GameManager.Instance.GameLoose();
+    }
+
+    /// <summary>Alive again at the given place, facing as given, protected for that many seconds of game time.</summary>
+    public void Revive(Vector3 position, Quaternion rotation, float protectionSeconds)
+    {
+        IsDead = false;
+        _moveDirection = Vector3.Zero;
+        move = Vector3.Zero;
+        Transform.Position = position;
+        Transform.Rotation = rotation;
+        if (_animator != null)
+        {
+            _animator.ResetTrigger("death");
+            _animator.Play("Idle");
+        }
+        _protectionLeft = protectionSeconds;
+        _body ??= GetInChildren<MeshView>(true);
+        if (_protectionLeft <= 0f && _body != null) _body.Enabled = true;
+    }
+
+    void Blink(float dt)
+    {
+        _protectionLeft -= dt;
+        _body ??= GetInChildren<MeshView>(true);
+        if (_body == null) return;
+        if (_protectionLeft <= 0f)
+        {
+            _protectionLeft = 0f;
+            _body.Enabled = true;
+            return;
+        }
+        // Shown on even halves, hidden on odd ones, counted from the end of the protection.
+        _body.Enabled = ((int)(_protectionLeft / BlinkHalfPeriod) & 1) == 0;
     }
 
     public void EnableControl() => mIsControlEnabled = true;

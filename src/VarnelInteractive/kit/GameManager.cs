@@ -4,7 +4,7 @@ namespace VarnelInteractive.Orvane;
 
 /// <summary>
 /// The kit's process-wide hub, a plain object made on first use. Creating it reads the kit settings and
-/// creates the objects that outlive every scene (the fader); <see cref="InitializeGame"/> makes sure the
+/// creates the objects that outlive every scene (the fader, then the mediation core); <see cref="InitializeGame"/> makes sure the
 /// progress is loaded and tells the screens so. Its fields carry the chosen character and the flow's flags
 /// from one screen to the next.
 /// </summary>
@@ -46,6 +46,8 @@ public sealed class GameManager
             // The persistent objects are made before the manager is published; they must not ask for it meanwhile.
             var fader = new SceneObject("FadeSystem");
             fader.Add<FadeSystem>();
+            var mediation = new SceneObject("Lumora");
+            mediation.Add<Lumora.Lumora>();
             _instance = manager;
             return manager;
         }

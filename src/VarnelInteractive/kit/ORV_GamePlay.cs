@@ -5,6 +5,7 @@ using Kestra.Platform;
 using Kestra.Routines;
 using Kestra.Time;
 using Kestra.UI;
+using VarnelInteractive.Lumora;
 using VarnelInteractive.Orvane.GamePlay;
 using VarnelInteractive.Shared;
 
@@ -14,7 +15,8 @@ namespace VarnelInteractive.Orvane;
 /// Runs one level of play in the gameplay panel: activates the chosen character, counts 3, 2, 1, "GO"
 /// (which starts the hazards), counts the level time down once a second of game time, keeps the sheep
 /// counter, decides the win (time up) and the loss (herder dead or no sheep left), pays the coin
-/// rewards, advances the saved level and pauses and resumes the game. The first win or loss is final.
+/// rewards, advances the saved level and pauses and resumes the game. The first win or loss is final,
+/// except that a lost level can be revived once by a rewarded video.
 /// </summary>
 public sealed class ORV_GamePlay : Component
 {
@@ -90,6 +92,18 @@ public sealed class ORV_GamePlay : Component
     /// <summary>Set by a win that closes the sub-level cycle; the win dialogue then also shows the cycle title.</summary>
     bool _cycleClosed;
 
+    /// <summary>Seconds of protection a revived herder gets (it blinks meanwhile).</summary>
+    public const float ReviveProtection = 2f;
+
+    // The revive: asked for by the button, granted by the rewarded video's payout, once per level.
+    bool _reviveAsked;
+    bool _revived;
+    Routine? _reviveCountdown;
+    int _timeAtLoss;
+    int _levelPlayed;
+    System.Numerics.Vector3 _spawnPosition;
+    System.Numerics.Quaternion _spawnRotation = System.Numerics.Quaternion.Identity;
+
     static SaveData Save => SaveData.Instance ??= new SaveData();
 
     // ------------------------------------------------------------------ start-up
@@ -109,8 +123,11 @@ public sealed class ORV_GamePlay : Component
 
     protected override void OnRemoved()
     {
+        Lumora.Lumora.OnRewardedVideoCompleted -= RewardedVideoCompleted;
         if (instance == this) instance = null;
     }
+
+    protected override void OnDisabled() => Lumora.Lumora.OnRewardedVideoCompleted -= RewardedVideoCompleted;
 
     protected override void OnEnabled()
     {
@@ -121,7 +138,9 @@ public sealed class ORV_GamePlay : Component
         manager.OnGameInitialized += Initialize;
         manager.InitializeGame();
         manager.InitializeGC();
-        // The banner is hidden here once the ads facade exists.
+        AdsManager.HideBanner();
+        Lumora.Lumora.OnRewardedVideoCompleted -= RewardedVideoCompleted;
+        Lumora.Lumora.OnRewardedVideoCompleted += RewardedVideoCompleted;
         if (manager.IsSFXControllerAvailable())
         {
             var sound = ORV_SFXController.Instance!;
@@ -141,6 +160,9 @@ public sealed class ORV_GamePlay : Component
         rewardAmount = 0;
         GameEnded = false;
         _cycleClosed = false;
+        _reviveAsked = false;
+        _revived = false;
+        _reviveCountdown = null;
         currentSublevel = Save.SubLevel;
         currentLevel = Save.Level;
         currentPlayer = manager.CurrentPlayer;
@@ -186,9 +208,24 @@ public sealed class ORV_GamePlay : Component
             }
         }
 
+        if (currentPlayerObj != null)
+        {
+            _spawnPosition = currentPlayerObj.Transform.Position;
+            _spawnRotation = currentPlayerObj.Transform.Rotation;
+        }
+
         currentLevel = manager.CurrentLevel;
         CallRepeating(TimerTick, 0f, 1f);
         if (SheepText != null) SheepText.Text = SheepCounter.ToString(CultureInfo.InvariantCulture);
+        ReportLevelStart();
+    }
+
+    // The level's scene load and start reach analytics (win and failure are reported where they happen).
+    void ReportLevelStart()
+    {
+        _levelPlayed = Save.Level;
+        AdsManager.SceneLoadEvent(Owner.SceneName, _levelPlayed);
+        if (Lumora.Lumora.Instance is { IsInitialized: true } core) core.LevelStartEvent(_levelPlayed);
     }
 
     void ActivateCharacter()
@@ -302,6 +339,7 @@ public sealed class ORV_GamePlay : Component
         if (GameEnded) return;
         GameEnded = true;
         Log.Info("Level " + Save.Level + " won");
+        AdsManager.LevelCompletedEvent(_levelPlayed);
         if (EnableSublevelSystem)
         {
             int next = currentSublevel + 1;
@@ -342,7 +380,9 @@ public sealed class ORV_GamePlay : Component
     {
         if (GameEnded) return;
         GameEnded = true;
+        _timeAtLoss = LevelTime;
         Log.Info("Level " + Save.Level + " lost");
+        AdsManager.LevelFailedEvent(_levelPlayed);
         StartRoutine(LoseRoutine());
     }
 
@@ -351,16 +391,57 @@ public sealed class ORV_GamePlay : Component
         yield return new WaitGameSeconds(GameLooseDelay);
         SetActive(GameLooseDialogue, true);
         if (EnableRewardSystem) CalculateRewards(false);
-        if (EnableReviveSystem && IsRewardVideoAvailable(RevivePlacement))
+        if (EnableReviveSystem && !_revived && AdsManager.IsRewardVideoAvailable(RevivePlacement))
         {
             SetActive(ReviveButton?.Owner, true);
-            StartRoutine(ReviveCountdownRoutine());
+            _reviveCountdown = StartRoutine(ReviveCountdownRoutine());
         }
         else SetActive(ReviveButton?.Owner, false);
     }
 
-    // Rewarded videos come with the ads facade; until it exists none is ever available, so the revive is not offered.
-    static bool IsRewardVideoAvailable(PlacementNames placement) => false;
+    /// <summary>The revive button: shows a rewarded video at <see cref="RevivePlacement"/>; its payout revives the level.</summary>
+    public void ReviveGame()
+    {
+        ButtonPressed();
+        // Only from the offer on the lose dialogue, and only once a level.
+        if (!GameEnded || _revived || !IsShown(GameLooseDialogue) || !IsShown(ReviveButton?.Owner)) return;
+        if (!AdsManager.IsLMAvailable() || !AdsManager.IsLMInitialized()) return;
+        _reviveAsked = true;
+        Lumora.Lumora.Instance!.ShowRewardedVideo(RevivePlacement);
+    }
+
+    void RewardedVideoCompleted(PlacementNames placement)
+    {
+        // A skipped or failed video pays nothing and so resumes nothing; the offer's countdown goes on.
+        if (placement != RevivePlacement || !_reviveAsked || _revived || !GameEnded || !IsLive) return;
+        Revive();
+    }
+
+    /// <summary>The level goes on: the herder stands at its spawn point, protected for a moment, with a flock, and the timer resumes.</summary>
+    void Revive()
+    {
+        _revived = true;
+        _reviveAsked = false;
+        StopRoutine(_reviveCountdown);
+        _reviveCountdown = null;
+        SetActive(ReviveButton?.Owner, false);
+        SetActive(GameLooseDialogue, false);
+        SetActive(RewardPanel, false);
+        GameEnded = false;
+        LevelTime = _timeAtLoss;
+        currentTime = TimeText(LevelTime);
+        if (TimerText != null) TimerText.Text = currentTime;
+
+        var herder = currentPlayerObj?.Get<PlayerController>();
+        herder?.Revive(_spawnPosition, _spawnRotation, ReviveProtection);
+        if (CountSheep() == 0)
+        {
+            if (SpawnManager.instance != null) SpawnManager.instance.SheepSpawn();
+            else Log.Warning("No SpawnManager in the scene; the revived level has no flock");
+        }
+        if (SheepText != null) SheepText.Text = CountText(CountSheep());
+        Log.Info("Level " + Save.Level + " revived");
+    }
 
     /// <summary>Counts the revive offer down once a second of game time; it goes away at -1.</summary>
     internal IEnumerator ReviveCountdownRoutine()
@@ -414,8 +495,8 @@ public sealed class ORV_GamePlay : Component
 
     public void PauseGame()
     {
-        // The pause ad is shown here once the ads facade exists.
-        if (PausePlacement == null) PlacementWarning(PlacementNames.PauseScreen);
+        if (PausePlacement != null) AdsManager.ShowAds(PausePlacement);
+        else PlacementWarning(PlacementNames.PauseScreen);
         ButtonPressed();
         SetActive(PauseDialogue, true);
         if (GameManager.Instance.IsSFXControllerAvailable()) ORV_SFXController.Instance!.PauseMusicLoop();
@@ -462,17 +543,18 @@ public sealed class ORV_GamePlay : Component
     /// <summary>Alternates the interstitial and the video placements over <see cref="AdCounter"/> exits.</summary>
     internal void ShowGamePlayAd()
     {
-        // The placements are shown through the ads facade once it exists; the alternation runs already.
         if (currentCounter != 0)
         {
-            if (GameplayInterstitialPlacement == null) PlacementWarning(PlacementNames.GamePlayInterstitial);
+            if (GameplayInterstitialPlacement != null) AdsManager.ShowAds(GameplayInterstitialPlacement);
+            else PlacementWarning(PlacementNames.GamePlayInterstitial);
             currentCounter++;
             if (currentCounter >= AdCounter) currentCounter = 0;
         }
         else
         {
             currentCounter = 1;
-            if (GameplayVideoPlacement == null) PlacementWarning(PlacementNames.GamePlayVideo);
+            if (GameplayVideoPlacement != null) AdsManager.ShowAds(GameplayVideoPlacement);
+            else PlacementWarning(PlacementNames.GamePlayVideo);
         }
     }
 

@@ -4,6 +4,7 @@ using Kestra.Routines;
 using Kestra.Scenes;
 using Kestra.Time;
 using Kestra.UI;
+using VarnelInteractive.Lumora;
 using VarnelInteractive.Shared;
 
 namespace VarnelInteractive.Orvane;
@@ -35,9 +36,12 @@ public sealed class ORV_LoadingScreen : Component
 
     protected override void OnBegin()
     {
-        if (ORVSettings.GetPlacementByName(PlacementNames.LoadingScreen) == null)
-            SharedUtils.ShowWarning_ORV("Placement not defined for " + nameof(PlacementNames.LoadingScreen) + " in ORVSettings !");
+        var placement = ORVSettings.GetPlacementByName(PlacementNames.LoadingScreen);
+        if (placement != null) AdsManager.ShowAds(placement);
+        else SharedUtils.ShowWarning_ORV("Placement not defined for " + nameof(PlacementNames.LoadingScreen) + " in ORVSettings !");
         NativePlacement = ORVSettings.GetPlacementByName(PlacementNames.LoadingScreen);
+        if (NativePlacement != null) AdsManager.ShowNativeAd(PlacementNames.LoadingScreen);
+        AdsManager.ShowCrosspromoNativeAd();
 
         LoadingBar?.SetActive(false);
         LoadingIcon?.SetActive(false);
@@ -82,6 +86,9 @@ public sealed class ORV_LoadingScreen : Component
         var manager = GameManager.Instance;
         if (manager.NextSceneToLoad == Scenes.GamePlay && manager.IsSFXControllerAvailable())
             ORV_SFXController.Instance!.CrossFadeMusicLoop(SoundType.GamePlayMusic);
+        if (NativePlacement != null) AdsManager.HideNativeAd(PlacementNames.LoadingScreen);
+        AdsManager.HideCrosspromoNativeAd();
+        AdsManager.HideBanner();
         FadeSystem.Instance?.LoadScene((string?)null);
         yield return new WaitGameSeconds(1f);
         if (Async != null) Async.AllowActivation = true;

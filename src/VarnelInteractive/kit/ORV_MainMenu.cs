@@ -3,6 +3,7 @@ using Kestra.Input;
 using Kestra.Platform;
 using Kestra.Time;
 using Packages.NativeServices;
+using VarnelInteractive.Lumora;
 using VarnelInteractive.Shared;
 
 namespace VarnelInteractive.Orvane;
@@ -39,7 +40,8 @@ public sealed class ORV_MainMenu : Component
         SetActive(ExitScreen, false);
     }
 
-    // The menu's ads come with the mediation layer; the placement check and the first-launch rule stand.
+    // No full-screen ad on the first opening after start nor on the one after a level; the banner and
+    // the house-ad icon and video come every time.
     void InitializeAds(GameManager manager)
     {
         var placement = ORVSettings.GetPlacementByName(PlacementName);
@@ -49,10 +51,16 @@ public sealed class ORV_MainMenu : Component
             return;
         }
         if (manager.FirstLaunch) manager.FirstLaunch = false;
+        else AdsManager.ShowAds(placement);
+        AdsManager.ShowCrosspromoIcon();
+        AdsManager.ShowCrosspromoVideoAd();
+        AdsManager.ShowBanner(placement.PlacementName);
     }
 
     public void PlayGame()
     {
+        AdsManager.HideCrosspromoIcon();
+        AdsManager.HideCrosspromoVideoAd();
         ButtonPressed();
         var ui = ORV_InterfaceController.Instance;
         if (ui == null) { SharedUtils.ShowWarning_ORV("No interface controller in the scene"); return; }
@@ -61,6 +69,8 @@ public sealed class ORV_MainMenu : Component
 
     public void PlayerSelection()
     {
+        AdsManager.HideCrosspromoIcon();
+        AdsManager.HideCrosspromoVideoAd();
         ButtonPressed();
         var ui = ORV_InterfaceController.Instance;
         if (ui == null) { SharedUtils.ShowWarning_ORV("No interface controller in the scene"); return; }

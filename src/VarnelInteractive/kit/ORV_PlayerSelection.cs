@@ -2,6 +2,7 @@ using System.Globalization;
 using Kestra.Core;
 using Kestra.UI;
 using Packages.NativeServices;
+using VarnelInteractive.Lumora;
 using VarnelInteractive.Shared;
 
 namespace VarnelInteractive.Orvane;
@@ -61,15 +62,16 @@ public sealed class ORV_PlayerSelection : Component
         GetPlayerInfo();
     }
 
-    /// <summary>The panel's ads come with the mediation layer; the counter and the placement check stand.</summary>
+    /// <summary>The panel's ad on the first opening and then on every AdCounter-th one while the scene lives.</summary>
     public void InitializeAds()
     {
+        var placement = ORVSettings.GetPlacementByName(PlacementName);
         int c = currentCounter;
         currentCounter = c + 1;
         if (c == 0)
         {
-            if (ORVSettings.GetPlacementByName(PlacementName) == null)
-                SharedUtils.ShowWarning_ORV("Placement not defined for " + PlacementName + " in ORVSettings !");
+            if (placement != null) AdsManager.ShowAds(placement);
+            else SharedUtils.ShowWarning_ORV("Placement not defined for " + PlacementName + " in ORVSettings !");
         }
         else if (c + 1 == AdCounter)
         {

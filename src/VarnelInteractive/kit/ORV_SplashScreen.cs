@@ -22,6 +22,8 @@ public sealed class ORV_SplashScreen : Component
 
     void Initialized()
     {
+        // Until the start-up configuration fetch exists, the splash starts the mediation layer itself.
+        Lumora.Lumora.Instance?.Init();
         StartRoutine(Splash());
         GameManager.Instance.OnGameInitialized -= Initialized;
     }

@@ -1,0 +1,8 @@
+namespace Packages.AdNetworks.AdColony;
+
+public enum ZoneOrientation
+{
+    All,
+    Portrait,
+    Landscape,
+}

@@ -1,0 +1,7 @@
+namespace Packages.AdNetworks.AdMob;
+
+public enum StripPlacement
+{
+    Top,
+    Bottom,
+}

@@ -1,0 +1,7 @@
+namespace Packages.AdNetworks.FacebookAudienceNetwork;
+
+public enum AudienceStripPosition
+{
+    Top = 1,
+    Bottom = 2,
+}

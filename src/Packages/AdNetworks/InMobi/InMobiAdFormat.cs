@@ -1,0 +1,7 @@
+namespace Packages.AdNetworks.InMobi;
+
+public enum InMobiAdFormat
+{
+    Interstitial,
+    RewardedVideo,
+}

@@ -1,0 +1,4 @@
+namespace Packages.AdNetworks.IronSource;
+
+/// <summary>What a rewarded video watched to the end grants.</summary>
+public readonly record struct IronSourceReward(string Name, int Amount);

@@ -1,0 +1,7 @@
+namespace Packages.AdNetworks.IronSource;
+
+public enum IronSourceStripPosition
+{
+    Top = 1,
+    Bottom = 2,
+}

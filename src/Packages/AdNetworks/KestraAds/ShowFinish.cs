@@ -1,0 +1,8 @@
+namespace Packages.AdNetworks.KestraAds;
+
+public enum ShowFinish
+{
+    Failed,
+    Skipped,
+    Finished,
+}

@@ -1,0 +1,7 @@
+namespace Packages.AdNetworks.Sandbox;
+
+internal enum BannerEdge
+{
+    Top,
+    Bottom,
+}

@@ -1,0 +1,7 @@
+namespace Packages.AdNetworks.Vungle;
+
+public enum VungleConsent
+{
+    Accepted,
+    Denied,
+}

@@ -1,0 +1,179 @@
+using VarnelInteractive.Orvane;
+using VarnelInteractive.Shared;
+
+namespace VarnelInteractive.Lumora;
+
+/// <summary>
+/// The one door through which the screens reach advertising. It checks that the mediation core exists and
+/// is initialised, applies the kit's switches for ads and house ads, picks network or house ads by the
+/// placement's type (alternating mixed placements with a counter kept in the save file) and forwards to
+/// <see cref="Lumora"/>. Rewarded videos are shown through the core itself.
+/// </summary>
+public static class AdsManager
+{
+    public static bool IsLMAvailable()
+    {
+        if (Lumora.Instance != null && Lumora.Instance.IsLive) return true;
+        SharedUtils.ShowWarning_ORV("Lumora Instance Not Available !");
+        return false;
+    }
+
+    public static bool IsLMInitialized()
+    {
+        if (Lumora.Instance is { IsInitialized: true }) return true;
+        SharedUtils.ShowWarning_ORV("Lumora Instance Not Initialized !");
+        return false;
+    }
+
+    // At most one warning: the second test is not made when the first fails.
+    static bool Ready() => IsLMAvailable() && IsLMInitialized();
+
+    public static bool IsRewardVideoAvailable(PlacementNames rewardPlacement) =>
+        Ready() && Lumora.Instance!.IsRewardedVideoAvailable(rewardPlacement);
+
+    public static void ShowAds(AdPlacements? placementData)
+    {
+        if (placementData == null) return;
+        if (!ORVSettings.IsAdvertisementsEnabled() || !placementData.Use) return;
+        switch (placementData.PlacementType)
+        {
+            case PlacementTypes.Network: ShowAdvertisement(placementData.PlacementName); break;
+            case PlacementTypes.CrossPromo: ShowHouseAdvertisement(placementData.PlacementName); break;
+            case PlacementTypes.Both: ShowHouseAdvertisementConditional(placementData.PlacementName); break;
+        }
+    }
+
+    public static void ShowAdvertisement(PlacementNames placementName)
+    {
+        if (!Ready()) return;
+        SharedUtils.ShowMessage_ORV("Show Advertisement Called ----------> Placement Name : " + placementName);
+        Lumora.Instance!.ShowInterstitialAd(placementName);
+    }
+
+    public static void ShowHouseAdvertisement(PlacementNames placementName)
+    {
+        if (!ORVSettings.IsCrossPromoEnabled() || !Ready()) return;
+        // House ads not fetched yet: the placement's network interstitial instead.
+        if (!Lumora.Instance!.ShowCrossPromoInterstitialAd())
+        {
+            ShowAdvertisement(placementName);
+            return;
+        }
+        HideBanner();
+        SharedUtils.ShowMessage_ORV("Show CrossPromo Called ----------> Placement Name : " + placementName);
+    }
+
+    /// <summary>One house ad in a rotation of network ads: at counter 0 and at every 5 (the counter runs 0..6, then 1..6).</summary>
+    public static void ShowHouseAdvertisementConditional(PlacementNames placementName)
+    {
+        if (!ORVSettings.IsCrossPromoEnabled())
+        {
+            ShowAdvertisement(placementName);
+            return;
+        }
+        if (!Ready()) return;
+        var save = SaveData.Instance ??= new SaveData();
+        int c = save.VarnelAdsConditionalCounter;
+        if (c % 5 == 0) ShowHouseAdvertisement(placementName);
+        else ShowAdvertisement(placementName);
+        save.VarnelAdsConditionalCounter = c > 5 ? 1 : c + 1;
+        ORV_SaveSystem.SaveProgress();
+    }
+
+    public static void ShowBanner(PlacementNames placementName)
+    {
+        if (!Ready()) return;
+        SharedUtils.ShowMessage_ORV("Show Banner Called ----------> Placement Name : " + placementName);
+        Lumora.Instance!.ShowBannerAd(placementName);
+    }
+
+    public static void HideBanner()
+    {
+        if (!Ready()) return;
+        SharedUtils.ShowMessage_ORV("Hide Banner Called ---------->");
+        Lumora.Instance!.HideBanner();
+    }
+
+    public static void ShowNativeAd(PlacementNames placementName)
+    {
+        if (!Ready()) return;
+        SharedUtils.ShowMessage_ORV("Show NativeAd Called ----------> Placement Name : " + placementName);
+        Lumora.Instance!.ShowNativeAd(placementName);
+    }
+
+    public static void HideNativeAd(PlacementNames placementName)
+    {
+        if (!Ready()) return;
+        SharedUtils.ShowMessage_ORV("Hide NativeAd Called ---------->");
+        Lumora.Instance!.HideNativeAd(placementName);
+    }
+
+    public static void HideNativeAd()
+    {
+        if (!Ready()) return;
+        SharedUtils.ShowMessage_ORV("Hide NativeAd Called ---------->");
+        Lumora.Instance!.HideNativeAd();
+    }
+
+    public static void ShowCrosspromoIcon()
+    {
+        if (!Ready() || !ORVSettings.IsCrossPromoEnabled()) return;
+        SharedUtils.ShowMessage_ORV("Show Icon Called ---------->");
+        Lumora.Instance!.ShowCrossPromoIconAd();
+    }
+
+    public static void HideCrosspromoIcon()
+    {
+        if (!Ready() || !ORVSettings.IsCrossPromoEnabled()) return;
+        SharedUtils.ShowMessage_ORV("Destroy Icon Called ---------->");
+        Lumora.Instance!.DestroyCrossPromoAd(AdTypes.ICON);
+    }
+
+    public static void ShowCrosspromoVideoAd()
+    {
+        if (!Ready() || !ORVSettings.IsCrossPromoEnabled()) return;
+        SharedUtils.ShowMessage_ORV("Show VideoAd Called ---------->");
+        Lumora.Instance!.ShowCrossPromoVideoAd();
+    }
+
+    public static void HideCrosspromoVideoAd()
+    {
+        if (!Ready() || !ORVSettings.IsCrossPromoEnabled()) return;
+        SharedUtils.ShowMessage_ORV("Hide VideoAd Called ---------->");
+        Lumora.Instance!.DestroyCrossPromoAd(AdTypes.VIDEO);
+    }
+
+    public static void ShowCrosspromoNativeAd()
+    {
+        if (!ORVSettings.IsCrossPromoEnabled() || !Ready()) return;
+        SharedUtils.ShowMessage_ORV("Show NativeAd Called ---------->");
+        Lumora.Instance!.ShowCrossPromoNativeAd();
+    }
+
+    public static void HideCrosspromoNativeAd()
+    {
+        if (!ORVSettings.IsCrossPromoEnabled() || !Ready()) return;
+        SharedUtils.ShowMessage_ORV("Hide NativeAd Called ---------->");
+        Lumora.Instance!.DestroyCrossPromoAd(AdTypes.NATIVE);
+    }
+
+    public static void SceneLoadEvent(string CurrentScene)
+    {
+        if (Ready()) Lumora.Instance!.SceneLoadEvent(CurrentScene);
+    }
+
+    public static void SceneLoadEvent(string CurrentScene, int LevelIndex)
+    {
+        if (Ready()) Lumora.Instance!.SceneLoadEvent(CurrentScene, LevelIndex);
+    }
+
+    public static void LevelCompletedEvent(int levelIndex)
+    {
+        if (Ready()) Lumora.Instance!.LevelWinEvent(levelIndex);
+    }
+
+    public static void LevelFailedEvent(int levelIndex)
+    {
+        if (Ready()) Lumora.Instance!.LevelFailedEvent(levelIndex);
+    }
+}

@@ -1,0 +1,20 @@
+using VarnelInteractive.Shared;
+
+namespace VarnelInteractive.Lumora;
+
+/// <summary>
+/// What the core asks of the house-ad engine. The engine itself joins the game with its own issue; until
+/// then the core has none and every house-ad show answers "not fetched".
+/// </summary>
+internal interface IHouseAdEngine
+{
+    bool FetchCompleted { get; }
+    void ShowIcon();
+    void ShowBanner();
+    void ShowInterstitial();
+    void ShowVideo();
+    void ShowNativeAd();
+    void ShowVideoWithPosition(float PosX, float PosY);
+    void ShowNativeAdWithPosition(float PosX, float PosY);
+    void DestroyAd(AdTypes adtype);
+}

@@ -1,0 +1,57 @@
+using Kestra.Core;
+using VarnelInteractive.Shared;
+
+namespace VarnelInteractive.Lumora;
+
+/// <summary>
+/// What the nine adapters share: the placement of the last rewarded video they started, the payout to
+/// the core (on the adapter's own object) exactly once per shown video, and the quiet state of an adapter
+/// that got no identifiers for the running platform, which then answers "not available" to everything.
+/// </summary>
+public abstract class LM_NetworkAdapter : Component
+{
+    /// <summary>The placement of the last rewarded video this adapter started; the payout names it.</summary>
+    public PlacementNames rewardPlacement;
+
+    bool _rewardOwed;
+
+    /// <summary>The network's name as its log lines write it.</summary>
+    protected abstract string NetworkName { get; }
+
+    /// <summary>Set when the adapter had no identifiers to start with; it then serves nothing.</summary>
+    public bool IsWithoutIds { get; private set; }
+
+    /// <summary>Answers true (and logs why) when there is no record to start the network with.</summary>
+    protected bool MissingIds(object? ids)
+    {
+        if (ids != null) return false;
+        IsWithoutIds = true;
+        SharedUtils.ShowMessage_LM(NetworkName + " has no identifiers for the " + SharedUtils.GetCurrentPlatform() + " platform; it serves no ads.");
+        return true;
+    }
+
+    /// <summary>A rewarded video is being shown for the placement: one payout is owed for it.</summary>
+    protected void RewardStarted(PlacementNames placement)
+    {
+        rewardPlacement = placement;
+        _rewardOwed = true;
+    }
+
+    /// <summary>
+    /// Whether a completion the network reports is the first for the video shown; a second report for the
+    /// same video (some networks send one) is logged and must be ignored.
+    /// </summary>
+    protected bool TakeReward()
+    {
+        if (_rewardOwed)
+        {
+            _rewardOwed = false;
+            return true;
+        }
+        SharedUtils.ShowMessage_LM(NetworkName + ": a second completion for one rewarded video was ignored.");
+        return false;
+    }
+
+    /// <summary>Tells the core that the video of <see cref="rewardPlacement"/> paid out.</summary>
+    protected void PayOut() => Get<Lumora>()?.RewardedVideoCompleteCallBack(rewardPlacement);
+}

@@ -1,0 +1,441 @@
+using System.Globalization;
+using Kestra.Core;
+using VarnelInteractive.Shared;
+
+namespace VarnelInteractive.Lumora;
+
+/// <summary>
+/// The mediation layer at run time, one persistent component on the object "Lumora". Initialised, it
+/// starts the nine network adapters, the analytics component and the rotation records of every placement
+/// sequence; the game then asks it (through the ads facade) for a banner, interstitial, rewarded video or
+/// native ad at a placement, and it walks that placement's networks until one shows the ad. A paid-out
+/// rewarded video is raised as <see cref="OnRewardedVideoCompleted"/>.
+/// </summary>
+public sealed class Lumora : Component
+{
+    public delegate void OnRewardedVideoComplete(PlacementNames Placement);
+
+    /// <summary>One placement's rotation: where its next round-robin walk starts.</summary>
+    public sealed class PlacementData
+    {
+        public PlacementNames PlacementName;
+        public int TurnIndex;
+
+        public PlacementData(PlacementNames placementName, int turnIndex)
+        {
+            PlacementName = placementName;
+            TurnIndex = turnIndex;
+        }
+    }
+
+    public static Lumora? Instance;
+
+    /// <summary>Raised once per paid-out rewarded video with the placement it was shown for. Static: survives scene loads.</summary>
+    public static event OnRewardedVideoComplete? OnRewardedVideoCompleted;
+
+    public List<PlacementData> BannerData = new();
+    public List<PlacementData> InterstitialData = new();
+    public List<PlacementData> RewardedVideoData = new();
+    public List<PlacementData> NativeAdData = new();
+    //ADAPTER-FIELDS
+    public LM_GameAnalytics? _GameAnalytics;
+    public bool IsInitialized;
+
+    /// <summary>
+    /// Builds one network's adapter on the core's object instead of the real one (tests put small stand-ins
+    /// here; the game leaves it empty). Answering null builds the real adapter.
+    /// </summary>
+    internal static Func<SceneObject, LMNetwork, Component?>? AdapterFactory;
+
+    // The adapters by network, whichever type they are; the display steps reach them through their interfaces.
+    readonly Component?[] _adapters = new Component?[9];
+
+    protected override void OnWake()
+    {
+        if (Instance != null && Instance != this && Instance.IsLive)
+        {
+            SceneObject.Destroy(Owner);
+            return;
+        }
+        Instance = this;
+        Owner.KeepAcrossSceneLoads();
+    }
+
+    protected override void OnRemoved()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    // ------------------------------------------------------------------ start-up
+
+    /// <summary>
+    /// Starts the mediation layer. The consent step comes first once it exists; until then the layer starts
+    /// at once. A second call does nothing.
+    /// </summary>
+    public void Init()
+    {
+        if (IsInitialized) return;
+        InitializeLM();
+    }
+
+    public void InitializeLM()
+    {
+        if (IsInitialized) return;
+        SharedUtils.ShowMessage_LM("Initializing Lumora!");
+        IsInitialized = true;
+        InitializeAdNetworks();
+        InitializeCrossPromo();
+        InitializeAnalytics();
+        CachePlacementData();
+    }
+
+    void InitializeAdNetworks()
+    {
+        SharedUtils.ShowMessage_LM("Initializing Ad Networks!");
+        // Every adapter is created whatever the settings' network toggles say; those only matter to the editor.
+        Start<AdMobIDs>(LMNetwork.AdMob, LMSettings.FetchAdMobAdsIDs);
+        Start<AdColonyIDs>(LMNetwork.AdColony, LMSettings.FetchAdColonyIDs);
+        Start<AppLovinIDs>(LMNetwork.AppLovin, LMSettings.FetchAppLovinIDs);
+        Start<FacebookIDs>(LMNetwork.FacebookAds, LMSettings.FetchFacebookIDs);
+        Start<InMobiIDs>(LMNetwork.InMobi, LMSettings.FetchInMobiIDs);
+        Start<IronSourceIDs>(LMNetwork.IronSource, LMSettings.FetchIronSourceIDs);
+        Start<LeadboltIDs>(LMNetwork.Leadbolt, LMSettings.FetchLeadboltIDs);
+        Start<KestraAdsIDs>(LMNetwork.KestraAds, LMSettings.FetchKestraAdsIDs);
+        Start<VungleIDs>(LMNetwork.Vungle, LMSettings.FetchVungleIDs);
+    }
+
+    void Start<TIds>(LMNetwork network, Func<TIds?> fetch) where TIds : class
+    {
+        var adapter = AdapterFactory?.Invoke(Owner, network) ?? CreateAdapter(network);
+        if (adapter == null) return;
+        _adapters[(int)network] = adapter;
+        // One network failing to start must not keep the others from starting.
+        try
+        {
+            (adapter as INetworkBase<TIds>)?.InitializeNetwork(fetch());
+        }
+        catch (Exception e)
+        {
+            SharedUtils.ShowError_LM(network + " failed to start: " + e.Message);
+        }
+    }
+
+    Component? CreateAdapter(LMNetwork network) => network switch
+    {
+        //ADAPTER-CREATE
+        _ => null,
+    };
+
+    void InitializeCrossPromo()
+    {
+        SharedUtils.ShowMessage_LM("Initializing CrossPromo!");
+        // The house-ad engine is added here with the cross-promotion layer; until then HouseAds stays empty
+        // and every house-ad show answers "not fetched".
+    }
+
+    void InitializeAnalytics()
+    {
+        SharedUtils.ShowMessage_LM("Initializing Analytics !");
+        _GameAnalytics = Add<LM_GameAnalytics>();
+        // Analytics that cannot start must not keep the placements from being cached.
+        try
+        {
+            _GameAnalytics.InitializeAnalytics();
+        }
+        catch (Exception e)
+        {
+            SharedUtils.ShowError_LM("Analytics failed to start: " + e.Message);
+        }
+    }
+
+    void CachePlacementData()
+    {
+        SharedUtils.ShowMessage_LM("Caching Placement Data!");
+        foreach (var s in LMSettings.GetBannerAdSequences() ?? new()) if (s != null) BannerData.Add(new PlacementData(s.PlacementName, 0));
+        foreach (var s in LMSettings.GetInterstitialAdSequences() ?? new()) if (s != null) InterstitialData.Add(new PlacementData(s.PlacementName, 0));
+        foreach (var s in LMSettings.GetRewardedAdSequences() ?? new()) if (s != null) RewardedVideoData.Add(new PlacementData(s.PlacementName, 0));
+        foreach (var s in LMSettings.GetNativeAdAdSequences() ?? new()) if (s != null) NativeAdData.Add(new PlacementData(s.PlacementName, 0));
+    }
+
+    // ------------------------------------------------------------------ ads for placements
+
+    public void ShowBannerAd(PlacementNames placement)
+    {
+        var sequence = LMSettings.GetBannerAdSequenceByPlacement(placement);
+        if (sequence == null)
+        {
+            SharedUtils.ShowError_LM("Data for Banner placement \"" + placement + "\" does not exist !");
+            return;
+        }
+        Walk(sequence.IterationType, AdTypes.BANNER, placement, sequence.NetworkList, "(BANNER) ", DisplayBannerAd);
+    }
+
+    public void ShowInterstitialAd(PlacementNames placement)
+    {
+        var sequence = LMSettings.GetInterstitialAdSequenceByPlacement(placement);
+        if (sequence == null)
+        {
+            SharedUtils.ShowError_LM("Data for Interstitial placement \"" + placement + "\" does not exist !");
+            return;
+        }
+        Walk(sequence.IterationType, AdTypes.INTERSTITIAL, placement, sequence.NetworkList, "(INTERSTITIAL) ", DisplayInterstitialAd);
+    }
+
+    public void ShowRewardedVideo(PlacementNames placement)
+    {
+        var sequence = LMSettings.GetRewardedVideoSequenceByPlacement(placement);
+        if (sequence == null)
+        {
+            SharedUtils.ShowError_LM("Data for Rewarded Video placement \"" + placement + "\" does not exist !");
+            return;
+        }
+        Walk(sequence.IterationType, AdTypes.REWARDED, placement, sequence.NetworkList, "(REWARDED VIDEO) ", e => DisplayRewardedVideo(e, placement));
+    }
+
+    public void ShowNativeAd(PlacementNames placement)
+    {
+        var sequence = LMSettings.GetNativeAdSequenceByPlacement(placement);
+        if (sequence == null)
+        {
+            SharedUtils.ShowError_LM("Data for NativeAd placement \"" + placement + "\" does not exist !");
+            return;
+        }
+        Walk(sequence.IterationType, AdTypes.NATIVE, placement, sequence.NetworkList, "(NATIVE AD) ", DisplayNativeAd);
+    }
+
+    /// <summary>
+    /// The waterfall: tries the entries from the start (sequential) or from the rotation record, which is
+    /// advanced by one before anything is tried (round robin), until one shows the ad.
+    /// </summary>
+    void Walk<TEntry>(IterationTypes iteration, AdTypes kind, PlacementNames placement, List<TEntry>? networks, string prefix, Func<TEntry, bool> display)
+        where TEntry : struct, Enum
+    {
+        var list = networks ?? new List<TEntry>();
+        int n = list.Count;
+        int start = 0;
+        if (iteration != IterationTypes.Sequential)
+        {
+            var records = RecordsOf(kind);
+            // A kind that had no sequence at initialisation has no record to turn: start at the first entry.
+            if (records != null && records.Count > 0)
+            {
+                var record = records[GetPlacementDataIndex(kind, placement)];
+                start = record.TurnIndex;
+                // Wraps also from beyond the end (a list shortened since the records were made), so the
+                // rotation comes back into the list on the next request.
+                record.TurnIndex = start + 1 >= n ? 0 : record.TurnIndex + 1;
+            }
+        }
+        // Each entry at most once: start, start + 1, ..., n - 1, then 0, ..., start - 1.
+        if (start >= n) return;
+        for (int k = 0; k < n; k++)
+        {
+            int i = (start + k) % n;
+            var entry = list[i];
+            if (display(entry))
+            {
+                SharedUtils.ShowWarning_LM(prefix + "Showing " + entry + " at " + placement);
+                return;
+            }
+            SharedUtils.ShowWarning_LM(prefix + entry + " Failed to display at " + placement);
+        }
+    }
+
+    List<PlacementData>? RecordsOf(AdTypes kind) => kind switch
+    {
+        AdTypes.INTERSTITIAL => InterstitialData,
+        AdTypes.NATIVE => NativeAdData,
+        AdTypes.BANNER => BannerData,
+        AdTypes.REWARDED => RewardedVideoData,
+        _ => null,
+    };
+
+    /// <summary>The index of the last rotation record of the placement in the kind's list, or 0.</summary>
+    int GetPlacementDataIndex(AdTypes AdType, PlacementNames Placement)
+    {
+        var list = RecordsOf(AdType);
+        if (list == null) return 0;
+        int index = 0;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].PlacementName == Placement) index = i;
+        return index;
+    }
+
+    // ---- display steps: an entry whose network is not ready fails (most networks then load one) ----
+
+    bool DisplayBannerAd(BannerAdSequence.AdvertType entry)
+    {
+        LMNetwork? network = entry switch
+        {
+            BannerAdSequence.AdvertType.ADMOBBANNER => LMNetwork.AdMob,
+            BannerAdSequence.AdvertType.APPLOVINBANNER => LMNetwork.AppLovin,
+            BannerAdSequence.AdvertType.FACEBOOKBANNER => LMNetwork.FacebookAds,
+            BannerAdSequence.AdvertType.INMOBIBANNER => LMNetwork.InMobi,
+            BannerAdSequence.AdvertType.IRONSOURCEBANNER => LMNetwork.IronSource,
+            // The engine maker's network has no banners.
+            _ => null,
+        };
+        if (network == null || Adapter(network.Value) is not IBanner banner) return false;
+        if (!banner.IsBannerAvailable()) return false;
+        banner.ShowBanner();
+        return true;
+    }
+
+    bool DisplayInterstitialAd(InterstitialAdSequence.AdvertType entry)
+    {
+        if (entry == InterstitialAdSequence.AdvertType.NONE) return false;
+        if (Adapter((LMNetwork)((int)entry - 1)) is not IInterstitial ad) return false;
+        if (!ad.IsInterstitialAvailable()) return false;
+        ad.ShowInterstitial();
+        return true;
+    }
+
+    bool DisplayRewardedVideo(RewardedAdSequence.AdvertType entry, PlacementNames placement)
+    {
+        if (entry == RewardedAdSequence.AdvertType.NONE) return false;
+        if (Adapter((LMNetwork)((int)entry - 1)) is not IRewardedVideo ad) return false;
+        if (!ad.IsRewardedVideoAvailable()) return false;
+        ad.ShowRewardedVideo(placement);
+        return true;
+    }
+
+    bool DisplayNativeAd(NativeAdSequence.AdvertType entry)
+    {
+        if (entry != NativeAdSequence.AdvertType.FACEBOOKNATIVEAD) return false;
+        if (Adapter(LMNetwork.FacebookAds) is not INativeAd ad) return false;
+        if (!ad.IsNativeAdAvailable()) return false;
+        ad.ShowNativeAd();
+        return true;
+    }
+
+    Component? Adapter(LMNetwork network)
+    {
+        var a = _adapters[(int)network];
+        return a != null && a.IsLive ? a : null;
+    }
+
+    /// <summary>
+    /// Whether a rewarded video can be shown at the placement. Every entry is asked in order (so those that
+    /// have none start loading one) up to a <c>NONE</c>; the answer is yes when any entry asked is ready,
+    /// as a show for the placement would then succeed.
+    /// </summary>
+    public bool IsRewardedVideoAvailable(PlacementNames placement)
+    {
+        SharedUtils.ShowWarning_LM("Checking Rewarded Video availability for placement: " + placement);
+        var sequence = LMSettings.GetRewardedVideoSequenceByPlacement(placement);
+        if (sequence == null)
+        {
+            SharedUtils.ShowError_LM("Rewarded Video sequence not found for placement: " + placement);
+            return false;
+        }
+        bool any = false;
+        foreach (var entry in sequence.NetworkList ?? new())
+        {
+            if (entry == RewardedAdSequence.AdvertType.NONE) break;
+            if (Adapter((LMNetwork)((int)entry - 1)) is IRewardedVideo ad && ad.IsRewardedVideoAvailable()) any = true;
+        }
+        return any;
+    }
+
+    // ------------------------------------------------------------------ hiding and destroying
+
+    static readonly LMNetwork[] BannerNetworks = { LMNetwork.AdMob, LMNetwork.AppLovin, LMNetwork.FacebookAds, LMNetwork.InMobi, LMNetwork.IronSource };
+
+    public void HideBanner()
+    {
+        SharedUtils.ShowWarning_LM("Hiding All Banner.");
+        foreach (var n in BannerNetworks) (Adapter(n) as IBanner)?.HideBanner();
+    }
+
+    public void HideBanner(PlacementNames placement)
+    {
+        SharedUtils.ShowWarning_LM("Hiding Banner for placement: " + placement);
+        var sequence = LMSettings.GetBannerAdSequenceByPlacement(placement);
+        if (sequence == null) return;
+        foreach (var entry in sequence.NetworkList ?? new())
+        {
+            LMNetwork? network = entry switch
+            {
+                BannerAdSequence.AdvertType.ADMOBBANNER => LMNetwork.AdMob,
+                BannerAdSequence.AdvertType.APPLOVINBANNER => LMNetwork.AppLovin,
+                BannerAdSequence.AdvertType.FACEBOOKBANNER => LMNetwork.FacebookAds,
+                BannerAdSequence.AdvertType.INMOBIBANNER => LMNetwork.InMobi,
+                BannerAdSequence.AdvertType.IRONSOURCEBANNER => LMNetwork.IronSource,
+                _ => null,
+            };
+            if (network != null) (Adapter(network.Value) as IBanner)?.HideBanner();
+        }
+    }
+
+    public void DestroyBanner()
+    {
+        SharedUtils.ShowWarning_LM("Destroying All Banner.");
+        (Adapter(LMNetwork.AdMob) as IDestroysBanner)?.DestroyBanner();
+        foreach (var n in BannerNetworks)
+            if (n != LMNetwork.AdMob) (Adapter(n) as IBanner)?.HideBanner();
+    }
+
+    public void HideNativeAd()
+    {
+        SharedUtils.ShowWarning_LM("Hiding All NativeAds.");
+        (Adapter(LMNetwork.FacebookAds) as IHidesNativeAd)?.HideNativeAd();
+    }
+
+    public void HideNativeAd(PlacementNames placement)
+    {
+        SharedUtils.ShowWarning_LM("Hiding NativeAd for placement: " + placement);
+        var sequence = LMSettings.GetNativeAdSequenceByPlacement(placement);
+        if (sequence == null) return;
+        foreach (var entry in sequence.NetworkList ?? new())
+            if (entry == NativeAdSequence.AdvertType.FACEBOOKNATIVEAD) (Adapter(LMNetwork.FacebookAds) as IHidesNativeAd)?.HideNativeAd();
+    }
+
+    // ------------------------------------------------------------------ rewarded payout
+
+    /// <summary>Called by an adapter when its network paid out a rewarded video shown for the placement.</summary>
+    public void RewardedVideoCompleteCallBack(PlacementNames placement) => OnRewardedVideoCompleted?.Invoke(placement);
+
+    // ------------------------------------------------------------------ house ads
+
+    /// <summary>The house-ad engine; none until the cross-promotion layer joins the game.</summary>
+    internal IHouseAdEngine? HouseAds;
+
+    public bool IsCrossPromoInitialized() => HouseAds is { FetchCompleted: true };
+
+    // Each answers whether the engine had fetched its creatives, not whether it had an ad of that kind.
+    public bool ShowCrossPromoIconAd() => WithHouseAds(h => h.ShowIcon());
+    public bool ShowCrossPromoBannerAd() => WithHouseAds(h => h.ShowBanner());
+    public bool ShowCrossPromoInterstitialAd() => WithHouseAds(h => h.ShowInterstitial());
+    public bool ShowCrossPromoVideoAd() => WithHouseAds(h => h.ShowVideo());
+    public bool ShowCrossPromoNativeAd() => WithHouseAds(h => h.ShowNativeAd());
+    public bool ShowCrossPromoVideoAdWithPosition(float PosX, float PosY) => WithHouseAds(h => h.ShowVideoWithPosition(PosX, PosY));
+    public bool ShowCrossPromoNativeAdWithPosition(float PosX, float PosY) => WithHouseAds(h => h.ShowNativeAdWithPosition(PosX, PosY));
+
+    public void DestroyCrossPromoAd(AdTypes adtype) => HouseAds?.DestroyAd(adtype);
+
+    bool WithHouseAds(Action<IHouseAdEngine> show)
+    {
+        var engine = HouseAds;
+        if (engine == null || !engine.FetchCompleted) return false;
+        show(engine);
+        return true;
+    }
+
+    // ------------------------------------------------------------------ analytics
+
+    public void SceneLoadEvent(string LevelName) => _GameAnalytics?.SceneLoadEvent(LevelName);
+    public void SceneLoadEvent(string LevelName, int LevelIndex) => _GameAnalytics?.SceneLoadEvent(LevelName, LevelIndex);
+    public void LevelStartEvent(int LevelIndex) => _GameAnalytics?.LevelStartEvent(LevelIndex.ToString(CultureInfo.InvariantCulture));
+    public void LevelWinEvent(int LevelIndex) => _GameAnalytics?.LevelWinEvent(LevelIndex.ToString(CultureInfo.InvariantCulture));
+    public void LevelFailedEvent(int LevelIndex) => _GameAnalytics?.LevelFailedEvent(LevelIndex.ToString(CultureInfo.InvariantCulture));
+    public void CrossPromoAdDisplayed(AdTypes adType, string ApplicationName) => _GameAnalytics?.CrossPromoAdDisplayed(adType, ApplicationName);
+    public void CrossPromoAdClicked(AdTypes adType, string ApplicationName) => _GameAnalytics?.CrossPromoAdClicked(adType, ApplicationName);
+
+    /// <summary>A fresh process as far as the core is concerned (tests).</summary>
+    internal static void ForgetInstance()
+    {
+        Instance = null;
+        OnRewardedVideoCompleted = null;
+        AdapterFactory = null;
+    }
+}

@@ -1,0 +1,21 @@
+using System.Globalization;
+using VarnelInteractive.Lumora;
+using VarnelInteractive.Shared;
+
+namespace VarnelInteractive.Tests.Mediation;
+
+/// <summary>A house-ad engine that only notes what it was asked; fetched when the test says so.</summary>
+internal sealed class FakeHouseAds : IHouseAdEngine
+{
+    public bool FetchCompleted { get; set; }
+    public List<string> Calls { get; } = new();
+
+    public void ShowIcon() => Calls.Add("ShowIcon");
+    public void ShowBanner() => Calls.Add("ShowBanner");
+    public void ShowInterstitial() => Calls.Add("ShowInterstitial");
+    public void ShowVideo() => Calls.Add("ShowVideo");
+    public void ShowNativeAd() => Calls.Add("ShowNativeAd");
+    public void ShowVideoWithPosition(float PosX, float PosY) => Calls.Add(string.Create(CultureInfo.InvariantCulture, $"ShowVideoWithPosition {PosX} {PosY}"));
+    public void ShowNativeAdWithPosition(float PosX, float PosY) => Calls.Add(string.Create(CultureInfo.InvariantCulture, $"ShowNativeAdWithPosition {PosX} {PosY}"));
+    public void DestroyAd(AdTypes adtype) => Calls.Add("DestroyAd " + adtype);
+}
