@@ -14,6 +14,7 @@ public static class Program
         {
             if (!options.Headless) Packages.NativeServices.NativeClipboard.SystemSetter = RaylibBackend.SetClipboardText;
             if (!AdProfileOption.Apply(options.Extra)) AppInfo.Quit(2);
+            if (!ConfigServerOption.Apply(options.Extra)) AppInfo.Quit(2);
             // The game's scenes take the first build indexes; the engine demo comes after them.
             string start = GameContent.Register();
             Scenes.DemoScene.Register();
