@@ -168,6 +168,7 @@ public sealed class VarnelAds : Component, IHouseAdEngine
             }
         }
         FetchCompleted = true;
+        SharedUtils.ShowMessage_LM("House ads ready: " + crossPromoURLs.Count + " creatives of " + crossPromoData.Count + " titles");
     }
 
     public bool IsAdEligible(int project, CrossPromoURL[] crossPromoURLs)
