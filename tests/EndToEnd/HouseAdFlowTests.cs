@@ -107,9 +107,11 @@ public sealed class HouseAdFlowTests : IDisposable
 
         Assert.Contains("Lumora: GameAnalytics: VarnelAds [INTERSTITIAL] : Displayed -> Application Name : Rock Hop Platform: Google", log);
         // Under the interstitial the menu takes no press, and its close button waits three seconds.
-        Assert.Contains("click: no active, interactable button or toggle named 'PlayGame'", log);
-        Assert.Contains("click: no active, interactable button or toggle named 'CloseBtn'", log);
-        Assert.Equal(2, log.Split('\n').Count(l => l.Contains("click: no active", StringComparison.Ordinal)));
+        // Script lines 5 and 6 are the early clicks; every later click finds its button.
+        var refused = log.Split('\n').Where(l => l.Contains("click: no active", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, refused.Count);
+        Assert.Contains("line 5: click: no active, interactable button or toggle named 'PlayGame'", refused[0]);
+        Assert.Contains("line 6: click: no active, interactable button or toggle named 'CloseBtn'", refused[1]);
         Assert.Contains("Lumora: GameAnalytics: VarnelAds [INTERSTITIAL] : Clicked -> Application Name : Rock Hop Platform: Google", log);
         Assert.Contains("\"EventId\":\"VanrelAds:INTERSTITIAL:Rock Hop:Google:Clicked\"", File.ReadAllText(Path.Combine(DataDir, "analytics.jsonl")));
     }
