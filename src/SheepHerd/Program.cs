@@ -15,6 +15,8 @@ public static class Program
             if (!options.Headless) Packages.NativeServices.NativeClipboard.SystemSetter = RaylibBackend.SetClipboardText;
             if (!AdProfileOption.Apply(options.Extra)) AppInfo.Quit(2);
             if (!ConfigServerOption.Apply(options.Extra)) AppInfo.Quit(2);
+            // A window taller than wide is held like a phone upright: the portrait templates are used.
+            if (options.Height > options.Width) AppInfo.Orientation = ScreenOrientation.Portrait;
             // The game's scenes take the first build indexes; the engine demo comes after them.
             string start = GameContent.Register();
             Scenes.DemoScene.Register();

@@ -165,13 +165,13 @@ public static class HouseAdTemplates
         c.Name.Bold = true;
         AdBadge(panel, new Vector2(0f, 1f), new Vector2(8f, -8f));
 
-        // The close button waits behind a ring that fills over the countdown.
+        // The close button waits above a bar that fills over the countdown.
         var close = UiBuild.Button(root, "CloseBtn", "", new Vector2(-60f, -60f), new Vector2(110f, 110f), new Vector2(1f, 1f),
             new Rgba(0.12f, 0.14f, 0.12f, 0.9f), 40f, UiArt.Disc);
         close.DisabledTint = new Rgba(0.7f, 0.7f, 0.7f, 0.8f);
-        c.CloseFill = UiBuild.Fill(close.Owner, "CloseFill", MenuStyle.Accent, FillMethod.Radial360, 0f, FillOrigin.Top, UiArt.Disc);
-        var hole = UiBuild.Image(close.Owner, "Hole", UiArt.Disc, Vector2.Zero, new Vector2(84f, 84f), new Rgba(0.12f, 0.14f, 0.12f));
-        hole.BlocksPointer = false;
+        var track = UiBuild.Rect(root, "CloseTrack", new Vector2(-60f, -184f), new Vector2(110f, 14f), new Vector2(1f, 1f));
+        track.Add<UiImage>().Color = new Rgba(1f, 1f, 1f, 0.35f);
+        c.CloseFill = UiBuild.Fill(track, "CloseFill", MenuStyle.Accent, FillMethod.Horizontal, 0f);
         var x = UiBuild.Label(close.Owner, "Label", "X", 46f, Rgba.White);
         x.Bold = true;
         c.CloseBtn = close;
@@ -218,18 +218,19 @@ public static class HouseAdTemplates
         var view = root.Add<VarnelAdsVideo>();
         var player = root.Add<VideoPlayer>();
         player.Loop = true;
-        var size = portrait ? new Vector2(900f, 640f) : new Vector2(560f, 420f);
+        // Beside the menu's buttons in landscape; below them, above the bottom row, in portrait.
+        var size = portrait ? new Vector2(600f, 450f) : new Vector2(560f, 420f);
         var anchor = portrait ? new Vector2(0.5f, 0f) : new Vector2(1f, 0.5f);
-        var at = portrait ? new Vector2(0f, 300f) : new Vector2(-40f, 40f);
+        var at = portrait ? new Vector2(0f, 140f) : new Vector2(-40f, -60f);
         var panel = Card(root, "VideoObject", anchor, at, size);
         view.VideoObject = panel;
         float w = size.X - 24f;
         var screen = UiBuild.RawImage(panel, "VideoScreen", null, new Vector2(0f, -12f), new Vector2(w, w * 9f / 16f), new Vector2(0.5f, 1f));
         player.TargetRawImage = screen;
-        view.AppName = UiBuild.Label(panel, "AppName", "", portrait ? 50f : 38f, new Vector2(20f, 18f), new Vector2(size.X * 0.55f, size.Y - w * 9f / 16f - 40f),
+        view.AppName = UiBuild.Label(panel, "AppName", "", portrait ? 40f : 38f, new Vector2(20f, 18f), new Vector2(size.X * 0.55f, size.Y - w * 9f / 16f - 40f),
             MenuStyle.Ink, TextAlignment.Left, new Vector2(0f, 0f));
         view.AppName.Bold = true;
-        GreenButton(panel, "DownloadBtn", "Play now", new Vector2(-16f, 18f), new Vector2(size.X * 0.38f, size.Y - w * 9f / 16f - 40f), portrait ? 46f : 34f,
+        GreenButton(panel, "DownloadBtn", "Play now", new Vector2(-16f, 18f), new Vector2(size.X * 0.38f, size.Y - w * 9f / 16f - 40f), portrait ? 36f : 34f,
             new Vector2(1f, 0f));
         AdBadge(panel, new Vector2(0f, 1f), new Vector2(6f, -6f));
         return root;
