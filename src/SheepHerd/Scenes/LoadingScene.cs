@@ -49,7 +49,7 @@ public static class LoadingScene
         bar.Add<UiImage>().Color = new Rgba(0.12f, 0.2f, 0.12f, 0.6f);
         screen.LoadingBar = bar;
         screen.LoadingBarFill = UiBuild.Fill(bar, "LoadingBarFill", MenuStyle.Accent, FillMethod.Horizontal, 0f);
-        // The icon spins while the screen waits; the screen then shows its own indicator.
+        // Neither indicator shows while the screen waits; the screen then shows the one it uses.
         bar.SetActive(false);
 
         var icon = UiBuild.Image(canvas, "LoadingIcon", UiArt.Spinner, new Vector2(0f, -100f), new Vector2(120f, 120f), Rgba.White);
@@ -61,5 +61,6 @@ public static class LoadingScene
         spin.Graph = graph;
         spin.UseRealTime = true;
         screen.LoadingIcon = icon.Owner;
+        icon.Owner.SetActive(false);
     }
 }
