@@ -65,8 +65,9 @@ internal sealed unsafe class UiPainter
         uint texId = c.Texture != null ? _textures.Get(c.Texture).Id : Rlgl.GetTextureIdDefault();
         var (r, g, b, a) = c.Color.ToBytes();
         Rlgl.CheckRenderBatchLimit((n - 2) * 3);
-        Rlgl.SetTexture(texId);
+        // The texture after Begin: a change of draw mode opens a new batch entry with the default texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texId);
         Rlgl.Color4ub(r, g, b, a);
         for (int i = 1; i + 1 < n; i++)
         {
