@@ -108,8 +108,7 @@ internal sealed class ConfigEndpoints
         }
         if (form.Problem != null) return Refused(form);
         if (!_store.IsAnyProjectsSignature(signature)) return Refuse(form, Mismatch);
-        foreach (int title in titles)
-            if (_store.FindProject(title) == null) return Refuse(form, "Sorry, there is no project with the ID " + title);
+        if (_store.FirstUnknownProject(titles) is int unknown) return Refuse(form, "Sorry, there is no project with the ID " + unknown);
         return Results.Text(ConfigAnswers.WriteList(_store.Creatives(titles, platform)), Json);
     }
 
