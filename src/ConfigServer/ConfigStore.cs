@@ -77,16 +77,20 @@ internal sealed class ConfigStore : IDisposable
 
     public ProjectRow? FindProject(int id) => Read(r => r.FindProject(id));
 
-    /// <summary>Whether the signature is that of any project (the creative-list request names only the promoted titles).</summary>
-    public bool IsAnyProjectsSignature(string signature) => Read(r => r.IsAnyProjectsSignature(signature));
+    /// <summary>What the creative-list request finds: whether the signature is any project's, the first title that is no project, the files.</summary>
+    public readonly record struct CreativeList(bool SignatureMatches, int? UnknownTitle, List<CrossPromoURL>? Files);
 
-    /// <summary>The first of the titles that is no project, or null when every one is.</summary>
-    public int? FirstUnknownProject(IEnumerable<int> titles) => Read(r =>
+    /// <summary>
+    /// The creative-list request's reads in one snapshot: the signature against every project, then
+    /// each title's existence, then the files, stopping at the first refusal.
+    /// </summary>
+    public CreativeList CreativesFor(string signature, IReadOnlyList<int> titles, Platforms platform) => Read(r =>
     {
+        if (!r.IsAnyProjectsSignature(signature)) return new CreativeList(false, null, null);
         foreach (int title in titles)
-            if (!r.ProjectExists(title)) return (int?)title;
-        return null;
-    });
+            if (!r.ProjectExists(title)) return new CreativeList(true, title, null);
+        return new CreativeList(true, null, r.Creatives(titles, platform));
+    }, snapshot: true);
 
     public ORVVariables? ProjectRecord(int id, Platforms platform) => Read(r => r.ProjectRecord(id, platform));
 
@@ -96,16 +100,14 @@ internal sealed class ConfigStore : IDisposable
 
     public List<int> Promotions(int id, Platforms platform) => Read(r => r.Promotions(id, platform));
 
-    public List<PromoText> PromoTexts(IEnumerable<int> titles) => Read(r => r.PromoTexts(titles));
+    public List<PromoText> PromoTexts(IEnumerable<int> titles) => Read(r => r.PromoTexts(titles), snapshot: true);
 
-    /// <summary>The creative files of the titles, in the order asked; a title not sold on the platform has none.</summary>
-    public List<CrossPromoURL> Creatives(IEnumerable<int> titles, Platforms platform) => Read(r => r.Creatives(titles, platform));
 
     /// <summary>
     /// Runs the query on an idle reader (or a new one) and takes it back afterwards. A reader whose
     /// query failed is closed rather than lent again, so a broken connection does not linger.
     /// </summary>
-    T Read<T>(Func<Reader, T> query)
+    T Read<T>(Func<Reader, T> query, bool snapshot = false)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Reader reader;
@@ -121,7 +123,7 @@ internal sealed class ConfigStore : IDisposable
         bool ok = false;
         try
         {
-            T result = query(reader);
+            T result = snapshot ? reader.InSnapshot(query) : query(reader);
             ok = true;
             return result;
         }
@@ -172,6 +174,28 @@ internal sealed class ConfigStore : IDisposable
             _db.Dispose();
         }
 
+        SqliteTransaction? _snapshot;
+
+        /// <summary>
+        /// Runs the queries of one request in one read transaction: they see one state of the
+        /// database, and the file is locked and checked for changes once instead of per statement.
+        /// </summary>
+        public T InSnapshot<T>(Func<Reader, T> query)
+        {
+            using var snapshot = _db.BeginTransaction(deferred: true);
+            _snapshot = snapshot;
+            try
+            {
+                T result = query(this);
+                snapshot.Commit();
+                return result;
+            }
+            finally
+            {
+                _snapshot = null;
+            }
+        }
+
         /// <summary>The statement for the SQL text with its parameters set, prepared once per connection.</summary>
         SqliteCommand Command(string sql, params ReadOnlySpan<(string Name, object Value)> parameters)
         {
@@ -182,9 +206,12 @@ internal sealed class ConfigStore : IDisposable
                 foreach (var (name, value) in parameters) cmd.Parameters.AddWithValue(name, value);
                 cmd.Prepare();
                 _commands.Add(sql, cmd);
-                return cmd;
             }
-            foreach (var (name, value) in parameters) cmd.Parameters[name].Value = value;
+            else
+            {
+                foreach (var (name, value) in parameters) cmd.Parameters[name].Value = value;
+            }
+            cmd.Transaction = _snapshot;
             return cmd;
         }
 
@@ -200,6 +227,7 @@ internal sealed class ConfigStore : IDisposable
             return r.Read();
         }
 
+        /// <summary>Whether the signature is that of any project (the creative-list request names only the promoted titles).</summary>
         public bool IsAnyProjectsSignature(string signature)
         {
             using var r = Command("SELECT signature_salt, signature_hash FROM projects").ExecuteReader();
@@ -279,6 +307,7 @@ internal sealed class ConfigStore : IDisposable
             return texts;
         }
 
+        /// <summary>The creative files of the titles, in the order asked; a title not sold on the platform has none.</summary>
         public List<CrossPromoURL> Creatives(IEnumerable<int> titles, Platforms platform)
         {
             var rows = new List<CrossPromoURL>();
