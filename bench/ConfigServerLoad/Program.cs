@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Text;
+using System.Text.RegularExpressions;
 using ConfigServer;
 using VarnelInteractive.Shared;
 
@@ -10,7 +11,9 @@ namespace ConfigServerLoad;
 /// <summary>
 /// Load on the configuration server over loopback: requests 1, 3 and 5 from 64 concurrent clients,
 /// each for a bounded time, printing requests a second and latency percentiles. By default it starts
-/// the server in this process from the shipped seed; <c>--url URL</c> aims at a running one (loopback only).
+/// the server in this process from the shipped seed; <c>--separate</c> starts it as its own process
+/// (so the clients' work and collections do not share its threads and heap; <c>--server-gc on|off</c>
+/// picks that process's collector, default as shipped); <c>--url URL</c> aims at a running one (loopback only).
 /// Also prints how long the embedded server takes to start, first with seeding, then on its database.
 /// </summary>
 public static class Program
@@ -21,15 +24,19 @@ public static class Program
     {
         int clients = 64;
         double seconds = 5;
-        string? url = null, keep = null;
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        string? url = null, keep = null, serverGc = null;
+        bool separate = args.Contains("--separate");
+        for (int i = 0; i < args.Length; i++)
         {
-            switch (args[i])
+            if (args[i] == "--separate") continue;
+            if (i + 1 >= args.Length) break;
+            switch (args[i++])
             {
-                case "--clients": clients = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-                case "--seconds": seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-                case "--url": url = args[i + 1]; break;
-                case "--data": keep = args[i + 1]; break;
+                case "--clients": clients = int.Parse(args[i], CultureInfo.InvariantCulture); break;
+                case "--seconds": seconds = double.Parse(args[i], CultureInfo.InvariantCulture); break;
+                case "--url": url = args[i]; break;
+                case "--data": keep = args[i]; break;
+                case "--server-gc": serverGc = args[i]; break;
             }
         }
         clients = Math.Clamp(clients, 1, 512);
@@ -39,9 +46,16 @@ public static class Program
         string data = keep ?? Directory.CreateTempSubdirectory("configserver-load-").FullName;
         bool existed = File.Exists(Path.Combine(data, ConfigServerOptions.DatabaseFileName));
         ConfigServerHost? host = null;
+        Process? server = null;
         try
         {
-            if (url == null)
+            if (url == null && separate)
+            {
+                var sw = Stopwatch.StartNew();
+                (server, url) = await StartSeparate(data, serverGc);
+                Console.WriteLine($"separate server process: answering after {sw.Elapsed.TotalMilliseconds:F0} ms, collector {serverGc ?? "as shipped"}");
+            }
+            else if (url == null)
             {
                 var sw = Stopwatch.StartNew();
                 await using (await ConfigServerHost.StartAsync(new ConfigServerOptions { DataFolder = data })) { }
@@ -66,19 +80,69 @@ public static class Program
             };
             Console.WriteLine($"{clients} clients, {seconds:F1} s per request kind, {Environment.ProcessorCount} cores");
             foreach (var r in requests) await Run(client, url, r.Path, r.Form, clients, 1.0, warmup: true);
-            Console.WriteLine($"{"request",-18} {"req/s",9} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"errors",7}");
+            // CPU per request: the server process's alone when it runs apart, else this whole process's.
+            Process cpuOf = server ?? Process.GetCurrentProcess();
+            string cpuLabel = server != null ? "server µs/req" : "all µs/req";
+            // Collections are those of this process: the clients' and, when embedded, the server's.
+            Console.WriteLine($"{"request",-18} {"req/s",9} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"errors",7} {"gc0/1/2",10} {"gc pause ms",11} {cpuLabel,12}");
             foreach (var r in requests)
             {
+                int[] before = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+                var paused = GC.GetTotalPauseDuration();
+                cpuOf.Refresh();
+                var cpu = cpuOf.TotalProcessorTime;
                 var (rate, p50, p99, max, errors) = await Run(client, url, r.Path, r.Form, clients, seconds, warmup: false);
-                Console.WriteLine($"{r.Name,-18} {rate,9:F0} {p50,8:F2} {p99,8:F2} {max,8:F2} {errors,7}");
+                string counts = $"{GC.CollectionCount(0) - before[0]}/{GC.CollectionCount(1) - before[1]}/{GC.CollectionCount(2) - before[2]}";
+                double pause = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
+                cpuOf.Refresh();
+                double perRequest = (cpuOf.TotalProcessorTime - cpu).TotalMicroseconds / Math.Max(1, rate * seconds);
+                Console.WriteLine($"{r.Name,-18} {rate,9:F0} {p50,8:F2} {p99,8:F2} {max,8:F2} {errors,7} {counts,10} {pause,11:F0} {perRequest,12:F0}");
             }
         }
         finally
         {
             if (host != null) await host.StopAsync();
+            if (server != null)
+            {
+                if (!server.HasExited) server.Kill();
+                await server.WaitForExitAsync();
+                server.Dispose();
+            }
             if (keep == null) try { Directory.Delete(data, true); } catch (IOException) { }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The standalone server next to this program, on loopback at a free port; its address is read
+    /// from the line it logs once it listens.
+    /// </summary>
+    static async Task<(Process Server, string Url)> StartSeparate(string data, string? serverGc)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "ConfigServer.dll"), "--urls", "http://127.0.0.1:0", "--data", data })
+            start.ArgumentList.Add(a);
+        if (serverGc != null) start.Environment["DOTNET_gcServer"] = serverGc == "on" ? "1" : "0";
+        var server = Process.Start(start) ?? throw new InvalidOperationException("the server process did not start");
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var address = new Regex(@"Configuration server at (http://[^\s,]+)");
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        while (await server.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+        {
+            var match = address.Match(line);
+            if (!match.Success) continue;
+            // Keep reading its output so that a full pipe never stalls it.
+            _ = server.StandardOutput.ReadToEndAsync();
+            return (server, match.Groups[1].Value);
+        }
+        server.Kill();
+        throw new InvalidOperationException("the server process ended before it listened");
     }
 
     static async Task<(double Rate, double P50, double P99, double Max, int Errors)> Run(

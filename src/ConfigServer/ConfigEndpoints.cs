@@ -107,10 +107,10 @@ internal sealed class ConfigEndpoints
             if (!RequestForm.IsPlainInteger(position, out int n) || n < 1 || n > count) form.Fail("Invalid request: the field " + name + " does not match Count");
         }
         if (form.Problem != null) return Refused(form);
-        if (!_store.IsAnyProjectsSignature(signature)) return Refuse(form, Mismatch);
-        foreach (int title in titles)
-            if (_store.FindProject(title) == null) return Refuse(form, "Sorry, there is no project with the ID " + title);
-        return Results.Text(ConfigAnswers.WriteList(_store.Creatives(titles, platform)), Json);
+        var found = _store.CreativesFor(signature, titles, platform);
+        if (!found.SignatureMatches) return Refuse(form, Mismatch);
+        if (found.UnknownTitle is int unknown) return Refuse(form, "Sorry, there is no project with the ID " + unknown);
+        return Results.Text(ConfigAnswers.WriteList(found.Files!), Json);
     }
 
     // ---- 6: creative files ----

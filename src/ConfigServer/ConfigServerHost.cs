@@ -16,12 +16,14 @@ namespace ConfigServer;
 public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
 {
     readonly WebApplication _app;
+    readonly ConfigStore _store;
     volatile RegionAnswer _region;
     int _stopped;
 
-    ConfigServerHost(WebApplication app, RegionAnswer region, string baseAddress, string adsFolder)
+    ConfigServerHost(WebApplication app, ConfigStore store, RegionAnswer region, string baseAddress, string adsFolder)
     {
         _app = app;
+        _store = store;
         _region = region;
         BaseAddress = baseAddress;
         AdsFolder = adsFolder;
@@ -85,10 +87,11 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
         catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException)
         {
             await app.DisposeAsync().ConfigureAwait(false);
+            store.Dispose();
             throw new InvalidOperationException("The configuration server cannot listen on " + options.Url + ": " + e.Message, e);
         }
         string address = app.Urls.First().TrimEnd('/');
-        host = new ConfigServerHost(app, options.Region, address, creatives.Root);
+        host = new ConfigServerHost(app, store, options.Region, address, creatives.Root);
         app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ConfigServer")
             .LogInformation("Configuration server at {Address}, data in {Folder}", address, options.DataFolder);
         return host;
@@ -102,6 +105,7 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
         if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        _store.Dispose();
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());

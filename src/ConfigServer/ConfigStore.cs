@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using VarnelInteractive.Orvane;
@@ -8,18 +9,31 @@ namespace ConfigServer;
 
 /// <summary>
 /// The server's SQLite database: schema, first-start seeding and the read queries of the requests.
-/// Every value from a request reaches SQL as a parameter. Requests only read, so each opens a
-/// pooled read-only connection; any number of replicas can share one database.
+/// Every value from a request reaches SQL as a parameter. Requests only read, so they run on
+/// read-only connections, each kept open with its statements prepared once and lent to one request
+/// at a time; any number of replicas can share one database.
 /// </summary>
-internal sealed class ConfigStore
+internal sealed class ConfigStore : IDisposable
 {
     const int SchemaVersion = 1;
+    // Readers kept idle beyond this are closed; a burst opens more and lets them go afterwards.
+    const int MaxIdleReaders = 64;
 
     readonly string _readOnly;
+    readonly ConcurrentBag<Reader> _idle = new();
+    int _idleCount;
+    volatile bool _disposed;
 
     ConfigStore(string path)
     {
-        _readOnly = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = true }.ToString();
+        // Pooling is ours (whole readers with their prepared statements), so the driver's pool is off.
+        _readOnly = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadOnly,
+            Cache = SqliteCacheMode.Private,
+            Pooling = false,
+        }.ToString();
     }
 
     /// <summary>Opens the database, creating and seeding it when it is new or empty. A database it cannot read is left untouched.</summary>
@@ -46,132 +60,270 @@ internal sealed class ConfigStore
         return new ConfigStore(path);
     }
 
+    /// <summary>Closes the idle readers; readers still lent out are closed when they come back.</summary>
+    public void Dispose()
+    {
+        _disposed = true;
+        while (_idle.TryTake(out var reader))
+        {
+            Interlocked.Decrement(ref _idleCount);
+            reader.Dispose();
+        }
+    }
+
     // ---- reads ----
 
     public sealed record ProjectRow(int Id, string Name, byte[] Salt, byte[] Hash);
 
-    public ProjectRow? FindProject(int id)
-    {
-        using var db = Connect();
-        using var cmd = Command(db, "SELECT id, name, signature_salt, signature_hash FROM projects WHERE id = $id", ("$id", id));
-        using var r = cmd.ExecuteReader();
-        return r.Read() ? new ProjectRow(r.GetInt32(0), r.GetString(1), (byte[])r[2], (byte[])r[3]) : null;
-    }
+    public ProjectRow? FindProject(int id) => Read(r => r.FindProject(id));
 
-    /// <summary>Whether the signature is that of any project (the creative-list request names only the promoted titles).</summary>
-    public bool IsAnyProjectsSignature(string signature)
-    {
-        using var db = Connect();
-        using var cmd = Command(db, "SELECT signature_salt, signature_hash FROM projects");
-        using var r = cmd.ExecuteReader();
-        bool found = false;
-        // Every project is checked, found or not, so the time taken does not tell which one matched.
-        while (r.Read()) found |= SignatureHash.Matches((byte[])r[0], (byte[])r[1], signature);
-        return found;
-    }
+    /// <summary>What the creative-list request finds: whether the signature is any project's, the first title that is no project, the files.</summary>
+    public readonly record struct CreativeList(bool SignatureMatches, int? UnknownTitle, List<CrossPromoURL>? Files);
 
-    public ORVVariables? ProjectRecord(int id, Platforms platform)
+    /// <summary>
+    /// The creative-list request's reads in one snapshot: the signature against every project, then
+    /// each title's existence, then the files, stopping at the first refusal.
+    /// </summary>
+    public CreativeList CreativesFor(string signature, IReadOnlyList<int> titles, Platforms platform) => Read(r =>
     {
-        using var db = Connect();
-        using var cmd = Command(db,
-            "SELECT test_ads, show_ads, show_cross_promo, enable_log, campaign_type, campaign_override FROM project_platforms WHERE project_id = $id AND platform = $platform",
-            ("$id", id), ("$platform", platform.ToString()));
-        using var r = cmd.ExecuteReader();
-        if (!r.Read()) return null;
-        return new ORVVariables
+        if (!r.IsAnyProjectsSignature(signature)) return new CreativeList(false, null, null);
+        foreach (int title in titles)
+            if (!r.ProjectExists(title)) return new CreativeList(true, title, null);
+        return new CreativeList(true, null, r.Creatives(titles, platform));
+    }, snapshot: true);
+
+    public ORVVariables? ProjectRecord(int id, Platforms platform) => Read(r => r.ProjectRecord(id, platform));
+
+    public List<AdPlacementsServer> Placements(int id, Platforms platform) => Read(r => r.Placements(id, platform));
+
+    public List<NetworkServerDataFetch> NetworkRows(int id, Platforms platform) => Read(r => r.NetworkRows(id, platform));
+
+    public List<int> Promotions(int id, Platforms platform) => Read(r => r.Promotions(id, platform));
+
+    public List<PromoText> PromoTexts(IEnumerable<int> titles) => Read(r => r.PromoTexts(titles), snapshot: true);
+
+
+    /// <summary>
+    /// Runs the query on an idle reader (or a new one) and takes it back afterwards. A reader whose
+    /// query failed is closed rather than lent again, so a broken connection does not linger.
+    /// </summary>
+    T Read<T>(Func<Reader, T> query, bool snapshot = false)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Reader reader;
+        if (_idle.TryTake(out var idle))
         {
-            TestAds = r.GetBoolean(0),
-            ShowAds = r.GetBoolean(1),
-            ShowCrossPromo = r.GetBoolean(2),
-            EnableLog = r.GetBoolean(3),
-            CampaignType = r.GetInt32(4),
-            CampaignOverride = r.GetInt32(5),
-        };
-    }
-
-    public List<AdPlacementsServer> Placements(int id, Platforms platform)
-    {
-        using var db = Connect();
-        using var cmd = Command(db,
-            "SELECT placement, placement_type, use FROM placements WHERE project_id = $id AND platform = $platform ORDER BY position",
-            ("$id", id), ("$platform", platform.ToString()));
-        using var r = cmd.ExecuteReader();
-        var rows = new List<AdPlacementsServer>();
-        while (r.Read()) rows.Add(new AdPlacementsServer(r.GetString(0), r.GetString(1), r.GetInt32(2)));
-        return rows;
-    }
-
-    public List<NetworkServerDataFetch> NetworkRows(int id, Platforms platform)
-    {
-        using var db = Connect();
-        using var cmd = Command(db,
-            "SELECT placement, iteration_type, adtype, sort_index, network, network_list_id FROM network_rows " +
-            "WHERE project_id = $id AND platform = $platform ORDER BY network_list_id, sort_index",
-            ("$id", id), ("$platform", platform.ToString()));
-        using var r = cmd.ExecuteReader();
-        var rows = new List<NetworkServerDataFetch>();
-        while (r.Read())
+            Interlocked.Decrement(ref _idleCount);
+            reader = idle;
+        }
+        else
         {
-            rows.Add(new NetworkServerDataFetch
+            reader = new Reader(_readOnly);
+        }
+        bool ok = false;
+        try
+        {
+            T result = snapshot ? reader.InSnapshot(query) : query(reader);
+            ok = true;
+            return result;
+        }
+        finally
+        {
+            bool kept = false;
+            if (ok && !_disposed)
             {
-                Placement = r.GetString(0),
-                IterationType = r.GetString(1),
-                Adtype = r.GetInt32(2),
-                SortIndex = r.GetInt32(3),
-                Network = r.GetString(4),
-                NetworkListId = r.GetInt32(5),
-            });
+                if (Interlocked.Increment(ref _idleCount) <= MaxIdleReaders)
+                {
+                    _idle.Add(reader);
+                    kept = true;
+                    // Dispose may have emptied the bag between the check and the Add.
+                    if (_disposed) Dispose();
+                }
+                else
+                {
+                    Interlocked.Decrement(ref _idleCount);
+                }
+            }
+            if (!kept) reader.Dispose();
         }
-        return rows;
     }
 
-    public List<int> Promotions(int id, Platforms platform)
+    /// <summary>One open read-only connection and the requests' statements, prepared on first use.</summary>
+    sealed class Reader : IDisposable
     {
-        using var db = Connect();
-        using var cmd = Command(db,
-            "SELECT promoted_id FROM promotions WHERE project_id = $id AND platform = $platform ORDER BY position",
-            ("$id", id), ("$platform", platform.ToString()));
-        using var r = cmd.ExecuteReader();
-        var ids = new List<int>();
-        while (r.Read()) ids.Add(r.GetInt32(0));
-        return ids;
-    }
+        readonly SqliteConnection _db;
+        readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
 
-    public List<PromoText> PromoTexts(IEnumerable<int> titles)
-    {
-        using var db = Connect();
-        using var cmd = Command(db, "SELECT message FROM promo_texts WHERE project_id = $id ORDER BY position");
-        var id = cmd.Parameters.Add("$id", SqliteType.Integer);
-        var texts = new List<PromoText>();
-        foreach (int title in titles)
+        public Reader(string connectionString)
         {
-            id.Value = title;
-            using var r = cmd.ExecuteReader();
-            while (r.Read()) texts.Add(new PromoText { Project = title, PromoMessage = r.GetString(0) });
+            _db = new SqliteConnection(connectionString);
+            try
+            {
+                _db.Open();
+            }
+            catch
+            {
+                _db.Dispose();
+                throw;
+            }
         }
-        return texts;
-    }
 
-    /// <summary>The creative files of the titles, in the order asked; a title not sold on the platform has none.</summary>
-    public List<CrossPromoURL> Creatives(IEnumerable<int> titles, Platforms platform)
-    {
-        using var db = Connect();
-        using var cmd = Command(db,
-            "SELECT p.name, c.ad_type, c.file_link, pp.store_url FROM creatives c " +
-            "JOIN projects p ON p.id = c.project_id " +
-            "JOIN project_platforms pp ON pp.project_id = c.project_id AND pp.platform = $platform " +
-            "WHERE c.project_id = $id ORDER BY c.position",
-            ("$platform", platform.ToString()));
-        var id = cmd.Parameters.Add("$id", SqliteType.Integer);
-        var rows = new List<CrossPromoURL>();
-        foreach (int title in titles)
+        public void Dispose()
         {
-            id.Value = title;
-            using var r = cmd.ExecuteReader();
+            foreach (var cmd in _commands.Values) cmd.Dispose();
+            _db.Dispose();
+        }
+
+        SqliteTransaction? _snapshot;
+
+        /// <summary>
+        /// Runs the queries of one request in one read transaction: they see one state of the
+        /// database, and the file is locked and checked for changes once instead of per statement.
+        /// </summary>
+        public T InSnapshot<T>(Func<Reader, T> query)
+        {
+            using var snapshot = _db.BeginTransaction(deferred: true);
+            _snapshot = snapshot;
+            try
+            {
+                T result = query(this);
+                snapshot.Commit();
+                return result;
+            }
+            finally
+            {
+                _snapshot = null;
+            }
+        }
+
+        /// <summary>The statement for the SQL text with its parameters set, prepared once per connection.</summary>
+        SqliteCommand Command(string sql, params ReadOnlySpan<(string Name, object Value)> parameters)
+        {
+            if (!_commands.TryGetValue(sql, out var cmd))
+            {
+                cmd = _db.CreateCommand();
+                cmd.CommandText = sql;
+                foreach (var (name, value) in parameters) cmd.Parameters.AddWithValue(name, value);
+                cmd.Prepare();
+                _commands.Add(sql, cmd);
+            }
+            else
+            {
+                foreach (var (name, value) in parameters) cmd.Parameters[name].Value = value;
+            }
+            cmd.Transaction = _snapshot;
+            return cmd;
+        }
+
+        public ProjectRow? FindProject(int id)
+        {
+            using var r = Command("SELECT id, name, signature_salt, signature_hash FROM projects WHERE id = $id", ("$id", id)).ExecuteReader();
+            return r.Read() ? new ProjectRow(r.GetInt32(0), r.GetString(1), (byte[])r[2], (byte[])r[3]) : null;
+        }
+
+        public bool ProjectExists(int id)
+        {
+            using var r = Command("SELECT 1 FROM projects WHERE id = $id", ("$id", id)).ExecuteReader();
+            return r.Read();
+        }
+
+        /// <summary>Whether the signature is that of any project (the creative-list request names only the promoted titles).</summary>
+        public bool IsAnyProjectsSignature(string signature)
+        {
+            using var r = Command("SELECT signature_salt, signature_hash FROM projects").ExecuteReader();
+            bool found = false;
+            // Every project is checked, found or not, so the time taken does not tell which one matched.
+            while (r.Read()) found |= SignatureHash.Matches((byte[])r[0], (byte[])r[1], signature);
+            return found;
+        }
+
+        public ORVVariables? ProjectRecord(int id, Platforms platform)
+        {
+            using var r = Command(
+                "SELECT test_ads, show_ads, show_cross_promo, enable_log, campaign_type, campaign_override FROM project_platforms WHERE project_id = $id AND platform = $platform",
+                ("$id", id), ("$platform", platform.ToString())).ExecuteReader();
+            if (!r.Read()) return null;
+            return new ORVVariables
+            {
+                TestAds = r.GetBoolean(0),
+                ShowAds = r.GetBoolean(1),
+                ShowCrossPromo = r.GetBoolean(2),
+                EnableLog = r.GetBoolean(3),
+                CampaignType = r.GetInt32(4),
+                CampaignOverride = r.GetInt32(5),
+            };
+        }
+
+        public List<AdPlacementsServer> Placements(int id, Platforms platform)
+        {
+            using var r = Command(
+                "SELECT placement, placement_type, use FROM placements WHERE project_id = $id AND platform = $platform ORDER BY position",
+                ("$id", id), ("$platform", platform.ToString())).ExecuteReader();
+            var rows = new List<AdPlacementsServer>();
+            while (r.Read()) rows.Add(new AdPlacementsServer(r.GetString(0), r.GetString(1), r.GetInt32(2)));
+            return rows;
+        }
+
+        public List<NetworkServerDataFetch> NetworkRows(int id, Platforms platform)
+        {
+            using var r = Command(
+                "SELECT placement, iteration_type, adtype, sort_index, network, network_list_id FROM network_rows " +
+                "WHERE project_id = $id AND platform = $platform ORDER BY network_list_id, sort_index",
+                ("$id", id), ("$platform", platform.ToString())).ExecuteReader();
+            var rows = new List<NetworkServerDataFetch>();
             while (r.Read())
-                rows.Add(new CrossPromoURL { Name = r.GetString(0), Project = title, AdType = r.GetInt32(1), FileLink = r.GetString(2), DownloadLink = r.GetString(3) });
+            {
+                rows.Add(new NetworkServerDataFetch
+                {
+                    Placement = r.GetString(0),
+                    IterationType = r.GetString(1),
+                    Adtype = r.GetInt32(2),
+                    SortIndex = r.GetInt32(3),
+                    Network = r.GetString(4),
+                    NetworkListId = r.GetInt32(5),
+                });
+            }
+            return rows;
         }
-        return rows;
+
+        public List<int> Promotions(int id, Platforms platform)
+        {
+            using var r = Command(
+                "SELECT promoted_id FROM promotions WHERE project_id = $id AND platform = $platform ORDER BY position",
+                ("$id", id), ("$platform", platform.ToString())).ExecuteReader();
+            var ids = new List<int>();
+            while (r.Read()) ids.Add(r.GetInt32(0));
+            return ids;
+        }
+
+        public List<PromoText> PromoTexts(IEnumerable<int> titles)
+        {
+            var texts = new List<PromoText>();
+            foreach (int title in titles)
+            {
+                using var r = Command("SELECT message FROM promo_texts WHERE project_id = $id ORDER BY position", ("$id", title)).ExecuteReader();
+                while (r.Read()) texts.Add(new PromoText { Project = title, PromoMessage = r.GetString(0) });
+            }
+            return texts;
+        }
+
+        /// <summary>The creative files of the titles, in the order asked; a title not sold on the platform has none.</summary>
+        public List<CrossPromoURL> Creatives(IEnumerable<int> titles, Platforms platform)
+        {
+            var rows = new List<CrossPromoURL>();
+            foreach (int title in titles)
+            {
+                using var r = Command(
+                    "SELECT p.name, c.ad_type, c.file_link, pp.store_url FROM creatives c " +
+                    "JOIN projects p ON p.id = c.project_id " +
+                    "JOIN project_platforms pp ON pp.project_id = c.project_id AND pp.platform = $platform " +
+                    "WHERE c.project_id = $id ORDER BY c.position",
+                    ("$platform", platform.ToString()), ("$id", title)).ExecuteReader();
+                while (r.Read())
+                    rows.Add(new CrossPromoURL { Name = r.GetString(0), Project = title, AdType = r.GetInt32(1), FileLink = r.GetString(2), DownloadLink = r.GetString(3) });
+            }
+            return rows;
+        }
     }
 
     // ---- schema and seed ----
@@ -293,13 +445,6 @@ internal sealed class ConfigStore
     static void Require(bool ok, string what, string value, int project)
     {
         if (!ok) throw new InvalidOperationException("The seed gives project " + project + " the unknown " + what + " \"" + value + "\"");
-    }
-
-    SqliteConnection Connect()
-    {
-        var db = new SqliteConnection(_readOnly);
-        db.Open();
-        return db;
     }
 
     static SqliteCommand Command(SqliteConnection db, string sql, params (string Name, object Value)[] parameters)
