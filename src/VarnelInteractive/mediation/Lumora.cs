@@ -94,6 +94,8 @@ public sealed class Lumora : Component
         }
         Instance = this;
         Owner.KeepAcrossSceneLoads();
+        // The ad inspector (F4) comes with the layer it inspects.
+        Owner.World.GetOrAddSystem<LMInspector>();
     }
 
     protected override void OnRemoved()
@@ -318,7 +320,7 @@ public sealed class Lumora : Component
             int i = (start + k) % n;
             var entry = list[i];
             var network = networkOf(entry);
-            var attempt = Try(entry.ToString(), network, () => display(entry));
+            var attempt = Try(request, entry.ToString(), network, () => display(entry));
             request.Add(attempt);
             bool shown = attempt.Shown;
             Decide(kind, placement, entry.ToString(), shown);
@@ -346,15 +348,23 @@ public sealed class Lumora : Component
     }
 
     /// <summary>One entry tried: its display step, with the load its SDK was asked for meanwhile.</summary>
-    LMAttempt Try(string entry, LMNetwork? network, Func<LMStepResult> display)
+    LMAttempt Try(LMRequest request, string entry, LMNetwork? network, Func<LMStepResult> display)
     {
         var sandbox = network == null ? null : AdSandbox.Existing;
         var sdk = (AdNetwork)(int)(network ?? 0);
         int asks = sandbox?.LoadAskCount(sdk) ?? 0;
-        var result = display();
+        // An ad can reach the screen inside the show call itself; it belongs to this request then.
+        _trying = request;
+        _tryingNetwork = network;
+        LMStepResult result;
+        try { result = display(); }
+        finally { _trying = null; }
         string? load = sandbox != null && sandbox.LoadAskCount(sdk) != asks ? sandbox.LastLoadAsk(sdk)?.Text : null;
         return new LMAttempt(entry, result is LMStepResult.Shown or LMStepResult.ShowRefused, load, result);
     }
+
+    LMRequest? _trying;
+    LMNetwork? _tryingNetwork;
 
     // An ad on screen: the newest request of its kind that this network showed is timed, once.
     void OnAdAppeared(AdNetwork network, AdKind adKind)
@@ -366,6 +376,11 @@ public sealed class Lumora : Component
             AdKind.Rewarded => AdTypes.REWARDED,
             _ => AdTypes.NATIVE,
         };
+        if (_trying != null && _trying.Kind == kind && _tryingNetwork is { } n && (int)n == (int)network)
+        {
+            _trying.SecondsToScreen ??= Math.Max(0, Owner.World.Clock.RealSinceStart - _trying.RealTime);
+            return;
+        }
         for (int i = _requests.Count - 1; i >= 0; i--)
         {
             var r = _requests[i];
@@ -400,19 +415,19 @@ public sealed class Lumora : Component
                 var banner = BannerEntryOf(network);
                 attempt = banner == null
                     ? new LMAttempt(network.ToString(), false, null, LMStepResult.NotServed)
-                    : Try(banner.Value.ToString(), network, () => DisplayBannerAd(banner.Value));
+                    : Try(request, banner.Value.ToString(), network, () => DisplayBannerAd(banner.Value));
                 break;
             case AdTypes.INTERSTITIAL:
                 var inter = (InterstitialAdSequence.AdvertType)((int)network + 1);
-                attempt = Try(inter.ToString(), network, () => DisplayInterstitialAd(inter));
+                attempt = Try(request, inter.ToString(), network, () => DisplayInterstitialAd(inter));
                 break;
             case AdTypes.REWARDED:
                 var rewarded = (RewardedAdSequence.AdvertType)((int)network + 1);
-                attempt = Try(rewarded.ToString(), network, () => DisplayRewardedVideo(rewarded, placement));
+                attempt = Try(request, rewarded.ToString(), network, () => DisplayRewardedVideo(rewarded, placement));
                 break;
             case AdTypes.NATIVE:
                 attempt = network == LMNetwork.FacebookAds
-                    ? Try(NativeAdSequence.AdvertType.FACEBOOKNATIVEAD.ToString(), network, () => DisplayNativeAd(NativeAdSequence.AdvertType.FACEBOOKNATIVEAD))
+                    ? Try(request, NativeAdSequence.AdvertType.FACEBOOKNATIVEAD.ToString(), network, () => DisplayNativeAd(NativeAdSequence.AdvertType.FACEBOOKNATIVEAD))
                     : new LMAttempt(network.ToString(), false, null, LMStepResult.NotServed);
                 break;
             default:
