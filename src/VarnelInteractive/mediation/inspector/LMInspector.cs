@@ -33,7 +33,7 @@ public sealed class LMInspector : IWorldSystem
 
     /// <summary>Above the full-screen ads (31000) so it can be read while one is up.</summary>
     public const int SortOrder = 32000;
-    const int Rows = 27;
+    const int Rows = 24;
     const float RowHeight = 32f;
     const double RefreshSeconds = 0.5;
 
@@ -228,48 +228,50 @@ public sealed class LMInspector : IWorldSystem
         canvas.Exclusive = true;
         canvas.SortOrder = SortOrder;
         root.KeepAcrossSceneLoads();
-        var back = UiBuild.Panel(root, "InspectorBackdrop", Vector2.Zero, Vector2.One, new Rgba(0.06f, 0.07f, 0.09f, 0.96f));
+        var back = UiBuild.Panel(root, "InspectorBackdrop", Vector2.Zero, Vector2.One, new Rgba(0.06f, 0.07f, 0.09f, 0.985f));
 
         _title = UiBuild.Label(back, "InspectorTitle", "", 34f, new Rgba(1f, 1f, 1f), TextAlignment.TopLeft, new Vector2(0f, 1f), new Vector2(1f, 1f));
-        Place(_title.Owner, new Vector2(30f, -64f), new Vector2(-30f, -14f));
+        Place(_title.Owner, new Vector2(30f, -64f), new Vector2(-720f, -14f));
         _title.RichText = false;
         _title.Bold = true;
         _title.Wrap = false;
         var hint = UiBuild.Label(back, "InspectorHint", "F4 or Escape closes", 24f, new Rgba(0.66f, 0.69f, 0.74f), TextAlignment.TopRight, new Vector2(0f, 1f), new Vector2(1f, 1f));
-        Place(hint.Owner, new Vector2(30f, -56f), new Vector2(-200f, -20f));
+        Place(hint.Owner, new Vector2(30f, -58f), new Vector2(-440f, -20f));
         hint.RichText = false;
-        var close = Button(back, CloseButton, "Close", new Vector2(-90f, -40f), new Vector2(150f, 56f), new Vector2(1f, 1f));
+        var close = Button(back, CloseButton, "Close", new Vector2(-30f, -12f), new Vector2(150f, 56f), new Vector2(1f, 1f));
         close.Clicked.Add(Close);
 
         float x = 30f;
         foreach (var page in Enum.GetValues<LMInspectorPage>())
         {
             string text = LMInspectorPages.Title(page);
-            float w = 60f + text.Length * 13f;
-            var tab = Button(back, ButtonName(page), text, new Vector2(x + w / 2f, -110f), new Vector2(w, 56f), new Vector2(0f, 1f));
+            float w = 50f + text.Length * 15f;
+            // Placed by their top-left corners (the pivot follows the anchor).
+            var tab = Button(back, ButtonName(page), text, new Vector2(x, -80f), new Vector2(w, 56f), new Vector2(0f, 1f));
             var p = page;
             tab.Clicked.Add(() => Show(p));
             _tabs[page] = tab;
             x += w + 12f;
         }
-        var export = Button(back, ExportButton, "Export JSON", new Vector2(-120f, -110f), new Vector2(210f, 56f), new Vector2(1f, 1f));
+        var export = Button(back, ExportButton, "Export JSON", new Vector2(-200f, -12f), new Vector2(220f, 56f), new Vector2(1f, 1f));
         export.Clicked.Add(Export);
 
         for (int i = 0; i < Rows; i++)
         {
             var row = UiBuild.Label(back, "Line" + i.ToString(CultureInfo.InvariantCulture), "", 25f, new Rgba(0.93f, 0.94f, 0.96f), TextAlignment.TopLeft, new Vector2(0f, 1f), new Vector2(1f, 1f));
             float top = -150f - i * RowHeight;
+            // Rows stop short of the scroll buttons at the right.
             Place(row.Owner, new Vector2(30f, top - RowHeight), new Vector2(-140f, top));
             row.Wrap = false;
             row.ClipToRect = true;
             _rows[i] = row;
         }
 
-        var up = Button(back, UpButton, "Up", new Vector2(-70f, -200f), new Vector2(110f, 80f), new Vector2(1f, 1f));
+        var up = Button(back, UpButton, "Up", new Vector2(-24f, -160f), new Vector2(110f, 80f), new Vector2(1f, 1f));
         up.Clicked.Add(() => Scroll(-(Rows - 2)));
-        var top2 = Button(back, TopButton, "Top", new Vector2(-70f, -300f), new Vector2(110f, 80f), new Vector2(1f, 1f));
+        var top2 = Button(back, TopButton, "Top", new Vector2(-24f, -250f), new Vector2(110f, 80f), new Vector2(1f, 1f));
         top2.Clicked.Add(() => { _scroll = 0; Draw(); });
-        var down = Button(back, DownButton, "Down", new Vector2(-70f, -400f), new Vector2(110f, 80f), new Vector2(1f, 1f));
+        var down = Button(back, DownButton, "Down", new Vector2(-24f, -340f), new Vector2(110f, 80f), new Vector2(1f, 1f));
         down.Clicked.Add(() => Scroll(Rows - 2));
 
         // The Networks page's forced show: one kind of one network at one placement, past its sequence.
@@ -280,13 +282,13 @@ public sealed class LMInspector : IWorldSystem
         var forceTitle = UiBuild.Label(force, "InspectorForceTitle", "Force a network:", 26f, new Rgba(1f, 0.85f, 0.3f), TextAlignment.Left, new Vector2(0f, 0f), new Vector2(0f, 1f));
         Place(forceTitle.Owner, new Vector2(30f, 0f), new Vector2(260f, 0f));
         forceTitle.RichText = false;
-        var fn = Button(force, ForceNetworkButton, "Network", new Vector2(440f, 35f), new Vector2(340f, 56f), new Vector2(0f, 0f));
+        var fn = Button(force, ForceNetworkButton, "Network", new Vector2(280f, 7f), new Vector2(360f, 56f), new Vector2(0f, 0f));
         fn.Clicked.Add(() => { _forceNetwork = Next(_forceNetwork); ForceLabels(); });
-        var fk = Button(force, ForceKindButton, "Kind", new Vector2(800f, 35f), new Vector2(340f, 56f), new Vector2(0f, 0f));
+        var fk = Button(force, ForceKindButton, "Kind", new Vector2(660f, 7f), new Vector2(340f, 56f), new Vector2(0f, 0f));
         fk.Clicked.Add(() => { _forceKind = (_forceKind + 1) % ForceKinds.Length; ForceLabels(); });
-        var fp = Button(force, ForcePlacementButton, "Placement", new Vector2(1200f, 35f), new Vector2(420f, 56f), new Vector2(0f, 0f));
+        var fp = Button(force, ForcePlacementButton, "Placement", new Vector2(1020f, 7f), new Vector2(440f, 56f), new Vector2(0f, 0f));
         fp.Clicked.Add(() => { _forcePlacement = Next(_forcePlacement); ForceLabels(); });
-        var show = Button(force, ForceShowButton, "Show it", new Vector2(1530f, 35f), new Vector2(200f, 56f), new Vector2(0f, 0f), new Rgba(0.55f, 0.35f, 0.1f));
+        var show = Button(force, ForceShowButton, "Show it", new Vector2(1480f, 7f), new Vector2(200f, 56f), new Vector2(0f, 0f), new Rgba(0.55f, 0.35f, 0.1f));
         show.Clicked.Add(ForceShow);
         _forcePanel = force;
 

@@ -66,7 +66,7 @@ internal static class LMInspectorPages
             foreach (var r in rows)
             {
                 string turn = r.Iteration == IterationTypes.Sequential ? "" : "  next turn starts at " + (r.TurnIndex?.ToString(CultureInfo.InvariantCulture) ?? "0 (no record)");
-                string entries = r.Entries.Count == 0 ? C(Bad, "empty: nothing is tried") : Esc(string.Join(" > ", r.Entries));
+                string entries = r.Entries.Count == 0 ? C(Bad, "empty: nothing is tried") : string.Join(" > ", r.Entries);
                 lines.Add("    " + Pad(r.Placement.ToString(), 24) + Pad(r.Iteration.ToString(), 12) + entries + C(Dim, turn));
             }
         }
@@ -125,7 +125,7 @@ internal static class LMInspectorPages
 
     static void Networks(LMInspectorSnapshot s, List<string> lines)
     {
-        lines.Add(C(Head, "Profile in force: ") + Esc(s.ProfileSource) + C(Dim, "   platform " + s.Platform + ", test ads " + (s.TestAds ? "on" : "off")
+        lines.Add(C(Head, "Profile in force: ") + Esc(Path.GetFileName(s.ProfileSource)) + C(Dim, "   platform " + s.Platform + ", test ads " + (s.TestAds ? "on" : "off")
             + ", ConsentGiven " + LMInspectorSnapshot.ConsentMeaning(s.ConsentGiven)));
         foreach (var n in s.Networks)
         {
@@ -133,8 +133,11 @@ internal static class LMInspectorPages
             lines.Add(C(Head, n.Network.ToString()) + "  " + State(n) + (n.Serves.Count > 0 ? C(Dim, "   serves " + string.Join(", ", n.Serves)) : ""));
             if (n.HasAdapter) lines.Add("   consent passed: " + Esc(n.Consent.Length == 0 ? "nothing yet" : n.Consent));
             lines.Add("   profile: " + Profile(n));
-            if (n.Identifiers.Count > 0)
-                lines.Add("   ids: " + string.Join(", ", n.Identifiers.Select(i => i.Name + "=" + (i.Value.Length == 0 ? C(Bad, "(empty)") : Esc(i.Value)) + (i.IsTest ? C(Note, " [TEST]") : ""))));
+            // Three to a line, so that long unit names stay on screen.
+            for (int i = 0; i < n.Identifiers.Count; i += 3)
+                lines.Add((i == 0 ? "   ids in use: " : "                 ") + string.Join(", ", n.Identifiers.Skip(i).Take(3)
+                    .Select(d => d.Name + "=" + (d.Value.Length == 0 ? C(Dim, "(empty)") : Esc(d.Value)) + (d.IsTest ? C(Note, " [TEST]") : ""))));
+            if (n.HasAdapter && n.Identifiers.Count == 0) lines.Add("   ids in use: " + C(Bad, "none"));
             if (n.Ads.Count == 0) lines.Add("   ad objects: " + C(n.Initialised ? Bad : Dim, "none"));
             foreach (var a in n.Ads)
                 lines.Add("   ad object: " + Pad(a.Kind, 14) + Pad(AdState(a), 22) + C(Dim, Esc(a.UnitId)));
@@ -234,7 +237,7 @@ internal static class LMInspectorPages
     static string C(string colour, string text) => "<color=" + colour + ">" + text + "</color>";
 
     /// <summary>Outside text must not open markup of its own.</summary>
-    public static string Esc(string text) => text.Replace('<', '\u2039').Replace('>', '\u203a');
+    public static string Esc(string text) => text.Replace('<', '(').Replace('>', ')');
 
     static string Pad(string text, int width) => text.Length >= width ? text + " " : text.PadRight(width);
 
