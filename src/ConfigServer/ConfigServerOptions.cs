@@ -14,7 +14,7 @@ public sealed class ConfigServerOptions
     /// <summary>Fills an empty database on first start; default: the seed shipped next to the server.</summary>
     public string? SeedFile { get; init; }
 
-    /// <summary>Folder the creatives are served from; default: "ads" inside the data folder.</summary>
+    /// <summary>Folder the creatives are served from; default: "ads" inside the data folder, else the shipped creatives.</summary>
     public string? AdsFolder { get; init; }
 
     /// <summary>Where to listen; port 0 takes a free port. Default: loopback, free port.</summary>
@@ -30,7 +30,12 @@ public sealed class ConfigServerOptions
 
     internal string SeedPath => SeedFile ?? Path.Combine(AppContext.BaseDirectory, DefaultSeedFileName);
 
-    internal string AdsPath => Path.GetFullPath(AdsFolder ?? Path.Combine(DataFolder, "ads"));
+    /// <summary>The creatives shipped with the seed, next to the server.</summary>
+    public static string ShippedAdsFolder => Path.Combine(AppContext.BaseDirectory, "Seed", "ads");
+
+    // A data folder without creatives of its own serves the ones shipped with the seed.
+    internal string AdsPath => Path.GetFullPath(AdsFolder
+        ?? (Directory.Exists(Path.Combine(DataFolder, "ads")) ? Path.Combine(DataFolder, "ads") : ShippedAdsFolder));
 
     internal string DatabasePath => Path.Combine(Path.GetFullPath(DataFolder), DatabaseFileName);
 }

@@ -14,6 +14,7 @@ public static class GameContent
         NotificationTemplates.Register();
         StoreTemplates.Register();
         AnalyticsTemplate.Register();
+        HouseAdTemplates.Register();
         AdNetworkTemplates.Register();
         NativeAdTemplates.Register();
         ConsentTemplates.Register();

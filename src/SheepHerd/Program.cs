@@ -36,6 +36,8 @@ public static class Program
             AdProfileOption.Apply(o);
             InspectorExportOption.Apply(o);
             server.Apply(embedded);
+            // A window taller than wide is held like a phone upright: the portrait templates are used.
+            if (o.Height > o.Width) AppInfo.Orientation = ScreenOrientation.Portrait;
             // The game's scenes take the first build indexes; the engine demo comes after them.
             string start = GameContent.Register();
             Scenes.DemoScene.Register();

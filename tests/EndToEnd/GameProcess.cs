@@ -67,7 +67,17 @@ public static class GameProcess
     public static string NoAdsProfile(string dir)
     {
         string path = Path.Combine(dir, "no-ads.json");
-        File.WriteAllText(path, """{ "Networks": {} }""");
+        File.WriteAllText(path, """{ "Networks": { } }""");
         return path;
+    }
+
+    /// <summary>
+    /// Arguments for runs about the game's own screens: no configuration server (the built-in settings, no
+    /// house ads), no network fills, and a consent answered by an earlier run (stored on the first call).
+    /// </summary>
+    public static string[] WithoutAds(string dir, string dataDir)
+    {
+        if (!File.Exists(Path.Combine(dataDir, "settings.json"))) StoreConsent(dataDir, 1);
+        return new[] { "--offline", "--ad-profile", NoAdsProfile(dir) };
     }
 }

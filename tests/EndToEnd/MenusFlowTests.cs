@@ -21,10 +21,9 @@ public sealed class MenusFlowTests : IDisposable
     {
         string file = Path.Combine(_dir, "run" + run + ".script");
         File.WriteAllText(file, script);
-        // No network fills: these runs are about the menus, and a full-screen ad would cover them.
-        string noAds = GameProcess.NoAdsProfile(_dir);
+        // These runs are about the menus: a full-screen ad would cover them.
         var result = GameProcess.Run(GameProcess.GameDll,
-            new[] { "--headless", "--strict", "--seed", "7", "--data-dir", DataDir, "--frames", "9000", "--script", file, "--ad-profile", noAds },
+            new[] { "--headless", "--strict", "--seed", "7", "--data-dir", DataDir, "--frames", "9000", "--script", file }.Concat(GameProcess.WithoutAds(_dir, DataDir)).ToArray(),
             TimeSpan.FromMinutes(3));
         string log = File.ReadAllText(Path.Combine(DataDir, "Player.log"));
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + log);

@@ -71,9 +71,9 @@ public sealed partial class RestartFlowTests : IDisposable
         File.WriteAllText(file, script.ToString());
         string data = Path.Combine(_dir, "data");
 
-        // No network fills: the interstitial on leaving a level would cover the panels being tried.
+        // No ads: the interstitial on leaving a level (or the house ad at a pause) would cover the panels being tried.
         var result = GameProcess.Run(GameProcess.GameDll,
-            new[] { "--headless", "--seed", "3", "--data-dir", data, "--frames", "3000", "--script", file, "--ad-profile", GameProcess.NoAdsProfile(_dir) }, TimeSpan.FromMinutes(2));
+            new[] { "--headless", "--seed", "3", "--data-dir", data, "--frames", "3000", "--script", file }.Concat(GameProcess.WithoutAds(_dir, data)).ToArray(), TimeSpan.FromMinutes(2));
         string log = File.ReadAllText(Path.Combine(data, "Player.log"));
 
         Assert.True(result.ExitCode == 0, path + ": exit " + result.ExitCode + "\n" + log);

@@ -47,6 +47,7 @@ public sealed class Lumora : Component
     public LM_Leadbolt? _Leadbolt;
     public LM_KestraAds? _KestraAds;
     public LM_Vungle? _Vungle;
+    public VarnelAds.VarnelAds? _VarnelAds;
     public LM_GameAnalytics? _GameAnalytics;
     public LM_PrivacyConsent? _Privacy;
     public bool IsInitialized;
@@ -198,8 +199,9 @@ public sealed class Lumora : Component
     void InitializeCrossPromo()
     {
         SharedUtils.ShowMessage_LM("Initializing CrossPromo!");
-        // The house-ad engine is added here with the cross-promotion layer; until then HouseAds stays empty
-        // and every house-ad show answers "not fetched".
+        _VarnelAds = Add<VarnelAds.VarnelAds>();
+        HouseAds = _VarnelAds;
+        _VarnelAds.VarnelAdsInit();
     }
 
     void InitializeAnalytics()
@@ -632,7 +634,7 @@ public sealed class Lumora : Component
 
     // ------------------------------------------------------------------ house ads
 
-    /// <summary>The house-ad engine; none until the cross-promotion layer joins the game.</summary>
+    /// <summary>The house-ad engine as the core calls it (tests put a stand-in here).</summary>
     internal IHouseAdEngine? HouseAds;
 
     public bool IsCrossPromoInitialized() => HouseAds is { FetchCompleted: true };

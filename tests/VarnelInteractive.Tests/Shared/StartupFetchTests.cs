@@ -118,7 +118,9 @@ public class StartupFetchTests
 
         // The project record first; then the placements, the network data and the region check are in flight together.
         Assert.Equal(ConfigProtocol.ProjectPath, f.Paths[0]);
-        Assert.Equal(new[] { ConfigProtocol.NetworkDataPath, ConfigProtocol.PlacementsPath, ConfigProtocol.RegionPath }.Order(), f.Paths.Skip(1).Order());
+        // (The house ads' own request, once the mediation layer has started, is not the start-up fetch's.)
+        Assert.Equal(new[] { ConfigProtocol.NetworkDataPath, ConfigProtocol.PlacementsPath, ConfigProtocol.RegionPath }.Order(),
+            f.Paths.Skip(1).Where(p => p != ConfigProtocol.CrossPromoProjectsPath).Order());
         Assert.Equal(new[]
         {
             "Orvane: Project record fetched from server" + Where,

@@ -1,0 +1,220 @@
+using Kestra.Platform;
+using VarnelInteractive.VarnelAds;
+
+namespace VarnelInteractive.Tests.HouseAds;
+
+/// <summary>The engine's start: titles, creative list, eligibility, clean-up and the downloads, against a loopback server.</summary>
+public sealed class HouseAdFetchTests : IDisposable
+{
+    readonly HouseAdScope _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    static readonly (int, string[])[] TitlesFiveAndNine = { (5, new[] { "Hop on!" }), (9, new[] { "Nine lives." }) };
+
+    void ServeFiveAndNine()
+    {
+        _s.Server.Promote(TitlesFiveAndNine,
+            ("Five", 5, 1, "5/icon.png"), ("Five", 5, 2, "5/big.png"), ("Five", 5, 4, "5/clip.gif"), ("Nine", 9, 4, "9/clip.gif"));
+        _s.Server.Files["5/icon.png"] = HouseAdScope.Png();
+        _s.Server.Files["5/big.png"] = HouseAdScope.Png(16);
+        _s.Server.Files["5/clip.gif"] = HouseAdScope.Gif();
+        _s.Server.Files["9/clip.gif"] = HouseAdScope.Gif();
+    }
+
+    [Fact]
+    public void TitleWithoutPicturesIsDroppedAndTheOthersFilesAreDownloadedInOrder()
+    {
+        ServeFiveAndNine();
+        _s.Start().Settle(5);
+
+        Assert.True(_s.Engine.FetchCompleted);
+        Assert.Equal(new[] { 5, 9 }, _s.Engine.crossPromoData.Select(d => d.Project));
+        Assert.Equal(new[] { "Hop on!" }, _s.Engine.crossPromoData[0].PromoMessage);
+        Assert.Equal(new[] { "5/icon.png", "5/big.png", "5/clip.gif" }, _s.Engine.crossPromoURLs.Select(u => u.FileLink));
+        Assert.Single(HouseAdScope.Lines, "Lumora: Icon AdInterstitial Ad Hasn't Been Synced");
+        Assert.Equal(new[] { "5/icon.png", "5/big.png", "5/clip.gif" }, _s.Server.Downloads);
+        Assert.Equal(_s.Server.Files["5/big.png"], File.ReadAllBytes(_s.PathIn("5/big.png")));
+        Assert.False(Directory.Exists(_s.PathIn("9")));
+        // The numbered fields of the creative-list request follow the title order.
+        var form = _s.Server.Received.Single(r => r.Path.EndsWith("fetchcpadurl.php", StringComparison.Ordinal)).Body;
+        Assert.StartsWith("ProjectId1=5&ProjectId2=9&Signature=sig&Platform=Google&Count=2", form);
+    }
+
+    [Fact]
+    public void SecondRunWithEveryFilePresentDownloadsNothingAndIsReadyAtOnce()
+    {
+        ServeFiveAndNine();
+        _s.Start().Settle(5);
+        Assert.True(_s.Engine.FetchCompleted);
+
+        _s.Restart().Settle(2);
+        Assert.True(_s.Engine.FetchCompleted);
+        Assert.Equal(2, _s.Server.Received.Count(r => r.Method == "POST") - 2);
+        Assert.Equal(3, _s.Server.Downloads.Count);
+    }
+
+    [Fact]
+    public void NothingToPromoteSendsNoSecondRequestAndNeverBecomesReady()
+    {
+        _s.Server.TitlesAnswer = "No Promo Message Synced";
+        _s.Start().Settle(1);
+        _s.RunUntil(() => false, 0.3);
+
+        Assert.Single(_s.Server.Received);
+        Assert.False(_s.Engine.FetchCompleted);
+        Assert.False(_s.Core.ShowCrossPromoIconAd());
+    }
+
+    public static TheoryData<string, string, string?> StartFailures => new()
+    {
+        // what the titles answer is, its body, the log line it leaves (null: none from the engine)
+        { "error words", "Sorry, project invalid", null },
+        { "no second line", "{\"Data\":[{\"Id\":5}]}", "Lumora: Promoted titles answer not used: the answer has no second line" },
+        { "garbled list", "{\"Data\":[{\"Id\":5}\n{\"Data\":[]}", "Lumora: Promoted titles answer not used: line 1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartFailures))]
+    public void UnusableTitlesAnswerStopsBeforeTheFileList(string @case, string body, string? line)
+    {
+        _s.Server.TitlesAnswer = body;
+        _s.Start().Settle(1);
+        _s.RunUntil(() => false, 0.3);
+
+        Assert.True(_s.Server.Received.Count == 1, @case);
+        Assert.False(_s.Engine.FetchCompleted);
+        Assert.Empty(_s.Engine.crossPromoData);
+        var engineLines = HouseAdScope.Lines.Where(l => l.StartsWith("Lumora: Promoted", StringComparison.Ordinal)).ToList();
+        if (line == null) Assert.Empty(engineLines);
+        else Assert.StartsWith(line, Assert.Single(engineLines));
+    }
+
+    [Fact]
+    public void TransportErrorOfTheTitlesRequestIsLoggedAsItsText()
+    {
+        _s.Start(Kestra.Tests.Net.LoopbackServer.ClosedPortUrl());
+        _s.RunUntil(() => HouseAdScope.Lines.Contains("Lumora: " + Kestra.Net.WebRequest.CannotConnectError));
+
+        Assert.Contains("Lumora: " + Kestra.Net.WebRequest.CannotConnectError, HouseAdScope.Lines);
+        Assert.False(_s.Engine.FetchCompleted);
+    }
+
+    [Fact]
+    public void NoEligibleTitleDeletesEveryMarkedProjectFolderAndWarns()
+    {
+        _s.OnDisk("5/icon.png", HouseAdScope.Png());
+        _s.OnDisk("7/icon.png", HouseAdScope.Png());
+        _s.Server.Promote(new[] { (5, Array.Empty<string>()) }, ("Five", 5, 1, "5/icon.png"));
+        _s.Start().Settle(2);
+        _s.RunUntil(() => false, 0.3);
+
+        Assert.Contains("Lumora: No Id Fetch. Check the server", HouseAdScope.Lines);
+        Assert.Contains("Lumora: Interstitial Ad Hasn't Been Synced", HouseAdScope.Lines);
+        Assert.False(Directory.Exists(_s.PathIn("5")));
+        Assert.False(Directory.Exists(_s.PathIn("7")));
+        Assert.Empty(_s.Server.Downloads);
+        Assert.False(_s.Engine.FetchCompleted);
+    }
+
+    [Fact]
+    public void CleanUpDeletesOnlyTheEnginesOwnFoldersOfTitlesNoLongerListed()
+    {
+        _s.OnDisk("5/icon.png", HouseAdScope.Png());
+        _s.OnDisk("5/big.png", HouseAdScope.Png());
+        _s.OnDisk("7/icon.png", HouseAdScope.Png());
+        // The player's own folders: one of letters, one that merely has a number for a name.
+        Directory.CreateDirectory(_s.PathIn("sheep"));
+        Directory.CreateDirectory(_s.PathIn("2024"));
+        File.WriteAllText(_s.PathIn("2024/holiday.txt"), "mine");
+        // A marked folder reached through a link is not the engine's to delete.
+        string elsewhere = Path.Combine(_s.Kit.Root, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        File.WriteAllText(Path.Combine(elsewhere, CreativePaths.FolderMark), "");
+        File.WriteAllText(Path.Combine(elsewhere, "keep.txt"), "keep");
+        Directory.CreateSymbolicLink(_s.PathIn("8"), elsewhere);
+
+        _s.Server.Promote(new[] { (5, new[] { "x" }) }, ("Five", 5, 1, "5/icon.png"), ("Five", 5, 2, "5/big.png"));
+        _s.Start().Settle(2);
+
+        Assert.True(_s.Engine.FetchCompleted);
+        Assert.False(Directory.Exists(_s.PathIn("7")));
+        Assert.True(File.Exists(_s.PathIn("5/icon.png")));
+        Assert.True(Directory.Exists(_s.PathIn("sheep")));
+        Assert.Equal("mine", File.ReadAllText(_s.PathIn("2024/holiday.txt")));
+        Assert.True(File.Exists(Path.Combine(elsewhere, "keep.txt")));
+        Assert.Empty(_s.Server.Downloads);
+    }
+
+    [Fact]
+    public void DownloadCutOffMidwayLeavesNoFileAndTheNextRunFetchesItWhole()
+    {
+        _s.Server.Promote(new[] { (5, new[] { "x" }) }, ("Five", 5, 1, "5/icon.png"), ("Five", 5, 2, "5/big.png"));
+        _s.Server.Files["5/icon.png"] = HouseAdScope.Png(64);
+        _s.Server.Files["5/big.png"] = HouseAdScope.Png(64);
+        _s.Server.CutOff["5/big.png"] = true;
+        _s.Start().Settle(4);
+
+        Assert.True(_s.Engine.FetchCompleted);
+        Assert.True(File.Exists(_s.PathIn("5/icon.png")));
+        Assert.False(File.Exists(_s.PathIn("5/big.png")));
+        Assert.Equal(new[] { CreativePaths.FolderMark, "icon.png" }, Directory.GetFiles(_s.PathIn("5")).Select(Path.GetFileName).Order());
+        Assert.Contains(HouseAdScope.Lines, l => l.StartsWith("Lumora: Ads download Failed.", StringComparison.Ordinal) && l.Length > "Lumora: Ads download Failed.".Length);
+
+        _s.Server.CutOff.Clear();
+        _s.Restart().Settle(3);
+        Assert.True(_s.Engine.FetchCompleted);
+        Assert.Equal(_s.Server.Files["5/big.png"], File.ReadAllBytes(_s.PathIn("5/big.png")));
+        Assert.Equal(new[] { "5/icon.png", "5/big.png", "5/big.png" }, _s.Server.Downloads);
+    }
+
+    public static TheoryData<string> HostileLinks => new()
+    {
+        "/etc/passwd",
+        "../outside.png",
+        "5/../../outside.png",
+        "5/../7/icon.png",
+        "C:/Windows/icon.png",
+        "5\\..\\..\\outside.png",
+        "7/icon.png",
+        "icon.png",
+        "5//icon.png",
+        "5/./icon.png",
+        "~/icon.png",
+        "",
+        "5/icon\u0000.png",
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileLinks))]
+    public void HostileFileLinkIsRefusedNeverDownloadedAndDoesNotMakeItsTitleEligible(string link)
+    {
+        _s.Server.Promote(new[] { (5, new[] { "x" }) }, ("Five", 5, 1, link), ("Five", 5, 2, "5/big.png"));
+        _s.Server.Files["5/big.png"] = HouseAdScope.Png();
+        _s.Start().Settle(2);
+        _s.RunUntil(() => false, 0.3);
+
+        Assert.Contains(HouseAdScope.Lines, l => l.StartsWith("Lumora: creative link", StringComparison.Ordinal) && l.Contains("refused", StringComparison.Ordinal));
+        Assert.Contains("Lumora: Icon Ad Hasn't Been Synced", HouseAdScope.Lines);
+        Assert.Empty(_s.Server.Downloads);
+        Assert.Empty(_s.Engine.crossPromoURLs);
+        Assert.False(File.Exists(Path.Combine(_s.Kit.Root, "outside.png")));
+        Assert.False(Directory.Exists(_s.PathIn("7")));
+    }
+
+    [Fact]
+    public void LinkThroughALinkedProjectFolderIsRefused()
+    {
+        string elsewhere = Path.Combine(_s.Kit.Root, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        Directory.CreateSymbolicLink(_s.PathIn("5"), elsewhere);
+        _s.Server.Promote(new[] { (5, new[] { "x" }) }, ("Five", 5, 1, "5/icon.png"), ("Five", 5, 2, "5/big.png"));
+        _s.Server.Files["5/icon.png"] = HouseAdScope.Png();
+        _s.Server.Files["5/big.png"] = HouseAdScope.Png();
+        _s.Start().Settle(2);
+        _s.RunUntil(() => false, 0.3);
+
+        Assert.Empty(_s.Server.Downloads);
+        Assert.Empty(Directory.GetFiles(elsewhere));
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Kestra.Core;
+using Kestra.Platform;
+using Kestra.UI;
+using Kestra.Video;
+using VarnelInteractive.Shared;
+
+namespace VarnelInteractive.Tests.HouseAds;
+
+/// <summary>The five views as the engine creates them: reports, store page, countdown, placement, playback.</summary>
+public sealed class HouseAdViewTests : IDisposable
+{
+    readonly HouseAdScope _s = new();
+
+    public HouseAdViewTests()
+    {
+        _s.Server.Promote(new[] { (1, new[] { "One is fun." }) },
+            ("One", 1, 1, "1/icon.png"), ("One", 1, 2, "1/big.png"), ("One", 1, 4, "1/clip.gif"));
+        _s.Server.Files["1/icon.png"] = HouseAdScope.Png();
+        _s.Server.Files["1/big.png"] = HouseAdScope.Png();
+        _s.Server.Files["1/clip.gif"] = HouseAdScope.Gif();
+        _s.Start().Settle(5);
+        Assert.True(_s.Engine.FetchCompleted);
+        Log.ClearCapture();
+        AppInfo.OpenedUrls.Clear();
+    }
+
+    public void Dispose() => _s.Dispose();
+
+    static T View<T>() where T : Component => SceneObject.FindAll<T>(true).Single(v => v.IsLive);
+
+    static int Count(string kind, string what) =>
+        HouseAdScope.Lines.Count(l => l == "Lumora: GameAnalytics: VarnelAds [" + kind + "] : " + what + " -> Application Name : One Platform: Google");
+
+    [Fact]
+    public void InterstitialCloseWaitsThreeSecondsWithItsFillWhileDownloadWorks()
+    {
+        _s.Engine.ShowInterstitial();
+        var view = View<VarnelAdsInterstitial>();
+        var c = view.Components;
+        Assert.False(c.CloseBtn!.Interactable);
+        Assert.Equal(1, Count("INTERSTITIAL", "Displayed"));
+
+        _s.Kit.Seconds(1.5);
+        Assert.InRange(c.CloseFill!.FillAmount, 0.45f, 0.55f);
+        Assert.False(c.CloseBtn.Click());
+        Assert.True(c.DownloadBtn!.Click());
+        Assert.Equal(new[] { "https://store.example/1" }, AppInfo.OpenedUrls);
+        Assert.Equal(1, Count("INTERSTITIAL", "Clicked"));
+
+        _s.Kit.Seconds(1.45);
+        Assert.False(c.CloseBtn.Interactable);
+        Assert.True(c.CloseFill.FillAmount is > 0.95f and < 1f);
+        _s.Kit.Seconds(0.1);
+        Assert.True(c.CloseBtn.Interactable);
+        Assert.Equal(1f, c.CloseFill.FillAmount);
+        Assert.Equal(3f, view.Timer);
+
+        Assert.True(c.CloseBtn.Click());
+        _s.Kit.Frames(1);
+        Assert.False(view.IsLive);
+    }
+
+    [Fact]
+    public void CountdownRunsInRealTimeWhileTheGameIsPaused()
+    {
+        Kestra.Time.GameTime.Scale = 0.01f;
+        try
+        {
+            _s.Engine.ShowInterstitial();
+            _s.Kit.Seconds(3.1);
+            Assert.True(View<VarnelAdsInterstitial>().Components.CloseBtn!.Interactable);
+        }
+        finally { Kestra.Time.GameTime.Scale = 1f; }
+    }
+
+    public static TheoryData<AdTypes> Kinds => new() { AdTypes.ICON, AdTypes.BANNER, AdTypes.INTERSTITIAL, AdTypes.NATIVE, AdTypes.VIDEO };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void TwoTapsOnDownloadOpenTheStoreTwiceAndReportTwoClicks(AdTypes kind)
+    {
+        UiButton? download = null;
+        switch (kind)
+        {
+            case AdTypes.ICON: _s.Engine.ShowIcon(); download = View<VarnelAdsIcon>().Components.DownloadBtn; break;
+            case AdTypes.BANNER: _s.Engine.ShowBanner(); download = View<VarnelAdsBanner>().Components.DownloadBtn; break;
+            case AdTypes.INTERSTITIAL: _s.Engine.ShowInterstitial(); download = View<VarnelAdsInterstitial>().Components.DownloadBtn; break;
+            case AdTypes.NATIVE: _s.Engine.ShowNativeAd(); download = View<VarnelAdsNative>().Components.DownloadBtn; break;
+            case AdTypes.VIDEO: _s.Engine.ShowVideo(); download = View<VarnelAdsVideo>().GetInChildren<UiButton>(); break;
+        }
+        _s.Kit.Frames(1);
+        Assert.True(download!.Click());
+        Assert.True(download.Click());
+
+        Assert.Equal(new[] { "https://store.example/1", "https://store.example/1" }, AppInfo.OpenedUrls);
+        Assert.Equal(2, Count(kind.ToString(), "Clicked"));
+        Assert.Equal(1, Count(kind.ToString(), "Displayed"));
+    }
+
+    [Fact]
+    public void NativeAdWithPositionLeavesItsPanelThereUnrotated()
+    {
+        _s.Engine.ShowNativeAdWithPosition(100f, 200f);
+        var view = View<VarnelAdsNative>();
+        _s.Kit.Frames(1);
+
+        Assert.Equal(new Vector3(100f, 200f, 0f), view.NativeObject!.Transform.Position);
+        Assert.Equal(Quaternion.Identity, view.NativeObject.Transform.Rotation);
+        var box = view.NativeObject.Get<UiRect>()!.CanvasRect;
+        Assert.Equal(new Vector2(100f, 200f), box.Center);
+        Assert.Equal("One is fun.", view.Components.PromoText!.Text);
+    }
+
+    [Fact]
+    public void VideoReportsItsDisplayAsSoonAsPlaybackIsAskedFor()
+    {
+        _s.Engine.ShowVideoWithPosition(300f, 250f);
+        var view = View<VarnelAdsVideo>();
+        Assert.Equal(1, Count("VIDEO", "Displayed"));
+        Assert.Equal(_s.PathIn("1/clip.gif"), view.player!.Url);
+        Assert.Equal("One", view.AppName!.Text);
+
+        Assert.True(_s.RunUntil(() => view.player.IsPlaying));
+        Assert.NotNull(view.VideoObject!.GetInChildren<UiRawImage>()!.Texture);
+        Assert.Equal(new Vector3(300f, 250f, 0f), view.VideoObject.Transform.Position);
+        Assert.Equal(1, Count("VIDEO", "Displayed"));
+    }
+
+    [Fact]
+    public void BannerClosesItself()
+    {
+        _s.Engine.ShowBanner();
+        var view = View<VarnelAdsBanner>();
+        view.CloseInterstitial();
+        _s.Kit.Frames(1);
+        Assert.False(view.IsLive);
+    }
+}
