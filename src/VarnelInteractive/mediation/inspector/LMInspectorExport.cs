@@ -231,7 +231,41 @@ internal static class LMInspectorExport
     {
         w.WriteStartObject("houseAds");
         w.WriteBoolean("inBuild", s.HouseAdsInBuild);
-        if (!s.HouseAdsInBuild) w.WriteString("note", "not in this build");
+        w.WriteBoolean("ready", s.HouseAdsFetched);
+        w.WriteString("server", s.HouseAdsServer);
+        w.WriteStartArray("titles");
+        foreach (var t in s.HouseTitles)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("project", t.Project);
+            w.WriteNumber("promoTexts", t.PromoTexts);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("creatives");
+        foreach (var c in s.HouseCreatives)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("index", c.Index);
+            w.WriteString("name", c.Name);
+            w.WriteNumber("project", c.Project);
+            w.WriteString("kind", c.Kind);
+            w.WriteString("file", c.FileLink);
+            if (c.Bytes is { } b) w.WriteNumber("bytes", b); else w.WriteNull("bytes");
+            w.WriteString("state", c.State);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("selection");
+        foreach (var sel in s.HouseSelections)
+        {
+            w.WriteStartObject();
+            w.WriteString("kind", sel.Kind);
+            w.WriteNumber("index", sel.Index);
+            if (sel.Name != null) w.WriteString("name", sel.Name); else w.WriteNull("name");
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
         w.WriteEndObject();
     }
 

@@ -211,9 +211,27 @@ internal static class LMInspectorPages
     {
         if (!s.HouseAdsInBuild)
         {
-            lines.Add(C(Note, "House ads: not in this build."));
-            lines.Add(C(Dim, "Without the house-ad engine a house-ad placement falls back to its network interstitial, and a mixed placement's house-ad turn does too."));
+            lines.Add(C(Note, "House ads: not in this build (the mediation layer has not started the house-ad engine)."));
+            lines.Add(C(Dim, "Without it a house-ad placement falls back to its network interstitial, and a mixed placement's house-ad turn does too."));
+            return;
         }
+        lines.Add(C(Head, "House-ad engine: ") + (s.HouseAdsFetched ? C(Good, "ready") : C(Bad, "not ready: every house-ad show answers \"not fetched\" and falls back to a network ad"))
+            + C(Dim, "   server: " + (s.HouseAdsServer.Length == 0 ? "none (house ads are off for this run)" : Esc(s.HouseAdsServer))));
+        lines.Add("");
+        lines.Add(C(Head, "Promoted titles"));
+        if (s.HouseTitles.Count == 0) lines.Add(C(Bad, "  none (the server promotes nothing, or has not answered)"));
+        foreach (var t in s.HouseTitles)
+            lines.Add("  project " + t.Project.ToString(CultureInfo.InvariantCulture) + C(Dim, "   " + t.PromoTexts + " promotional texts"));
+        lines.Add("");
+        lines.Add(C(Head, "Creatives"));
+        if (s.HouseCreatives.Count == 0) lines.Add(C(Bad, "  none eligible (a title needs an icon and an interstitial image)"));
+        foreach (var c in s.HouseCreatives)
+            lines.Add("  " + Pad(c.Index.ToString(CultureInfo.InvariantCulture), 4) + Pad(Esc(c.Name), 18) + Pad(c.Kind, 14) + Pad(Esc(c.FileLink), 34)
+                + (c.Bytes is { } b ? C(Good, c.State + ", " + b.ToString(CultureInfo.InvariantCulture) + " bytes") : C(Bad, Esc(c.State))));
+        lines.Add("");
+        lines.Add(C(Head, "Current selection per kind") + C(Dim, "  (the creative the next show of that kind moves on from)"));
+        foreach (var sel in s.HouseSelections)
+            lines.Add("  " + Pad(sel.Kind, 14) + (sel.Index < 0 ? C(Dim, "none shown yet") : "#" + sel.Index.ToString(CultureInfo.InvariantCulture) + " " + Esc(sel.Name ?? "")));
     }
 
     // ------------------------------------------------------------------ analytics

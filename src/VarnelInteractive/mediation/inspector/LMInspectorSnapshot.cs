@@ -24,6 +24,9 @@ internal sealed class LMInspectorSnapshot
         IReadOnlyList<Identifier> Identifiers, string Consent, IReadOnlyList<AdObject> Ads,
         SandboxNote? LastLoad, SandboxNote? LastError, bool InProfile, AdProfile Profile, IReadOnlyList<string> Serves);
     public sealed record Switch(string Name, string Value, bool FromServer);
+    public sealed record HouseTitle(int Project, int PromoTexts);
+    public sealed record HouseCreative(int Index, string Name, int Project, string Kind, string FileLink, long? Bytes, string State);
+    public sealed record HouseSelection(string Kind, int Index, string? Name);
     public sealed record AnalyticsRow(DateTime Time, EventCategory Category, string EventId, double? Value, bool Accepted, string Reason);
 
     public double TakenAt { get; private init; }
@@ -56,8 +59,13 @@ internal sealed class LMInspectorSnapshot
     public IReadOnlyList<Switch> Switches { get; private init; } = Array.Empty<Switch>();
     public IReadOnlyList<ConfigFetchEntry> Fetches { get; private init; } = Array.Empty<ConfigFetchEntry>();
 
-    // House ads: none until the cross-promotion engine is part of the build.
+    // House ads
     public bool HouseAdsInBuild { get; private init; }
+    public bool HouseAdsFetched { get; private init; }
+    public string HouseAdsServer { get; private init; } = "";
+    public IReadOnlyList<HouseTitle> HouseTitles { get; private init; } = Array.Empty<HouseTitle>();
+    public IReadOnlyList<HouseCreative> HouseCreatives { get; private init; } = Array.Empty<HouseCreative>();
+    public IReadOnlyList<HouseSelection> HouseSelections { get; private init; } = Array.Empty<HouseSelection>();
 
     // Analytics
     public bool AnalyticsRunning { get; private init; }
@@ -114,10 +122,52 @@ internal sealed class LMInspectorSnapshot
             Switches = SwitchesNow(),
             Fetches = ConfigFetchLog.Entries.ToList(),
             HouseAdsInBuild = core?.HouseAds != null,
+            HouseAdsFetched = core?._VarnelAds?.FetchCompleted ?? false,
+            HouseAdsServer = VarnelAds.VarnelAds.ServerAddress,
+            HouseTitles = core?._VarnelAds?.crossPromoData.Select(d => new HouseTitle(d.Project, d.PromoMessage.Count)).ToList() ?? new List<HouseTitle>(),
+            HouseCreatives = Creatives(core?._VarnelAds),
+            HouseSelections = Selections(core?._VarnelAds),
             AnalyticsRunning = analytics != null,
             AnalyticsTotal = analytics?.Recent.Total ?? 0,
             Analytics = events,
         };
+    }
+
+    static List<HouseCreative> Creatives(VarnelAds.VarnelAds? engine)
+    {
+        var list = new List<HouseCreative>();
+        if (engine == null) return list;
+        for (int i = 0; i < engine.crossPromoURLs.Count; i++)
+        {
+            var row = engine.crossPromoURLs[i];
+            long? bytes = null;
+            string state;
+            string? path = VarnelAds.CreativePaths.TryResolve(engine.DataFolder, row.Project, row.FileLink, out string why);
+            if (path == null) state = "refused: " + why;
+            else if (File.Exists(path))
+            {
+                try { bytes = new FileInfo(path).Length; state = "downloaded"; }
+                catch (IOException e) { state = "unreadable: " + e.Message; }
+            }
+            else state = engine.FetchCompleted ? "not downloaded (its download failed)" : "waiting for its download";
+            list.Add(new HouseCreative(i, row.Name ?? "", row.Project, Enum.IsDefined(typeof(AdTypes), row.AdType) ? ((AdTypes)row.AdType).ToString() : row.AdType.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                row.FileLink ?? "", bytes, state));
+        }
+        return list;
+    }
+
+    static List<HouseSelection> Selections(VarnelAds.VarnelAds? engine)
+    {
+        var list = new List<HouseSelection>();
+        if (engine == null) return list;
+        void Add(string kind, int index) =>
+            list.Add(new HouseSelection(kind, index, index >= 0 && index < engine.crossPromoURLs.Count ? engine.crossPromoURLs[index].Name : null));
+        Add("ICON", engine.currentIcon);
+        Add("BANNER", engine.currentBanner);
+        Add("INTERSTITIAL", engine.currentInterstitial);
+        Add("NATIVE", engine.currentNative);
+        Add("VIDEO", engine.currentVideo);
+        return list;
     }
 
     static List<SequenceRow> SequencesOf(Lumora? core)
