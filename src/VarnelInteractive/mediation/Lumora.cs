@@ -362,7 +362,10 @@ public sealed class Lumora : Component
         try { result = display(); }
         finally { _trying = null; }
         string? load = sandbox != null && sandbox.LoadAskCount(sdk) != asks ? sandbox.LastLoadAsk(sdk)?.Text : null;
-        return new LMAttempt(entry, result is LMStepResult.Shown or LMStepResult.ShowRefused, load, result);
+        string? error = result == LMStepResult.NotReady && sandbox?.LastError(sdk) is { } e
+            ? e.Text + " (at " + e.Time.ToString("0.00", CultureInfo.InvariantCulture) + " s)"
+            : null;
+        return new LMAttempt(entry, result is LMStepResult.Shown or LMStepResult.ShowRefused, load, result, error);
     }
 
     LMRequest? _trying;

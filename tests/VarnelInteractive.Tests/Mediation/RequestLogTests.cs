@@ -185,6 +185,7 @@ public class RequestLogTests
         var step = Assert.Single(r.Attempts);
         Assert.Equal((false, LMStepResult.NotReady), (step.Ready, step.Result));
         Assert.Equal("interstitial load (FullScreenSpot.Load): started", step.LoadRequested);
+        Assert.Contains("failed: No fill", step.LastError);
         Assert.True(r.NothingShown);
         var admob = LMInspectorSnapshot.Take().Networks.Single(n => n.Network == LMNetwork.AdMob);
         Assert.True(admob.Initialised);

@@ -113,6 +113,7 @@ internal static class LMInspectorExport
                 w.WriteBoolean("ready", a.Ready);
                 if (a.LoadRequested != null) w.WriteString("loadRequested", a.LoadRequested); else w.WriteNull("loadRequested");
                 w.WriteString("result", a.Result.ToString());
+                if (a.LastError != null) w.WriteString("lastError", a.LastError); else w.WriteNull("lastError");
                 w.WriteEndObject();
             }
             w.WriteEndArray();

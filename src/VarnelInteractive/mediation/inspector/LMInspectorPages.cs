@@ -98,7 +98,8 @@ internal static class LMInspectorPages
             {
                 var a = r.Attempts[i];
                 lines.Add("     " + (i + 1).ToString(CultureInfo.InvariantCulture) + ". " + Pad(a.Network, 28) + Step(a)
-                    + (a.LoadRequested != null ? C(Dim, "   asked its SDK for a " + Esc(a.LoadRequested)) : ""));
+                    + (a.LoadRequested != null ? C(Dim, "   asked its SDK for one: " + Esc(a.LoadRequested)) : ""));
+                if (a.LastError != null) lines.Add("          " + C(Bad, "its last failure: " + Esc(a.LastError)));
             }
         }
     }
