@@ -78,6 +78,35 @@ public sealed class GameContentTests : IDisposable
         }
     }
 
+    [Fact]
+    public void TheLoadingScreenReachedLaterLoadsTheTitlesNextSceneWithoutStartingTheGameAgain()
+    {
+        var world = new World().MakeCurrent();
+        try
+        {
+            GameContent.Register();
+            Kestra.Scenes.SceneDirector.Register("PlayerSelection", () => { });
+            // The game has started in an earlier scene, and the title names the scene to load.
+            var manager = GameManager.Instance;
+            manager.NextSceneToLoad = Scenes.PlayerSelection;
+            Kestra.Scenes.SceneDirector.Load("LoadingScreen");
+            bool fetchedAgain = false;
+            for (int i = 0; i < 3000 && world.Scenes.ActiveName != "PlayerSelection"; i++)
+            {
+                world.RunFrame(1.0 / 60);
+                fetchedAgain |= SceneObject.FindFirst<ORV_Initializer>() != null;
+            }
+            Assert.Equal("PlayerSelection", world.Scenes.ActiveName);
+            Assert.Equal(Scenes.PlayerSelection, manager.NextSceneToLoad);
+            Assert.False(fetchedAgain);
+            Assert.Equal(0, world.FailureCount);
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
     public void Dispose()
     {
         Forget();

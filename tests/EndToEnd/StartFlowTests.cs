@@ -70,10 +70,10 @@ public sealed class StartFlowTests : IDisposable
     [Fact]
     public void TheLoadingScreenCanBeOpenedAndLoadsOnIntoTheGame()
     {
-        // Nothing in the game sets the next scene, so the loading screen loads the splash, which goes on as usual.
+        // Started there, the loading screen starts the game itself and goes straight on to "GamePlay".
         RunGame(900, scene: "LoadingScreen");
         var scenes = Regex.Matches(Log, "Scene loaded: (\\w+)").Select(m => m.Groups[1].Value);
-        Assert.Equal(new[] { "LoadingScreen", "SplashScreen", "GamePlay" }, scenes);
+        Assert.Equal(new[] { "LoadingScreen", "GamePlay" }, scenes);
     }
 
     public void Dispose()

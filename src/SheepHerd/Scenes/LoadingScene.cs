@@ -3,14 +3,15 @@ using Kestra.Animation;
 using Kestra.Core;
 using Kestra.Scenes;
 using Kestra.UI;
-using SheepHerd.Templates;
 using VarnelInteractive.Orvane;
 
 namespace SheepHerd.Scenes;
 
 /// <summary>
-/// "LoadingScreen": loads the game manager's next scene behind a progress bar. The game's own flow does
-/// not come here; a title that wants it sets the next scene first (or run with --scene LoadingScreen).
+/// "LoadingScreen": loads the game manager's next scene behind a progress bar, with the loading-screen
+/// ads (a full-screen ad, a network native ad and the native house ad) up meanwhile. The game's own
+/// flow does not come here; a title that wants it sets the next scene first. Started here
+/// (--scene LoadingScreen), the scene starts the game as the splash does and loads "GamePlay".
 /// </summary>
 public static class LoadingScene
 {
@@ -20,7 +21,16 @@ public static class LoadingScene
 
     static void Build()
     {
-        SoundControllerTemplate.Create();
+        if (StartUp.HasRun)
+        {
+            Templates.SoundControllerTemplate.Create();
+            BuildScreen(null);
+        }
+        else StartUp.Build(() => BuildScreen(VarnelInteractive.Orvane.Scenes.GamePlay));
+    }
+
+    static void BuildScreen(VarnelInteractive.Orvane.Scenes? next)
+    {
         var canvas = UiBuild.Canvas("Canvas");
         MenuStyle.Backdrop(canvas);
         UiBuild.Label(canvas, "Heading", "Loading…", 96f, new Vector2(0f, 80f), new Vector2(1200f, 140f), Rgba.White).Bold = true;
@@ -29,11 +39,18 @@ public static class LoadingScene
 
         var screen = new SceneObject("LoadingScreen").Add<ORV_LoadingScreen>();
         screen.LoadingType = ORV_LoadingScreen.LoadingTypes.Bar;
+        // It shows its ads as it starts, so it waits until the game is ready for them.
+        screen.Enabled = false;
+        var start = new SceneObject("LoadingScreenStart").Add<LoadingScreenStart>();
+        start.Screen = screen;
+        start.NextScene = next;
 
         var bar = UiBuild.Rect(canvas, "LoadingBar", new Vector2(0f, -100f), new Vector2(1100f, 56f));
         bar.Add<UiImage>().Color = new Rgba(0.12f, 0.2f, 0.12f, 0.6f);
         screen.LoadingBar = bar;
         screen.LoadingBarFill = UiBuild.Fill(bar, "LoadingBarFill", MenuStyle.Accent, FillMethod.Horizontal, 0f);
+        // Neither indicator shows while the screen waits; the screen then shows the one it uses.
+        bar.SetActive(false);
 
         var icon = UiBuild.Image(canvas, "LoadingIcon", UiArt.Spinner, new Vector2(0f, -100f), new Vector2(120f, 120f), Rgba.White);
         icon.FillMethod = FillMethod.Radial360;
@@ -44,5 +61,6 @@ public static class LoadingScene
         spin.Graph = graph;
         spin.UseRealTime = true;
         screen.LoadingIcon = icon.Owner;
+        icon.Owner.SetActive(false);
     }
 }

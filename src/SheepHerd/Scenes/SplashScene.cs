@@ -5,7 +5,6 @@ using Kestra.Rendering;
 using Kestra.Scenes;
 using Kestra.UI;
 using SheepHerd.Models;
-using SheepHerd.Templates;
 using VarnelInteractive.Orvane;
 
 namespace SheepHerd.Scenes;
@@ -22,10 +21,7 @@ public static class SplashScene
 
     static void Build()
     {
-        SoundControllerTemplate.Create();
-        new SceneObject("SplashScreen").Add<ORV_SplashScreen>();
-        // The start-up fetch of the project record, placements and sequences; it starts the mediation layer.
-        new SceneObject("ORV_Initializer").Add<VarnelInteractive.Shared.ORV_Initializer>();
+        StartUp.Build(() => new SceneObject("SplashScreen").Add<ORV_SplashScreen>());
         BuildMeadow();
         BuildTitleCard();
     }
