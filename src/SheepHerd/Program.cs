@@ -9,7 +9,7 @@ public static class Program
 {
     /// <summary>The game's own options, after the engine's in "--help".</summary>
     static Option[] GameOptions() =>
-        new Option[] { Scenes.DemoScene.MeshesOption, AdProfileOption.Option, Scenes.AdDemoScene.NetworkOption }
+        new Option[] { Scenes.DemoScene.MeshesOption, AdProfileOption.Option, Scenes.AdDemoScene.NetworkOption, InspectorExportOption.Option }
             .Concat(ConfigServerOption.Options).ToArray();
 
     public static int Main(string[] args)
@@ -34,6 +34,7 @@ public static class Program
         {
             if (!o.Headless) Packages.NativeServices.NativeClipboard.SystemSetter = RaylibBackend.SetClipboardText;
             AdProfileOption.Apply(o);
+            InspectorExportOption.Apply(o);
             server.Apply(embedded);
             // A window taller than wide is held like a phone upright: the portrait templates are used.
             if (o.Height > o.Width) AppInfo.Orientation = ScreenOrientation.Portrait;

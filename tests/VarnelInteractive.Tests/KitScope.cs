@@ -52,6 +52,7 @@ public sealed class KitScope : IDisposable
     public static void ForgetKit()
     {
         SharedUtils.ResetIdentity();
+        ConfigFetchLog.Clear();
         ORVSettings.ForgetInstance();
         SaveData.Instance = null;
         GameManager.ForgetInstance();

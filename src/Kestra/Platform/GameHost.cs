@@ -22,6 +22,12 @@ public static class GameHost
     public static HostOptions? Options { get; private set; }
     public static FrameStats Stats { get; } = new();
 
+    /// <summary>
+    /// Set by the game: runs once when the run ends (however it ends), while the world and its objects
+    /// still exist, so that what the run knew can be written out.
+    /// </summary>
+    public static Action<World>? RunEnding { get; set; }
+
     // Longer than any request may take (its own time-out ends it), so a headless frame waits it out.
     static TimeSpan HeadlessWaitLimit => Net.WebSettings.Timeout == System.Threading.Timeout.InfiniteTimeSpan
         ? TimeSpan.FromMinutes(2)
@@ -102,6 +108,8 @@ public static class GameHost
         }
         finally
         {
+            try { RunEnding?.Invoke(world); }
+            catch (Exception e) { Log.Error("Run-end step failed: " + e.Message); }
             if (options.Stats)
             {
                 var report = Stats.Report();

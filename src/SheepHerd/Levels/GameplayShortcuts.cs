@@ -1,6 +1,7 @@
 using Kestra.Core;
 using Kestra.Input;
 using Kestra.Time;
+using VarnelInteractive.Lumora;
 using VarnelInteractive.Orvane;
 
 namespace SheepHerd.Levels;
@@ -19,6 +20,8 @@ public sealed class GameplayShortcuts : Component
     {
         var c = Controller;
         if (c == null) return;
+        // The ad inspector takes the keys while it is open (Escape closes it, not the level).
+        if (LMInspector.HoldsKeys) return;
         if (InputState.WasKeyPressed(Key.F2) && DeveloperPanel != null)
         {
             bool show = !DeveloperPanel.ActiveSelf;

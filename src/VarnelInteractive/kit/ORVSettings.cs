@@ -70,6 +70,24 @@ public sealed class ORVSettings
     // ---- plain getters ----
 
     public static string? GetSignature() => Instance.UserSignature;
+
+    /// <summary>The screens' placements in force (read-only view for the ad inspector).</summary>
+    internal static IReadOnlyList<AdPlacements> Placements => Instance.AdPlacement;
+
+    /// <summary>The project switches in force, by their field names (read-only view for the ad inspector).</summary>
+    internal static IReadOnlyList<(string Name, string Value)> Switches()
+    {
+        var s = Instance;
+        return new[]
+        {
+            ("EnableAdvertisements", s.EnableAdvertisements.ToString()),
+            ("EnableTestAds", s.EnableTestAds.ToString()),
+            ("EnableCrossPromo", s.EnableCrossPromo.ToString()),
+            ("EnableLogs", s.EnableLogs.ToString()),
+            ("CampaignType", s.CampaignType.ToString()),
+            ("ReceiveUniversalAds", s.ReceiveUniversalAds.ToString()),
+        };
+    }
     public static int GetProjectID() => Instance.ProjectID;
     public static Platforms GetPlatform() => Instance.Platform;
     public static Brands GetBrand() => Instance.Brand;

@@ -28,13 +28,39 @@ public static class AdsManager
     // At most one warning: the second test is not made when the first fails.
     static bool Ready() => IsLMAvailable() && IsLMInitialized();
 
+    // Ready, or the request noted as turned away for the inspector when a core exists to note it.
+    static bool Ready(AdTypes kind, PlacementNames placement)
+    {
+        if (Ready()) return true;
+        Note(kind, placement, null, "the mediation layer has not started yet (it starts once the consent step is settled)");
+        return false;
+    }
+
+    static void Note(AdTypes kind, PlacementNames placement, string? shownBy, string? reason)
+    {
+        var core = Lumora.Instance;
+        if (core != null && core.IsLive) core.NoteFacadeRequest(kind, placement, shownBy, reason);
+    }
+
+    /// <summary>What the log names a shown house ad by.</summary>
+    public const string HouseAdShown = "house ad (VarnelAds)";
+
     public static bool IsRewardVideoAvailable(PlacementNames rewardPlacement) =>
         Ready() && Lumora.Instance!.IsRewardedVideoAvailable(rewardPlacement);
 
     public static void ShowAds(AdPlacements? placementData)
     {
         if (placementData == null) return;
-        if (!ORVSettings.IsAdvertisementsEnabled() || !placementData.Use) return;
+        if (!ORVSettings.IsAdvertisementsEnabled())
+        {
+            Note(AdTypes.INTERSTITIAL, placementData.PlacementName, null, "ads are switched off for this project (EnableAdvertisements)");
+            return;
+        }
+        if (!placementData.Use)
+        {
+            Note(AdTypes.INTERSTITIAL, placementData.PlacementName, null, "the placement is not in use (its Use is off)");
+            return;
+        }
         switch (placementData.PlacementType)
         {
             case PlacementTypes.Network: ShowAdvertisement(placementData.PlacementName); break;
@@ -45,20 +71,26 @@ public static class AdsManager
 
     public static void ShowAdvertisement(PlacementNames placementName)
     {
-        if (!Ready()) return;
+        if (!Ready(AdTypes.INTERSTITIAL, placementName)) return;
         SharedUtils.ShowMessage_ORV("Show Advertisement Called ----------> Placement Name : " + placementName);
         Lumora.Instance!.ShowInterstitialAd(placementName);
     }
 
     public static void ShowHouseAdvertisement(PlacementNames placementName)
     {
-        if (!ORVSettings.IsCrossPromoEnabled() || !Ready()) return;
+        if (!ORVSettings.IsCrossPromoEnabled())
+        {
+            Note(AdTypes.INTERSTITIAL, placementName, null, "house ads are switched off for this project (EnableCrossPromo)");
+            return;
+        }
+        if (!Ready(AdTypes.INTERSTITIAL, placementName)) return;
         // House ads not fetched yet: the placement's network interstitial instead.
         if (!Lumora.Instance!.ShowCrossPromoInterstitialAd())
         {
             ShowAdvertisement(placementName);
             return;
         }
+        Note(AdTypes.INTERSTITIAL, placementName, HouseAdShown, null);
         HideBanner();
         SharedUtils.ShowMessage_ORV("Show CrossPromo Called ----------> Placement Name : " + placementName);
     }
@@ -82,7 +114,7 @@ public static class AdsManager
 
     public static void ShowBanner(PlacementNames placementName)
     {
-        if (!Ready()) return;
+        if (!Ready(AdTypes.BANNER, placementName)) return;
         SharedUtils.ShowMessage_ORV("Show Banner Called ----------> Placement Name : " + placementName);
         Lumora.Instance!.ShowBannerAd(placementName);
     }
@@ -96,7 +128,7 @@ public static class AdsManager
 
     public static void ShowNativeAd(PlacementNames placementName)
     {
-        if (!Ready()) return;
+        if (!Ready(AdTypes.NATIVE, placementName)) return;
         SharedUtils.ShowMessage_ORV("Show NativeAd Called ----------> Placement Name : " + placementName);
         Lumora.Instance!.ShowNativeAd(placementName);
     }

@@ -19,6 +19,9 @@ public sealed class LM_GameAnalytics : Component, IAnalyticsBase, ISceneEvents, 
 
     AnalyticsService? _service;
 
+    /// <summary>The running analytics service, if it started (the inspector reads its recent events).</summary>
+    internal AnalyticsService? Service => _service;
+
     public void InitializeAnalytics()
     {
         SharedUtils.ShowMessage_LM("Setting up GameAnalytics !");

@@ -18,6 +18,12 @@ public abstract class LM_NetworkAdapter : Component
     /// <summary>The network's name as its log lines write it.</summary>
     protected abstract string NetworkName { get; }
 
+    /// <summary>The identifier record the adapter runs with (the test record while test ads are on); null before its start or without one.</summary>
+    public abstract object? IdentifiersInUse { get; }
+
+    /// <summary>The consent signal as the adapter handed it to its SDK at start ("" before the start).</summary>
+    public string ConsentPassed { get; protected set; } = "";
+
     /// <summary>Set when the adapter had no identifiers to start with; it then serves nothing.</summary>
     public bool IsWithoutIds { get; private set; }
 

@@ -43,6 +43,9 @@ public sealed class LM_PrivacyConsent : Component
     public ConsentDialogue? _consent;
     public EEARegionStatus Region = EEARegionStatus.Unknown;
 
+    /// <summary>What became of the region check: not asked yet, waiting, answered, or why it failed.</summary>
+    public string RegionNote { get; private set; } = "not asked yet";
+
     /// <summary>
     /// Whether the player is treated as inside the EEA. A region that could not be determined counts
     /// as inside: a failed check must never record a consent the player did not give.
@@ -60,9 +63,11 @@ public sealed class LM_PrivacyConsent : Component
         // The run may still be bringing up the server that answers for the region.
         if (!ServiceAddresses.IsReady) yield return new WaitUntilTrue(() => ServiceAddresses.IsReady);
         var request = WebRequest.Get(ServiceAddresses.GetRegionServiceURL());
+        RegionNote = "waiting for " + ServiceAddresses.GetRegionServiceURL();
         yield return request;
         if (request.Error != null)
         {
+            RegionNote = "the region service failed: " + request.Error;
             SharedUtils.ShowMessage_LM(RegionErrorMessage + request.Error);
             Region = EEARegionStatus.Unknown;
         }
@@ -73,11 +78,13 @@ public sealed class LM_PrivacyConsent : Component
                 var answer = ReadAnswer(request.Text);
                 Region = answer == null ? EEARegionStatus.Unknown
                     : answer.IsFromEEA() ? EEARegionStatus.InEEA : EEARegionStatus.NotInEEA;
+                RegionNote = answer == null ? "the region service answered without a record" : "answered";
                 SharedUtils.ShowMessage_LM("Region Status : " + Region);
             }
             catch (JsonFormatException e)
             {
                 Region = EEARegionStatus.Unknown;
+                RegionNote = "the region service's answer could not be read: " + e.Message;
                 SharedUtils.ShowMessage_LM(RegionErrorMessage + e.Message);
             }
         }

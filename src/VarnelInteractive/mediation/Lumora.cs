@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kestra.Core;
+using Packages.AdNetworks.Sandbox;
 using VarnelInteractive.Shared;
 
 namespace VarnelInteractive.Lumora;
@@ -68,6 +69,23 @@ public sealed class Lumora : Component
     /// <summary>The latest waterfall steps, oldest first (at most <see cref="DecisionsKept"/>).</summary>
     public IReadOnlyList<LMDecision> Decisions => _decisions;
 
+    /// <summary>How many show requests <see cref="Requests"/> keeps.</summary>
+    public const int RequestsKept = 200;
+
+    readonly List<LMRequest> _requests = new();
+    int _requestCount;
+    AdSandbox? _sandbox;
+
+    // Per network: whether the core started its adapter, and why the start threw if it did.
+    readonly bool[] _started = new bool[9];
+    readonly string?[] _startErrors = new string?[9];
+
+    /// <summary>The latest show requests with their walks, oldest first (at most <see cref="RequestsKept"/>).</summary>
+    public IReadOnlyList<LMRequest> Requests => _requests;
+
+    /// <summary>Show requests made over the run, including those that rolled out of <see cref="Requests"/>.</summary>
+    public int RequestCount => _requestCount;
+
     protected override void OnWake()
     {
         if (Instance != null && Instance != this && Instance.IsLive)
@@ -77,11 +95,15 @@ public sealed class Lumora : Component
         }
         Instance = this;
         Owner.KeepAcrossSceneLoads();
+        // The ad inspector (F4) comes with the layer it inspects.
+        Owner.World.GetOrAddSystem<LMInspector>();
     }
 
     protected override void OnRemoved()
     {
         if (Instance == this) Instance = null;
+        if (_sandbox != null) _sandbox.Appeared -= OnAdAppeared;
+        _sandbox = null;
     }
 
     // ------------------------------------------------------------------ start-up
@@ -115,6 +137,9 @@ public sealed class Lumora : Component
         if (IsInitialized) return;
         SharedUtils.ShowMessage_LM("Initializing Lumora!");
         IsInitialized = true;
+        // The request log times each show until the ad is on the player's screen.
+        _sandbox = AdSandbox.Current;
+        _sandbox.Appeared += OnAdAppeared;
         InitializeAdNetworks();
         InitializeCrossPromo();
         InitializeAnalytics();
@@ -144,10 +169,15 @@ public sealed class Lumora : Component
         // One network failing to start must not keep the others from starting.
         try
         {
-            (adapter as INetworkBase<TIds>)?.InitializeNetwork(fetch());
+            if (adapter is INetworkBase<TIds> starting)
+            {
+                _started[(int)network] = true;
+                starting.InitializeNetwork(fetch());
+            }
         }
         catch (Exception e)
         {
+            _startErrors[(int)network] = e.Message;
             SharedUtils.ShowError_LM(network + " failed to start: " + e.Message);
         }
     }
@@ -203,57 +233,68 @@ public sealed class Lumora : Component
     public void ShowBannerAd(PlacementNames placement)
     {
         var sequence = LMSettings.GetBannerAdSequenceByPlacement(placement);
+        var request = Open(AdTypes.BANNER, placement, false);
         if (sequence == null)
         {
+            request.NothingShownReason = NoSequence;
             SharedUtils.ShowError_LM("Data for Banner placement \"" + placement + "\" does not exist !");
             return;
         }
-        Walk(sequence.IterationType, AdTypes.BANNER, placement, sequence.NetworkList, "(BANNER) ", DisplayBannerAd);
+        Walk(request, sequence.IterationType, AdTypes.BANNER, placement, sequence.NetworkList, "(BANNER) ", BannerNetwork, DisplayBannerAd);
     }
 
     public void ShowInterstitialAd(PlacementNames placement)
     {
         var sequence = LMSettings.GetInterstitialAdSequenceByPlacement(placement);
+        var request = Open(AdTypes.INTERSTITIAL, placement, false);
         if (sequence == null)
         {
+            request.NothingShownReason = NoSequence;
             SharedUtils.ShowError_LM("Data for Interstitial placement \"" + placement + "\" does not exist !");
             return;
         }
-        Walk(sequence.IterationType, AdTypes.INTERSTITIAL, placement, sequence.NetworkList, "(INTERSTITIAL) ", DisplayInterstitialAd);
+        Walk(request, sequence.IterationType, AdTypes.INTERSTITIAL, placement, sequence.NetworkList, "(INTERSTITIAL) ", InterstitialNetwork, DisplayInterstitialAd);
     }
 
     public void ShowRewardedVideo(PlacementNames placement)
     {
         var sequence = LMSettings.GetRewardedVideoSequenceByPlacement(placement);
+        var request = Open(AdTypes.REWARDED, placement, false);
         if (sequence == null)
         {
+            request.NothingShownReason = NoSequence;
             SharedUtils.ShowError_LM("Data for Rewarded Video placement \"" + placement + "\" does not exist !");
             return;
         }
-        Walk(sequence.IterationType, AdTypes.REWARDED, placement, sequence.NetworkList, "(REWARDED VIDEO) ", e => DisplayRewardedVideo(e, placement));
+        Walk(request, sequence.IterationType, AdTypes.REWARDED, placement, sequence.NetworkList, "(REWARDED VIDEO) ", RewardedNetwork, e => DisplayRewardedVideo(e, placement));
     }
 
     public void ShowNativeAd(PlacementNames placement)
     {
         var sequence = LMSettings.GetNativeAdSequenceByPlacement(placement);
+        var request = Open(AdTypes.NATIVE, placement, false);
         if (sequence == null)
         {
+            request.NothingShownReason = NoSequence;
             SharedUtils.ShowError_LM("Data for NativeAd placement \"" + placement + "\" does not exist !");
             return;
         }
-        Walk(sequence.IterationType, AdTypes.NATIVE, placement, sequence.NetworkList, "(NATIVE AD) ", DisplayNativeAd);
+        Walk(request, sequence.IterationType, AdTypes.NATIVE, placement, sequence.NetworkList, "(NATIVE AD) ", NativeNetwork, DisplayNativeAd);
     }
 
     /// <summary>
     /// The waterfall: tries the entries from the start (sequential) or from the rotation record, which is
     /// advanced by one before anything is tried (round robin), until one shows the ad.
     /// </summary>
-    void Walk<TEntry>(IterationTypes iteration, AdTypes kind, PlacementNames placement, List<TEntry>? networks, string prefix, Func<TEntry, bool> display)
+    void Walk<TEntry>(LMRequest request, IterationTypes iteration, AdTypes kind, PlacementNames placement, List<TEntry>? networks, string prefix,
+        Func<TEntry, LMNetwork?> networkOf, Func<TEntry, LMStepResult> display)
         where TEntry : struct, Enum
     {
         var list = networks ?? new List<TEntry>();
         int n = list.Count;
         int start = 0;
+        request.Iteration = iteration;
+        request.Sequence = list.ConvertAll(e => e.ToString());
         if (iteration != IterationTypes.Sequential)
         {
             var records = RecordsOf(kind);
@@ -267,22 +308,158 @@ public sealed class Lumora : Component
                 record.TurnIndex = start + 1 >= n ? 0 : record.TurnIndex + 1;
             }
         }
+        request.StartIndex = start;
         // Each entry at most once: start, start + 1, ..., n - 1, then 0, ..., start - 1.
-        if (start >= n) return;
+        if (start >= n)
+        {
+            request.NothingShownReason = n == 0
+                ? "the placement's sequence is empty"
+                : "the rotation stood at entry " + start + " of a sequence of " + n + " (shortened since start); nothing was tried, the next request starts at entry 0";
+            return;
+        }
         for (int k = 0; k < n; k++)
         {
             int i = (start + k) % n;
             var entry = list[i];
-            bool shown = display(entry);
+            var network = networkOf(entry);
+            var attempt = Try(request, entry.ToString(), network, () => display(entry));
+            request.Add(attempt);
+            bool shown = attempt.Shown;
             Decide(kind, placement, entry.ToString(), shown);
             if (shown)
             {
+                request.ShownBy = entry.ToString();
+                request.ShownNetwork = network;
                 SharedUtils.ShowWarning_LM(prefix + "Showing " + entry + " at " + placement);
                 return;
             }
             SharedUtils.ShowWarning_LM(prefix + entry + " Failed to display at " + placement);
         }
+        request.NothingShownReason = "none of the " + n + " entries had an ad ready";
     }
+
+    const string NoSequence = "the placement has no sequence of this kind in LMSettings";
+
+    /// <summary>Starts the log entry of a show request; the walk fills it in.</summary>
+    LMRequest Open(AdTypes kind, PlacementNames placement, bool forced)
+    {
+        var request = new LMRequest(++_requestCount, Owner.World.Clock.RealSinceStart, kind, placement, forced);
+        if (_requests.Count >= RequestsKept) _requests.RemoveAt(0);
+        _requests.Add(request);
+        return request;
+    }
+
+    /// <summary>One entry tried: its display step, with the load its SDK was asked for meanwhile.</summary>
+    LMAttempt Try(LMRequest request, string entry, LMNetwork? network, Func<LMStepResult> display)
+    {
+        var sandbox = network == null ? null : AdSandbox.Existing;
+        var sdk = (AdNetwork)(int)(network ?? 0);
+        int asks = sandbox?.LoadAskCount(sdk) ?? 0;
+        // An ad can reach the screen inside the show call itself; it belongs to this request then.
+        _trying = request;
+        _tryingNetwork = network;
+        LMStepResult result;
+        try { result = display(); }
+        finally { _trying = null; }
+        string? load = sandbox != null && sandbox.LoadAskCount(sdk) != asks ? sandbox.LastLoadAsk(sdk)?.Text : null;
+        string? error = result == LMStepResult.NotReady && sandbox?.LastError(sdk) is { } e
+            ? e.Text + " (at " + e.Time.ToString("0.00", CultureInfo.InvariantCulture) + " s)"
+            : null;
+        return new LMAttempt(entry, result is LMStepResult.Shown or LMStepResult.ShowRefused, load, result, error);
+    }
+
+    LMRequest? _trying;
+    LMNetwork? _tryingNetwork;
+
+    // An ad on screen: the newest request of its kind that this network showed is timed, once.
+    void OnAdAppeared(AdNetwork network, AdKind adKind)
+    {
+        var kind = adKind switch
+        {
+            AdKind.Banner => AdTypes.BANNER,
+            AdKind.Interstitial => AdTypes.INTERSTITIAL,
+            AdKind.Rewarded => AdTypes.REWARDED,
+            _ => AdTypes.NATIVE,
+        };
+        if (_trying != null && _trying.Kind == kind && _tryingNetwork is { } n && (int)n == (int)network)
+        {
+            _trying.SecondsToScreen ??= Math.Max(0, Owner.World.Clock.RealSinceStart - _trying.RealTime);
+            return;
+        }
+        for (int i = _requests.Count - 1; i >= 0; i--)
+        {
+            var r = _requests[i];
+            if (r.Kind != kind || r.ShownNetwork == null || (int)r.ShownNetwork.Value != (int)network) continue;
+            r.SecondsToScreen ??= Math.Max(0, Owner.World.Clock.RealSinceStart - r.RealTime);
+            return;
+        }
+    }
+
+    /// <summary>
+    /// A request the ads facade turned away before it reached a sequence (ads switched off, the placement
+    /// not in use), or answered with a house ad: logged so that the inspector shows it with the rest.
+    /// </summary>
+    internal void NoteFacadeRequest(AdTypes kind, PlacementNames placement, string? shownBy, string? reason)
+    {
+        var request = Open(kind, placement, false);
+        request.ShownBy = shownBy;
+        request.NothingShownReason = shownBy == null ? reason : null;
+    }
+
+    /// <summary>
+    /// Shows one kind from one network at a placement, past the placement's sequence and its rotation (the
+    /// inspector's test of one network's integration). Logged like any request, marked as forced.
+    /// </summary>
+    internal LMRequest ForceShow(LMNetwork network, AdTypes kind, PlacementNames placement)
+    {
+        var request = Open(kind, placement, true);
+        LMAttempt attempt;
+        switch (kind)
+        {
+            case AdTypes.BANNER:
+                var banner = BannerEntryOf(network);
+                attempt = banner == null
+                    ? new LMAttempt(network.ToString(), false, null, LMStepResult.NotServed)
+                    : Try(request, banner.Value.ToString(), network, () => DisplayBannerAd(banner.Value));
+                break;
+            case AdTypes.INTERSTITIAL:
+                var inter = (InterstitialAdSequence.AdvertType)((int)network + 1);
+                attempt = Try(request, inter.ToString(), network, () => DisplayInterstitialAd(inter));
+                break;
+            case AdTypes.REWARDED:
+                var rewarded = (RewardedAdSequence.AdvertType)((int)network + 1);
+                attempt = Try(request, rewarded.ToString(), network, () => DisplayRewardedVideo(rewarded, placement));
+                break;
+            case AdTypes.NATIVE:
+                attempt = network == LMNetwork.FacebookAds
+                    ? Try(request, NativeAdSequence.AdvertType.FACEBOOKNATIVEAD.ToString(), network, () => DisplayNativeAd(NativeAdSequence.AdvertType.FACEBOOKNATIVEAD))
+                    : new LMAttempt(network.ToString(), false, null, LMStepResult.NotServed);
+                break;
+            default:
+                attempt = new LMAttempt(network.ToString(), false, null, LMStepResult.NotServed);
+                break;
+        }
+        request.Add(attempt);
+        if (attempt.Shown)
+        {
+            request.ShownBy = attempt.Network;
+            request.ShownNetwork = network;
+        }
+        else request.NothingShownReason = attempt.Result switch
+        {
+            LMStepResult.NotServed => network + " has no " + kind + " ads",
+            LMStepResult.NoAdapter => network + "'s adapter is not running",
+            _ => network + " had no " + kind + " ready",
+        };
+        SharedUtils.ShowMessage_LM("Inspector: forced " + kind + " of " + network + " at " + placement + (attempt.Shown ? ": shown" : ": " + request.NothingShownReason));
+        return request;
+    }
+
+    /// <summary>Whether the core started the network's adapter, and the error its start threw, if any.</summary>
+    internal (bool Started, string? Error) StartOf(LMNetwork network) => (_started[(int)network], _startErrors[(int)network]);
+
+    /// <summary>The network's adapter as the core holds it (null when it has none or it is gone).</summary>
+    internal Component? AdapterOf(LMNetwork network) => Adapter(network);
 
     void Decide(AdTypes kind, PlacementNames placement, string network, bool shown)
     {
@@ -312,49 +489,71 @@ public sealed class Lumora : Component
 
     // ---- display steps: an entry whose network is not ready fails (most networks then load one) ----
 
-    bool DisplayBannerAd(BannerAdSequence.AdvertType entry)
+    static LMNetwork? BannerNetwork(BannerAdSequence.AdvertType entry) => entry switch
     {
-        LMNetwork? network = entry switch
-        {
-            BannerAdSequence.AdvertType.ADMOBBANNER => LMNetwork.AdMob,
-            BannerAdSequence.AdvertType.APPLOVINBANNER => LMNetwork.AppLovin,
-            BannerAdSequence.AdvertType.FACEBOOKBANNER => LMNetwork.FacebookAds,
-            BannerAdSequence.AdvertType.INMOBIBANNER => LMNetwork.InMobi,
-            BannerAdSequence.AdvertType.IRONSOURCEBANNER => LMNetwork.IronSource,
-            // The engine maker's network has no banners.
-            _ => null,
-        };
-        if (network == null || Adapter(network.Value) is not IBanner banner) return false;
-        if (!banner.IsBannerAvailable()) return false;
-        banner.ShowBanner();
-        return true;
+        BannerAdSequence.AdvertType.ADMOBBANNER => LMNetwork.AdMob,
+        BannerAdSequence.AdvertType.APPLOVINBANNER => LMNetwork.AppLovin,
+        BannerAdSequence.AdvertType.FACEBOOKBANNER => LMNetwork.FacebookAds,
+        BannerAdSequence.AdvertType.INMOBIBANNER => LMNetwork.InMobi,
+        BannerAdSequence.AdvertType.IRONSOURCEBANNER => LMNetwork.IronSource,
+        // The engine maker's network has no banners.
+        _ => null,
+    };
+
+    static BannerAdSequence.AdvertType? BannerEntryOf(LMNetwork network) => network switch
+    {
+        LMNetwork.AdMob => BannerAdSequence.AdvertType.ADMOBBANNER,
+        LMNetwork.AppLovin => BannerAdSequence.AdvertType.APPLOVINBANNER,
+        LMNetwork.FacebookAds => BannerAdSequence.AdvertType.FACEBOOKBANNER,
+        LMNetwork.InMobi => BannerAdSequence.AdvertType.INMOBIBANNER,
+        LMNetwork.IronSource => BannerAdSequence.AdvertType.IRONSOURCEBANNER,
+        _ => null,
+    };
+
+    static LMNetwork? InterstitialNetwork(InterstitialAdSequence.AdvertType entry) =>
+        entry == InterstitialAdSequence.AdvertType.NONE ? null : (LMNetwork)((int)entry - 1);
+
+    static LMNetwork? RewardedNetwork(RewardedAdSequence.AdvertType entry) =>
+        entry == RewardedAdSequence.AdvertType.NONE ? null : (LMNetwork)((int)entry - 1);
+
+    static LMNetwork? NativeNetwork(NativeAdSequence.AdvertType entry) =>
+        entry == NativeAdSequence.AdvertType.FACEBOOKNATIVEAD ? LMNetwork.FacebookAds : null;
+
+    static LMStepResult Told(bool answer) => answer ? LMStepResult.Shown : LMStepResult.ShowRefused;
+
+    LMStepResult DisplayBannerAd(BannerAdSequence.AdvertType entry)
+    {
+        var network = BannerNetwork(entry);
+        if (network == null) return LMStepResult.NotServed;
+        if (Adapter(network.Value) is not IBanner banner) return LMStepResult.NoAdapter;
+        if (!banner.IsBannerAvailable()) return LMStepResult.NotReady;
+        return Told(banner.ShowBanner());
     }
 
-    bool DisplayInterstitialAd(InterstitialAdSequence.AdvertType entry)
+    LMStepResult DisplayInterstitialAd(InterstitialAdSequence.AdvertType entry)
     {
-        if (entry == InterstitialAdSequence.AdvertType.NONE) return false;
-        if (Adapter((LMNetwork)((int)entry - 1)) is not IInterstitial ad) return false;
-        if (!ad.IsInterstitialAvailable()) return false;
-        ad.ShowInterstitial();
-        return true;
+        var network = InterstitialNetwork(entry);
+        if (network == null) return LMStepResult.NotServed;
+        if (Adapter(network.Value) is not IInterstitial ad) return LMStepResult.NoAdapter;
+        if (!ad.IsInterstitialAvailable()) return LMStepResult.NotReady;
+        return Told(ad.ShowInterstitial());
     }
 
-    bool DisplayRewardedVideo(RewardedAdSequence.AdvertType entry, PlacementNames placement)
+    LMStepResult DisplayRewardedVideo(RewardedAdSequence.AdvertType entry, PlacementNames placement)
     {
-        if (entry == RewardedAdSequence.AdvertType.NONE) return false;
-        if (Adapter((LMNetwork)((int)entry - 1)) is not IRewardedVideo ad) return false;
-        if (!ad.IsRewardedVideoAvailable()) return false;
-        ad.ShowRewardedVideo(placement);
-        return true;
+        var network = RewardedNetwork(entry);
+        if (network == null) return LMStepResult.NotServed;
+        if (Adapter(network.Value) is not IRewardedVideo ad) return LMStepResult.NoAdapter;
+        if (!ad.IsRewardedVideoAvailable()) return LMStepResult.NotReady;
+        return Told(ad.ShowRewardedVideo(placement));
     }
 
-    bool DisplayNativeAd(NativeAdSequence.AdvertType entry)
+    LMStepResult DisplayNativeAd(NativeAdSequence.AdvertType entry)
     {
-        if (entry != NativeAdSequence.AdvertType.FACEBOOKNATIVEAD) return false;
-        if (Adapter(LMNetwork.FacebookAds) is not INativeAd ad) return false;
-        if (!ad.IsNativeAdAvailable()) return false;
-        ad.ShowNativeAd();
-        return true;
+        if (NativeNetwork(entry) == null) return LMStepResult.NotServed;
+        if (Adapter(LMNetwork.FacebookAds) is not INativeAd ad) return LMStepResult.NoAdapter;
+        if (!ad.IsNativeAdAvailable()) return LMStepResult.NotReady;
+        return Told(ad.ShowNativeAd());
     }
 
     Component? Adapter(LMNetwork network)
@@ -403,15 +602,7 @@ public sealed class Lumora : Component
         if (sequence == null) return;
         foreach (var entry in sequence.NetworkList ?? new())
         {
-            LMNetwork? network = entry switch
-            {
-                BannerAdSequence.AdvertType.ADMOBBANNER => LMNetwork.AdMob,
-                BannerAdSequence.AdvertType.APPLOVINBANNER => LMNetwork.AppLovin,
-                BannerAdSequence.AdvertType.FACEBOOKBANNER => LMNetwork.FacebookAds,
-                BannerAdSequence.AdvertType.INMOBIBANNER => LMNetwork.InMobi,
-                BannerAdSequence.AdvertType.IRONSOURCEBANNER => LMNetwork.IronSource,
-                _ => null,
-            };
+            var network = BannerNetwork(entry);
             if (network != null) (Adapter(network.Value) as IBanner)?.HideBanner();
         }
     }

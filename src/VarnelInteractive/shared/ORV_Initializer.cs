@@ -46,6 +46,10 @@ public sealed class ORV_Initializer : Component
 
     static string Where => " for Project ID: " + Id + " - Platform: " + ORVSettings.GetPlatform();
 
+    // Each answer goes into the fetch log the inspector reads, with what became of it.
+    void Record(ConfigRequestKind kind, AnswerStatus status, bool applied, string note) =>
+        ConfigFetchLog.Add(new ConfigFetchEntry(Owner.World.Clock.RealSinceStart, kind, ServiceAddresses.GetConfigServer(), status, applied, note));
+
     // The server a run points at may still be starting.
     static IEnumerator AddressesReady()
     {
@@ -66,13 +70,18 @@ public sealed class ORV_Initializer : Component
         switch (answer.Status)
         {
             case AnswerStatus.TransportError:
+                Record(ConfigRequestKind.Project, answer.Status, false, answer.Reason);
                 SharedUtils.ShowError_ORV(answer.Reason);
                 break;
             case AnswerStatus.ErrorWords:
+                Record(ConfigRequestKind.Project, answer.Status, false, "the server answered that the project record is not synced");
                 SharedUtils.ShowMessage_ORV("Project record not synced to server" + Where);
                 break;
             case AnswerStatus.Usable:
                 var v = answer.Value!;
+                Record(ConfigRequestKind.Project, answer.Status, true,
+                    "EnableTestAds=" + v.TestAds + ", EnableAdvertisements=" + v.ShowAds + ", EnableCrossPromo=" + v.ShowCrossPromo + ", EnableLogs=" + v.EnableLog
+                    + ", CampaignType=" + (CampaignType)v.CampaignType + ", ReceiveUniversalAds=" + (CampaignType)v.CampaignOverride);
                 ORVSettings.OverrideProjectSettings(v.TestAds, v.ShowAds, v.ShowCrossPromo, v.EnableLog,
                     (CampaignType)v.CampaignType, (CampaignType)v.CampaignOverride);
                 SharedUtils.ShowMessage_ORV("Project record fetched from server" + Where);
@@ -82,6 +91,7 @@ public sealed class ORV_Initializer : Component
                 Run(FetchNetworkData());
                 break;
             default:
+                Record(ConfigRequestKind.Project, answer.Status, false, answer.Reason);
                 SharedUtils.ShowError_ORV("Project record from server not used" + Where + ": " + answer.Reason);
                 break;
         }
@@ -102,16 +112,20 @@ public sealed class ORV_Initializer : Component
         switch (answer.Status)
         {
             case AnswerStatus.TransportError:
+                Record(ConfigRequestKind.Placements, answer.Status, false, answer.Reason);
                 SharedUtils.ShowError_ORV(answer.Reason);
                 break;
             case AnswerStatus.ErrorWords:
+                Record(ConfigRequestKind.Placements, answer.Status, false, "the server answered that the placements are not synced");
                 SharedUtils.ShowMessage_ORV("Project ad placements were not synced to server" + Where);
                 break;
             case AnswerStatus.Usable:
                 ORVSettings.OverridePlacements(answer.Value!);
+                Record(ConfigRequestKind.Placements, answer.Status, true, answer.Value!.Count + " placements replace the built-in ones");
                 SharedUtils.ShowMessage_ORV("Project ad placements fetched from server" + Where);
                 break;
             default:
+                Record(ConfigRequestKind.Placements, answer.Status, false, answer.Reason);
                 SharedUtils.ShowError_ORV("Project ad placements from server not used" + Where + ": " + answer.Reason);
                 break;
         }
@@ -131,9 +145,11 @@ public sealed class ORV_Initializer : Component
         switch (answer.Status)
         {
             case AnswerStatus.TransportError:
+                Record(ConfigRequestKind.NetworkData, answer.Status, false, answer.Reason);
                 SharedUtils.ShowError_ORV(answer.Reason);
                 break;
             case AnswerStatus.ErrorWords:
+                Record(ConfigRequestKind.NetworkData, answer.Status, false, "the server answered that the network data is not synced");
                 // The server's own words go to the log whatever the log switch says.
                 Log.Info("********" + request.Text);
                 SharedUtils.ShowError_ORV("Project network data was not synced on server" + Where);
@@ -141,6 +157,7 @@ public sealed class ORV_Initializer : Component
             case AnswerStatus.Usable:
                 if (!NetworkSequences.TryGroup(answer.Value!, out var sequences, out string reason))
                 {
+                    Record(ConfigRequestKind.NetworkData, AnswerStatus.Unusable, false, reason);
                     SharedUtils.ShowError_ORV("Project network data from server not used" + Where + ": " + reason);
                     break;
                 }
@@ -148,9 +165,11 @@ public sealed class ORV_Initializer : Component
                 LMSettings.OverrideInterstitialAdSequences(sequences.Interstitial);
                 LMSettings.OverrideRewardedVideoSequences(sequences.Rewarded);
                 LMSettings.OverrideNativeAdSequences(sequences.Native);
+                Record(ConfigRequestKind.NetworkData, answer.Status, true, "the sequences of every kind replace the built-in ones");
                 SharedUtils.ShowMessage_ORV("Project network data fetched from server" + Where);
                 break;
             default:
+                Record(ConfigRequestKind.NetworkData, answer.Status, false, answer.Reason);
                 SharedUtils.ShowError_ORV("Project network data from server not used" + Where + ": " + answer.Reason);
                 break;
         }

@@ -23,6 +23,10 @@ public sealed class AdSandbox : IWorldSystem
     int _sceneChanges;
     FullScreenSession? _session;
     readonly Dictionary<Type, object> _states = new();
+    // What the inspector reads per network: load asks made and the last of them, the last error.
+    readonly int[] _loadAsks;
+    readonly SandboxNote?[] _lastLoadAsk;
+    readonly SandboxNote?[] _lastError;
 
     public AdSandbox() : this(World.Current) { }
 
@@ -32,6 +36,9 @@ public sealed class AdSandbox : IWorldSystem
         _thread = Environment.CurrentManagedThreadId;
         int count = Enum.GetValues<AdNetwork>().Length;
         _streams = new Random[count];
+        _loadAsks = new int[count];
+        _lastLoadAsk = new SandboxNote?[count];
+        _lastError = new SandboxNote?[count];
         for (int i = 0; i < count; i++) _streams[i] = new Random(StreamSeed(RandomSource.Seed, (AdNetwork)i));
     }
 
@@ -87,6 +94,49 @@ public sealed class AdSandbox : IWorldSystem
 
     /// <summary>Raised when a full-screen show ends, with its outcome.</summary>
     public event Action<AdShowRecord>? ShowEnded;
+
+    /// <summary>
+    /// Raised when an ad is on screen for the player: a full-screen ad that starts covering the game, a
+    /// banner that is (or already was) visible and loaded. The request log times its shows by it.
+    /// </summary>
+    public event Action<AdNetwork, AdKind>? Appeared;
+
+    // ------------------------------------------------------------------ read-only view
+
+    /// <summary>How many loads the network's SDK was asked for (started, ignored or refused).</summary>
+    public int LoadAskCount(AdNetwork network) => _loadAsks[(int)network];
+
+    /// <summary>The last load the network's SDK was asked for and what became of the ask, if any.</summary>
+    public SandboxNote? LastLoadAsk(AdNetwork network) => _lastLoadAsk[(int)network];
+
+    /// <summary>The network's last refusal or failure (load, show), if any.</summary>
+    public SandboxNote? LastError(AdNetwork network) => _lastError[(int)network];
+
+    /// <summary>The network's live ad objects, in the order they were made.</summary>
+    public List<SandboxAdInfo> AdsOf(AdNetwork network)
+    {
+        var list = new List<SandboxAdInfo>();
+        foreach (var a in _ads)
+            if (a.Network == network)
+                list.Add(new SandboxAdInfo(a.Network, a.Kind, a.UnitId, a.Serial, a.State.ToString(), a.Visible && a.IsLoaded, a.LoadedAt));
+        return list;
+    }
+
+    internal void NoteLoadAsk(AdNetwork network, AdKind kind, string call, string outcome)
+    {
+        _loadAsks[(int)network]++;
+        _lastLoadAsk[(int)network] = new SandboxNote(Now, KindWord(kind) + " load (" + call + "): " + outcome);
+    }
+
+    internal void NoteError(AdNetwork network, string text) => _lastError[(int)network] = new SandboxNote(Now, text);
+
+    static string KindWord(AdKind k) => k switch
+    {
+        AdKind.Banner => "banner",
+        AdKind.Interstitial => "interstitial",
+        AdKind.Rewarded => "rewarded video",
+        _ => "native ad",
+    };
 
     internal double Now => _world.Clock.RealSinceStart;
     internal int SceneChanges => _sceneChanges;
@@ -172,7 +222,10 @@ public sealed class AdSandbox : IWorldSystem
 
     /// <summary>Logs why a call was refused, in the SDK's own voice.</summary>
     internal static void Refuse(AdNetwork network, string call, string reason)
-        => Log.Warning(NetworkNames.Display(network) + " SDK: " + call + " refused: " + reason);
+    {
+        Log.Warning(NetworkNames.Display(network) + " SDK: " + call + " refused: " + reason);
+        Existing?.NoteError(network, call + " refused: " + reason);
+    }
 
     internal static void Note(AdNetwork network, string text) => Log.Info(NetworkNames.Display(network) + " SDK: " + text);
 
@@ -209,6 +262,7 @@ public sealed class AdSandbox : IWorldSystem
                 double expire = profile.Faults.ExpireAfterSeconds;
                 ad.ExpiresAt = expire > 0 ? Now + expire : double.PositiveInfinity;
                 AdOverlay.Refresh(this);
+                if (ad.Kind == AdKind.Banner && ad.Visible) Appeared?.Invoke(ad.Network, ad.Kind);
                 loaded?.Invoke();
             }, delay, ad, late);
         }
@@ -218,6 +272,7 @@ public sealed class AdSandbox : IWorldSystem
             {
                 ad.State = SandboxAdState.Failed;
                 Note(ad.Network, "load of " + ad.UnitId + " failed: " + error);
+                NoteError(ad.Network, "load of " + ad.UnitId + " failed: " + error);
                 failed?.Invoke(error);
             }, delay, ad, late);
         }
@@ -235,9 +290,13 @@ public sealed class AdSandbox : IWorldSystem
 
     internal void SetBannerVisible(SandboxAd ad, bool visible)
     {
-        if (ad.IsGone || ad.Visible == visible) return;
-        ad.Visible = visible;
-        AdOverlay.Refresh(this);
+        if (ad.IsGone) return;
+        if (ad.Visible != visible)
+        {
+            ad.Visible = visible;
+            AdOverlay.Refresh(this);
+        }
+        if (visible && ad.IsLoaded) Appeared?.Invoke(ad.Network, ad.Kind);
     }
 
     internal void BannerChanged() => AdOverlay.Refresh(this);
@@ -315,6 +374,7 @@ public sealed class AdSandbox : IWorldSystem
             ad.State = SandboxAdState.Used;
             ShowEnded?.Invoke(new AdShowRecord(ad.Network, ad.Kind, outcome, Now - ad.LoadedAt));
             Note(ad.Network, ad.Title + " could not be played");
+            NoteError(ad.Network, ad.Title + " (" + ad.UnitId + ") could not be played");
             if (handlers.ShowFailed != null) Post(ad.Network, "show failed", () => handlers.ShowFailed("The video could not be played"), 0, null);
             return true;
         }
@@ -325,6 +385,7 @@ public sealed class AdSandbox : IWorldSystem
         s.View = AdOverlay.BuildFullScreen(this, s);
         Note(ad.Network, "showing " + ad.Title + " (" + ad.UnitId + ")");
         if (handlers.Opened != null) Post(ad.Network, "opened", handlers.Opened, 0, null);
+        Appeared?.Invoke(ad.Network, ad.Kind);
         return true;
     }
 

@@ -43,10 +43,11 @@ internal sealed class SdkAd
     {
         var sandbox = AdSandbox.Current;
         string? problem = Disposed ? "the ad object was disposed" : startedProblem ?? IdProblem;
-        if (problem == null && IsLoading) { AdSandbox.Note(_network, call + " ignored: a load of " + UnitId + " is running"); return false; }
-        if (problem == null && IsLoaded) { AdSandbox.Note(_network, call + " ignored: " + UnitId + " is loaded already"); return false; }
+        if (problem == null && IsLoading) { AdSandbox.Note(_network, call + " ignored: a load of " + UnitId + " is running"); sandbox.NoteLoadAsk(_network, _kind, call, "ignored, one is loading"); return false; }
+        if (problem == null && IsLoaded) { AdSandbox.Note(_network, call + " ignored: " + UnitId + " is loaded already"); sandbox.NoteLoadAsk(_network, _kind, call, "ignored, one is loaded"); return false; }
         if (problem != null)
         {
+            sandbox.NoteLoadAsk(_network, _kind, call, "refused, " + problem);
             AdSandbox.Refuse(_network, call, problem);
             if (failed != null) sandbox.Post(_network, "load refused", () => failed(problem));
             return false;
@@ -61,6 +62,7 @@ internal sealed class SdkAd
         ad.Clicked = Clicked;
         ad.Expired = Expired;
         Ad = ad;
+        sandbox.NoteLoadAsk(_network, _kind, call, "started");
         sandbox.Load(ad, loaded, failed, notBefore);
         return true;
     }

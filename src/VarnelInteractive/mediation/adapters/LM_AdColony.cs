@@ -23,6 +23,8 @@ public sealed class LM_AdColony : LM_NetworkAdapter, INetworkBase<AdColonyIDs>, 
 
     protected override string NetworkName => "AdColony";
 
+    public override object? IdentifiersInUse => AdIDs;
+
     public void InitializeNetwork(AdColonyIDs? IDs)
     {
         SharedUtils.ShowMessage_LM("Setting up AdColony !");
@@ -36,6 +38,7 @@ public sealed class LM_AdColony : LM_NetworkAdapter, INetworkBase<AdColonyIDs>, 
             ConsentString = SharedUtils.GDPRConsent() ? "1" : "0",
             Orientation = ZoneOrientation.All,
         };
+        ConsentPassed = "consent required, consent string " + options.ConsentString;
         var zones = new List<string> { IDs!.InterstitalZoneID! };
         if (!string.IsNullOrEmpty(IDs.RewardedZoneID)) zones.Add(IDs.RewardedZoneID);
         AdColonySdk.Configure(IDs.AppID!, options, zones.ToArray());

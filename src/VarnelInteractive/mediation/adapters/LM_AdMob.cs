@@ -26,10 +26,13 @@ public sealed class LM_AdMob : LM_NetworkAdapter, INetworkBase<AdMobIDs>, IBanne
 
     protected override string NetworkName => "AdMob";
 
+    public override object? IdentifiersInUse => AdIDs;
+
     public void InitializeNetwork(AdMobIDs? IDs)
     {
         SharedUtils.ShowMessage_LM("Setting up AdMob !");
         ConsentAvailable = SharedUtils.GDPRConsent() ? 1 : 0;
+        ConsentPassed = "npa=" + (ConsentAvailable == 1 ? "0" : "1") + " on every request";
         if (SharedUtils.TestAds) IDs = new AdMobIDs(TestAppId, TestBannerUnit, TestInterstitialUnit, TestRewardedUnit, "");
         if (MissingIds(IDs)) return;
         AdIDs = IDs;

@@ -15,6 +15,8 @@ public sealed class LM_AppLovin : LM_NetworkAdapter, INetworkBase<AppLovinIDs>, 
 
     protected override string NetworkName => "AppLovin";
 
+    public override object? IdentifiersInUse => AdIDs;
+
     public void InitializeNetwork(AppLovinIDs? IDs)
     {
         SharedUtils.ShowMessage_LM("Setting up AppLovin !");
@@ -23,6 +25,7 @@ public sealed class LM_AppLovin : LM_NetworkAdapter, INetworkBase<AppLovinIDs>, 
         SetBannerSizeAndPosition();
         AppLovinSdk.SetTestAds(SharedUtils.TestAds ? "True" : "False");
         AppLovinSdk.SetConsent(SharedUtils.GDPRConsent() ? "True" : "False");
+        ConsentPassed = "SetConsent(" + (SharedUtils.GDPRConsent() ? "True" : "False") + ")";
         AppLovinSdk.SetKey(IDs!.SDKKey!);
         AppLovinSdk.Start();
         AppLovinSdk.ListenOn(Owner.Name);

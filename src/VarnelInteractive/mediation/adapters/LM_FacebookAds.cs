@@ -34,11 +34,15 @@ public sealed class LM_FacebookAds : LM_NetworkAdapter, INetworkBase<FacebookIDs
 
     protected override string NetworkName => "Facebook";
 
+    public override object? IdentifiersInUse => AdIDs;
+
     public void InitializeNetwork(FacebookIDs? IDs)
     {
         SharedUtils.ShowMessage_LM("Setting up Facebook Ads !");
         if (SharedUtils.TestAds) IDs = new FacebookIDs(TestPlacementId, TestPlacementId, TestPlacementId, TestPlacementId);
         if (MissingIds(IDs)) return;
+        // This SDK takes no consent signal.
+        ConsentPassed = "none (the SDK takes no consent signal)";
         AdIDs = IDs;
         SetBannerSizeAndPosition();
         RequestBanner();

@@ -17,10 +17,14 @@ public sealed class LM_InMobi : LM_NetworkAdapter, INetworkBase<InMobiIDs>, IBan
 
     protected override string NetworkName => "InMobi";
 
+    public override object? IdentifiersInUse => AdIDs;
+
     public void InitializeNetwork(InMobiIDs? IDs)
     {
         SharedUtils.ShowMessage_LM("Setting up InMobi !");
         if (MissingIds(IDs)) return;
+        // This SDK takes no consent signal.
+        ConsentPassed = "none (the SDK takes no consent signal)";
         AdIDs = IDs;
         InMobiSdk.Begin(IDs!.AccountID!);
         SetBannerSizeAndPosition();

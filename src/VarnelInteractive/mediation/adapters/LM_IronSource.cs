@@ -25,6 +25,8 @@ public sealed class LM_IronSource : LM_NetworkAdapter, INetworkBase<IronSourceID
 
     protected override string NetworkName => "IronSource";
 
+    public override object? IdentifiersInUse => AdIDs;
+
     public void InitializeNetwork(IronSourceIDs? IDs)
     {
         SharedUtils.ShowMessage_LM("Setting up IronSource !");
@@ -34,6 +36,7 @@ public sealed class LM_IronSource : LM_NetworkAdapter, INetworkBase<IronSourceID
         if (template != null) _events = SceneObject.Create(template, Transform).GetInChildren<IronSourceEventHub>(true);
         else SharedUtils.ShowMessage_LM("IronSource events object \"" + EventsTemplatePath + "\" not found; its ads cannot be heard.");
         IronSourceSdk.SetConsent(SharedUtils.GDPRConsent());
+        ConsentPassed = "SetConsent(" + (SharedUtils.GDPRConsent() ? "true" : "false") + ")";
         IronSourceSdk.Start(IDs!.AppKey!);
         IronSourceSdk.CheckIntegration();
         if (_events != null)

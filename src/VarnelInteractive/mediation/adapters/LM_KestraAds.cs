@@ -17,12 +17,15 @@ public sealed class LM_KestraAds : LM_NetworkAdapter, INetworkBase<KestraAdsIDs>
 
     protected override string NetworkName => "KestraAds";
 
+    public override object? IdentifiersInUse => AdIDs;
+
     public void InitializeNetwork(KestraAdsIDs? IDs)
     {
         SharedUtils.ShowMessage_LM("Setting up KestraAds !");
         if (MissingIds(IDs)) return;
         AdIDs = IDs;
         KestraAdsSdk.SetMetaData(new MetaGroup("gdpr").Set("consent", SharedUtils.GDPRConsent() ? "True" : "False"));
+        ConsentPassed = "gdpr.consent=" + (SharedUtils.GDPRConsent() ? "True" : "False");
         KestraAdsSdk.Start(IDs!.AppID!, SharedUtils.TestAds);
         RequestInterstitial();
         RequestRewardedVideo();

@@ -23,10 +23,14 @@ public sealed class LM_Leadbolt : LM_NetworkAdapter, INetworkBase<LeadboltIDs>, 
 
     protected override string NetworkName => "Leadbolt";
 
+    public override object? IdentifiersInUse => AdIDs;
+
     public void InitializeNetwork(LeadboltIDs? IDs)
     {
         SharedUtils.ShowMessage_LM("Setting up Leadbolt !");
         if (MissingIds(IDs)) return;
+        // This SDK takes no consent signal.
+        ConsentPassed = "none (the SDK takes no consent signal)";
         AdIDs = IDs;
         LeadboltPrefab = ResourceRegistry.LoadTemplate(SdkTemplatePath);
         if (LeadboltPrefab != null) SceneObject.Create(LeadboltPrefab, Transform);

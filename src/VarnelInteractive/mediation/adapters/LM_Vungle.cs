@@ -23,11 +23,14 @@ public sealed class LM_Vungle : LM_NetworkAdapter, INetworkBase<VungleIDs>, IInt
 
     protected override string NetworkName => "Vungle";
 
+    public override object? IdentifiersInUse => AdIDs;
+
     public void InitializeNetwork(VungleIDs? IDs)
     {
         SharedUtils.ShowMessage_LM("Setting up Vungle !");
         consentState = SharedUtils.GDPRConsent() ? VungleConsent.Accepted : VungleConsent.Denied;
         VungleSdk.UpdateConsent(consentState, ConsentMessageVersion);
+        ConsentPassed = "UpdateConsent(" + consentState + ", " + ConsentMessageVersion + ")";
         if (SharedUtils.TestAds) IDs = new VungleIDs(TestAppId, TestInterstitialPlacement, TestRewardedPlacement);
         if (MissingIds(IDs)) return;
         AdIDs = IDs;

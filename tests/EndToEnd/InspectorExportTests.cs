@@ -1,0 +1,126 @@
+using System.Text.Json;
+using ConfigServer;
+
+namespace EndToEnd;
+
+/// <summary>
+/// The inspector's export of a whole session: against the configuration server on loopback, the main
+/// menu's banner, a house interstitial at the mixed placement's turn, a lost level revived by a rewarded
+/// video, the interstitial on leaving, then F4 and the house-ad page; --inspector-export writes what the
+/// pages know when the run ends.
+/// </summary>
+public sealed class InspectorExportTests : IDisposable
+{
+    // Every network fills quickly, so the session's ads do not depend on the draws.
+    const string FullFill = """
+        { "Networks": {
+          "AdMob": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "AdColony": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "AppLovin": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "FacebookAudienceNetwork": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "InMobi": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "IronSource": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "Leadbolt": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "KestraAds": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
+          "Vungle": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 }
+        } }
+        """;
+
+    // The kit settings' developer signature as shipped; it must never leave the game.
+    const string ShippedSignature = "vi-sheepherd-7f3c2a91d0";
+
+    readonly string _dir = GameProcess.TempFolder("inspector-export");
+    readonly ConfigServerHost _server;
+
+    public InspectorExportTests()
+    {
+        _server = ConfigServerHost.Start(new ConfigServerOptions { DataFolder = Path.Combine(_dir, "server") });
+        // A cold server is slow on its first answers; warm it as the house-ad runs do.
+        using var http = new HttpClient();
+        for (int i = 0; i < 3; i++)
+        {
+            using var form = new FormUrlEncodedContent(new Dictionary<string, string> { ["ProjectId1"] = "102", ["Signature"] = "x", ["Platform"] = "Google", ["Count"] = "1" });
+            http.PostAsync(_server.BaseAddress + "/varnelads/scripts/fetchcpadurl.php", form).GetAwaiter().GetResult().Dispose();
+        }
+    }
+
+    string DataDir => Path.Combine(_dir, "data");
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    [Fact]
+    public void A_sessions_export_holds_its_banner_house_ad_revive_and_interstitial_and_no_signature()
+    {
+        string script = Path.Combine(_dir, "session.script");
+        File.WriteAllText(script, """
+            1.0 wait-log Lumora: House ads ready 600
+            60.0 click PlayerSelection
+            61.5 click BackButton
+            62.6 expect Show CrossPromo Called ----------> Placement Name : MainMenu
+            66.0 click CloseBtn
+            66.3 click PlayGame
+            70.3 key F2 down
+            70.4 key F2 up
+            70.8 click GameLoose
+            73.3 click ReviveButton
+            74.3 wait-log Level 0 revived 10
+            75.3 wait-log Level 0 won 80
+            150.3 click GameWinMenuButton
+            151.3 wait-log (INTERSTITIAL) Showing 5
+            152.3 wait-log interstitial closed 10
+            154.0 key F4 down
+            154.1 key F4 up
+            154.5 click InspectorHouseAds
+            155.0 quit
+            """);
+        string profile = Path.Combine(_dir, "full-fill.json");
+        File.WriteAllText(profile, FullFill);
+        string export = Path.Combine(_dir, "out", "inspector.json");
+        GameProcess.StoreConsent(DataDir, 1);
+        var result = GameProcess.Run(GameProcess.GameDll, new[]
+        {
+            "--headless", "--strict", "--seed", "7", "--data-dir", DataDir, "--script", script,
+            "--config-server", _server.BaseAddress, "--ad-profile", profile, "--inspector-export", export,
+        }, TimeSpan.FromMinutes(3));
+        string log = File.ReadAllText(Path.Combine(DataDir, "Player.log"));
+        Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + log);
+        Assert.Contains("Ad inspector opened on Requests", log);
+        Assert.DoesNotContain("click: no button or toggle named 'InspectorHouseAds'", log);
+
+        string json = File.ReadAllText(export);
+        Assert.DoesNotContain(ShippedSignature, json);
+        Assert.DoesNotContain(ShippedSignature, log);
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+
+        var requests = root.GetProperty("requests").GetProperty("newestFirst").EnumerateArray()
+            .Select(r => (Kind: r.GetProperty("kind").GetString(), Placement: r.GetProperty("placement").GetString(),
+                By: r.GetProperty("shownBy").ValueKind == JsonValueKind.String ? r.GetProperty("shownBy").GetString() : null))
+            .ToList();
+        Assert.Contains(requests, r => r is { Kind: "BANNER", Placement: "MainMenu", By: not null });
+        Assert.Contains(requests, r => r is { Kind: "INTERSTITIAL", Placement: "MainMenu", By: "house ad (VarnelAds)" });
+        Assert.Contains(requests, r => r is { Kind: "REWARDED", Placement: "GamePlayVideo", By: not null });
+        Assert.Contains(requests, r => r is { Kind: "INTERSTITIAL", Placement: "GamePlayInterstitial", By: not null } && r.By != "house ad (VarnelAds)");
+        // The log's own lines say the same walks.
+        foreach (var r in requests.Where(r => r.By is not null && r.By != "house ad (VarnelAds)"))
+            Assert.Contains(") Showing " + r.By + " at " + r.Placement, log);
+
+        var house = root.GetProperty("houseAds");
+        Assert.True(house.GetProperty("ready").GetBoolean());
+        Assert.Contains(house.GetProperty("creatives").EnumerateArray(), c => c.GetProperty("state").GetString() == "downloaded" && c.GetProperty("bytes").GetInt64() > 0);
+        Assert.Contains(house.GetProperty("selection").EnumerateArray(), s => s.GetProperty("kind").GetString() == "INTERSTITIAL" && s.GetProperty("index").GetInt32() >= 0);
+
+        var fetches = root.GetProperty("configuration").GetProperty("requests").EnumerateArray()
+            .Select(f => (f.GetProperty("request").GetString(), f.GetProperty("applied").GetBoolean())).ToList();
+        Assert.Contains(("Project", true), fetches);
+        Assert.Contains(("NetworkData", true), fetches);
+        Assert.Equal("server", root.GetProperty("placements").GetProperty("sequencesFrom").GetProperty("source").GetString());
+        Assert.Equal(1, root.GetProperty("privacy").GetProperty("ConsentGiven").GetInt32());
+        Assert.Contains(root.GetProperty("analytics").GetProperty("newestFirst").EnumerateArray(), e => e.GetProperty("event").GetString() == "Complete:0");
+        Assert.All(root.GetProperty("networks").GetProperty("adapters").EnumerateArray(), a => Assert.True(a.GetProperty("initialised").GetBoolean(), a.GetProperty("network").GetString()));
+    }
+}
