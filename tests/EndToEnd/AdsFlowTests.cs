@@ -10,20 +10,6 @@ namespace EndToEnd;
 /// </summary>
 public sealed class AdsFlowTests : IDisposable
 {
-    const string FullFill = """
-        { "Networks": {
-          "AdMob": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "AdColony": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "AppLovin": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "FacebookAudienceNetwork": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "InMobi": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "IronSource": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "Leadbolt": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "KestraAds": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "Vungle": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 }
-        } }
-        """;
-
     readonly string _dir = GameProcess.TempFolder("ads-flow");
     string DataDir => Path.Combine(_dir, "data");
 
@@ -36,8 +22,7 @@ public sealed class AdsFlowTests : IDisposable
         var args = new List<string> { "--headless", "--strict", "--seed", "2", "--data-dir", DataDir, "--script", file, "--offline" };
         if (fullFill)
         {
-            string profile = Path.Combine(_dir, "full-fill.json");
-            File.WriteAllText(profile, FullFill);
+            string profile = GameProcess.FullFillProfile(_dir);
             args.AddRange(new[] { "--ad-profile", profile });
         }
         var result = GameProcess.Run(GameProcess.GameDll, args, TimeSpan.FromMinutes(3));

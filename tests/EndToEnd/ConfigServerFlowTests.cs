@@ -11,20 +11,6 @@ public sealed class ConfigServerFlowTests : IDisposable
 {
     const string Signature = "vi-sheepherd-7f3c2a91d0";
 
-    const string FullFill = """
-        { "Networks": {
-          "AdMob": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "AdColony": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "AppLovin": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "FacebookAudienceNetwork": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "InMobi": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "IronSource": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "Leadbolt": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "KestraAds": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "Vungle": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 }
-        } }
-        """;
-
     // A level won at once from the developer panel, then back to the menu through the interstitial.
     const string WinAndLeave = """
         5 wait-log (BANNER) Showing 10
@@ -45,8 +31,7 @@ public sealed class ConfigServerFlowTests : IDisposable
     {
         string file = Path.Combine(_dir, "run.script");
         File.WriteAllText(file, script);
-        string profile = Path.Combine(_dir, "full-fill.json");
-        File.WriteAllText(profile, FullFill);
+        string profile = GameProcess.FullFillProfile(_dir);
         var args = new List<string> { "--headless", "--strict", "--seed", "3", "--data-dir", DataDir, "--script", file, "--ad-profile", profile };
         args.AddRange(extra);
         var result = GameProcess.Run(GameProcess.GameDll, args, TimeSpan.FromMinutes(3));

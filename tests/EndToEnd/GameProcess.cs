@@ -71,6 +71,16 @@ public static class GameProcess
         return path;
     }
 
+    /// <summary>Writes an ad profile in which every network fills quickly, so a session's ads do not depend on the draws.</summary>
+    public static string FullFillProfile(string dir)
+    {
+        var network = """{ "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 }""";
+        string[] names = { "AdMob", "AdColony", "AppLovin", "FacebookAudienceNetwork", "InMobi", "IronSource", "Leadbolt", "KestraAds", "Vungle" };
+        string path = Path.Combine(dir, "full-fill.json");
+        File.WriteAllText(path, "{ \"Networks\": { " + string.Join(", ", names.Select(n => "\"" + n + "\": " + network)) + " } }");
+        return path;
+    }
+
     /// <summary>
     /// Arguments for runs about the game's own screens: no configuration server (the built-in settings, no
     /// house ads), no network fills, and a consent answered by an earlier run (stored on the first call).

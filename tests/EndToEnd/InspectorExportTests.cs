@@ -11,21 +11,6 @@ namespace EndToEnd;
 /// </summary>
 public sealed class InspectorExportTests : IDisposable
 {
-    // Every network fills quickly, so the session's ads do not depend on the draws.
-    const string FullFill = """
-        { "Networks": {
-          "AdMob": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "AdColony": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "AppLovin": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "FacebookAudienceNetwork": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "InMobi": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "IronSource": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "Leadbolt": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "KestraAds": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 },
-          "Vungle": { "FillRate": 1, "LatencySeconds": [0.3, 0.3], "AdLengthSeconds": 3, "CloseDelaySeconds": 1 }
-        } }
-        """;
-
     // The kit settings' developer signature as shipped; it must never leave the game.
     const string ShippedSignature = "vi-sheepherd-7f3c2a91d0";
 
@@ -77,8 +62,7 @@ public sealed class InspectorExportTests : IDisposable
             154.5 click InspectorHouseAds
             155.0 quit
             """);
-        string profile = Path.Combine(_dir, "full-fill.json");
-        File.WriteAllText(profile, FullFill);
+        string profile = GameProcess.FullFillProfile(_dir);
         string export = Path.Combine(_dir, "out", "inspector.json");
         GameProcess.StoreConsent(DataDir, 1);
         var result = GameProcess.Run(GameProcess.GameDll, new[]
