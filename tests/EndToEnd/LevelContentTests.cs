@@ -97,7 +97,8 @@ public sealed class LevelContentTests : IDisposable
             spawner.BombObj = new[] { HazardTemplates.Dynamite };
             spawner.spawnPoints = field.DropPoints;
             spawner.bombSpawnPoints = field.ThrowPoints;
-            var seen = new HashSet<SceneObject>();
+            // A pooled hazard comes back for later turns: each use counts.
+            var seen = new HashSet<(SceneObject, int)>();
             int hazards = 0;
             world.RunFrame(1.0 / 60);
             spawner.SpawnStart();
@@ -106,7 +107,8 @@ public sealed class LevelContentTests : IDisposable
             {
                 world.RunFrame(1.0 / 60);
                 foreach (var o in world.Objects)
-                    if (o.IsLive && (o.Get<ObjectMovement>() != null || o.Get<DynamiteSpawn>() != null) && seen.Add(o)) hazards++;
+                    if (ObjectPool.InPlay(o) && (o.Get<ObjectMovement>() != null || o.Get<DynamiteSpawn>() != null)
+                        && seen.Add((o, o.Get<PooledObject>()?.Uses ?? 1))) hazards++;
             }
             return hazards / (double)minutes;
         }
