@@ -464,14 +464,22 @@ public sealed class World
 
     void FlushDestroys()
     {
+        // Removal hooks may ask for more removals: each round works on a copy (rented, as a level removes
+        // sheep during play) and the lists fill again for the next round.
         while (_componentsToDestroy.Count > 0 || _toDestroy.Count > 0)
         {
-            var comps = _componentsToDestroy.ToArray();
+            int nc = _componentsToDestroy.Count;
+            var comps = ArrayPool<Component>.Shared.Rent(nc);
+            _componentsToDestroy.CopyTo(comps);
             _componentsToDestroy.Clear();
-            foreach (var c in comps) DestroyComponentNow(c);
-            var objs = _toDestroy.ToArray();
+            try { for (int i = 0; i < nc; i++) DestroyComponentNow(comps[i]); }
+            finally { ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
+            int no = _toDestroy.Count;
+            var objs = ArrayPool<SceneObject>.Shared.Rent(no);
+            _toDestroy.CopyTo(objs);
             _toDestroy.Clear();
-            foreach (var o in objs) DestroyNow(o);
+            try { for (int i = 0; i < no; i++) DestroyNow(objs[i]); }
+            finally { ArrayPool<SceneObject>.Shared.Return(objs, clearArray: true); }
         }
     }
 
@@ -479,8 +487,19 @@ public sealed class World
     {
         if (!obj.IsLive) return;
         // Children go first so that a parent's removal hook still sees a consistent tree above it.
-        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.Owner);
-        foreach (var c in obj.Components.ToArray()) TearDown(c);
+        int nt = obj.Transform.ChildCount;
+        if (nt > 0)
+        {
+            var children = ArrayPool<Transform>.Shared.Rent(nt);
+            for (int i = 0; i < nt; i++) children[i] = obj.Transform.GetChild(i);
+            try { for (int i = 0; i < nt; i++) DestroyNow(children[i].Owner); }
+            finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
+        }
+        int nc = obj.Components.Count;
+        var comps = ArrayPool<Component>.Shared.Rent(nc);
+        for (int i = 0; i < nc; i++) comps[i] = obj.Components[i];
+        try { for (int i = 0; i < nc; i++) TearDown(comps[i]); }
+        finally { ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
         obj.IsLive = false;
         obj.ActiveInHierarchyCache = false;
         obj.Transform.DetachAll();
