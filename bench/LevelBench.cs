@@ -14,7 +14,11 @@ namespace Kestra.Bench;
 /// <summary>
 /// Five seconds of play (300 headless frames) per operation; divide by 300 for a frame.
 /// Level9: the real "GamePlay" scene opened straight into level 9 (18 sheep, hazards every 0.9 s),
-/// rebuilt before every operation and run 10 s in first, so what is measured is a running level: flock, herder, rocks, dynamite, physics, steering, animation, controller and UI.
+/// rebuilt before every operation and run 20 s in first (its hazards have come and gone a few times and
+/// the world's lists have grown to their working size), so what is measured is a running level: flock,
+/// herder, rocks, dynamite, physics, steering, animation, controller and UI. A sheep's death still costs
+/// a few hundred bytes once (its death clip is bound when first played); seed 9 loses none in the
+/// measured five seconds.
 /// FlockN: N sheep of the game's flock template in groups of 20 on open ground with an idle herder,
 /// settled; only the flock step (steering, sensors, physics, animation) runs. Flock0 is the same world
 /// without sheep: take it off and divide by N for the cost of a sheep.
@@ -72,7 +76,7 @@ public class LevelBench
         GameManager.Instance.IsRestartGame = true;
         _world.Scenes.Load("GamePlay");
         _world.Scenes.ApplyPending();
-        for (int i = 0; i < 600; i++) _world.RunFrame(FrameStep);
+        for (int i = 0; i < 1200; i++) _world.RunFrame(FrameStep);
         if (ORV_GamePlay.instance == null || SceneObject.FindAllWithTag(GameTags.Sheep).Length == 0)
             throw new InvalidOperationException("level 9 did not start");
     }

@@ -4,8 +4,12 @@ using Raylib_cs;
 namespace Kestra.Raylib;
 
 /// <summary>
-/// Our mesh shader: texture x tint x vertex colour, lit by one directional light (Lambert) plus
-/// ambient. The window library binds mvp, matModel, matNormal, colDiffuse and texture0 by name.
+/// Our mesh shader: vertex colour x tint (x texture), lit by one directional light (Lambert) plus
+/// ambient. The light is worked out per vertex: the meshes are low-poly and mostly faceted, so the
+/// picture is the same, and under a software renderer the per-pixel work is what a frame costs.
+/// Two programs share the vertex stage: one samples the mesh's texture, the other (every untextured
+/// mesh, which is nearly all of them) only passes the lit colour on. The window library binds mvp,
+/// matNormal, colDiffuse and texture0 by name.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -17,79 +21,72 @@ internal sealed class LitShader : IDisposable
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    const string FragmentSource = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform float unlit;
-        out vec4 finalColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            float lambert = max(dot(normalize(fragNormal), -sunDirection), 0.0);
-            vec3 lit = base.rgb * (ambientColor + sunColor * lambert);
-            finalColor = vec4(mix(lit, base.rgb, unlit), base.a);
+            vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float lambert = max(dot(normal, -sunDirection), 0.0);
+            vec3 light = mix(ambientColor + sunColor * lambert, vec3(1.0), unlit);
+            vec4 base = colDiffuse * vertexColor;
+            fragColor = vec4(base.rgb * light, base.a);
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    readonly int _sunDirection, _sunColor, _ambient, _unlit;
-    float _lastUnlit = -1f;
+    const string TexturedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
+    const string PlainFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
 
     public LitShader()
     {
-        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        Valid = Raylib_cs.Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
-        _sunDirection = Raylib_cs.Raylib.GetShaderLocation(Shader, "sunDirection");
-        _sunColor = Raylib_cs.Raylib.GetShaderLocation(Shader, "sunColor");
-        _ambient = Raylib_cs.Raylib.GetShaderLocation(Shader, "ambientColor");
-        _unlit = Raylib_cs.Raylib.GetShaderLocation(Shader, "unlit");
+        Textured = new LitProgram(VertexSource, TexturedFragment);
+        Plain = new LitProgram(VertexSource, PlainFragment);
     }
 
-    public Shader Shader { get; }
+    /// <summary>For meshes with a texture.</summary>
+    public LitProgram Textured { get; }
 
-    /// <summary>False when the driver refused our program (the default shader is used instead, unlit).</summary>
-    public bool Valid { get; }
+    /// <summary>For meshes without one: nothing is sampled.</summary>
+    public LitProgram Plain { get; }
+
+    /// <summary>False when the driver refused our programs (the default shader is used instead, unlit).</summary>
+    public bool Valid => Textured.Valid && Plain.Valid;
 
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
     {
-        if (!Valid) return;
-        Raylib_cs.Raylib.SetShaderValue(Shader, _sunDirection, direction, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(Shader, _sunColor, color, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+        Textured.SetLight(direction, color, ambient);
+        Plain.SetLight(direction, color, ambient);
     }
-
-    /// <summary>Sets the unlit switch of the bound program, only when it changes.</summary>
-    public unsafe void SetUnlit(bool unlit)
-    {
-        float v = unlit ? 1f : 0f;
-        if (!Valid || v == _lastUnlit || _unlit < 0) return;
-        _lastUnlit = v;
-        Rlgl.SetUniform(_unlit, &v, (int)ShaderUniformDataType.Float, 1);
-    }
-
-    /// <summary>Forget the cached uniform; another frame may start with other state.</summary>
-    public void BeginFrame() => _lastUnlit = -1f;
 
     public void Dispose()
     {
-        if (Valid) Raylib_cs.Raylib.UnloadShader(Shader);
+        Textured.Dispose();
+        Plain.Dispose();
     }
 }

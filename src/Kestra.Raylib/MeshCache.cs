@@ -13,26 +13,35 @@ internal sealed unsafe class MeshCache : GpuCache<MeshCache.Entry>
     internal sealed class Entry : Slot
     {
         public RlMesh[] Parts = Array.Empty<RlMesh>();
+        /// <summary>Every vertex colour is fully opaque: the mesh needs no blending unless its tint or texture asks for it.</summary>
+        public bool Opaque;
     }
 
     protected override void Release(Entry entry) => Unload(entry);
 
-    /// <summary>The uploaded pieces of the mesh (usually one).</summary>
-    public RlMesh[] Get(Mesh mesh)
+    /// <summary>The uploaded mesh (usually one piece), uploading it first when needed.</summary>
+    public Entry Get(Mesh mesh)
     {
         if (!Entries.TryGetValue(mesh.Id, out var e))
         {
-            e = new Entry { Version = mesh.Version, Parts = Upload(mesh) };
+            e = new Entry { Version = mesh.Version, Parts = Upload(mesh), Opaque = IsOpaque(mesh) };
             Entries[mesh.Id] = e;
         }
         else if (e.Version != mesh.Version)
         {
             Unload(e);
             e.Parts = Upload(mesh);
+            e.Opaque = IsOpaque(mesh);
             e.Version = mesh.Version;
         }
         MarkUsed(e);
-        return e.Parts;
+        return e;
+    }
+
+    static bool IsOpaque(Mesh mesh)
+    {
+        foreach (var c in mesh.Colors) if (!(c.A >= 1f)) return false;
+        return true;
     }
 
     RlMesh[] Upload(Mesh mesh)

@@ -174,7 +174,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
         var list = world.GetSystem<RenderList>();
         var cam = list?.MainCamera;
         Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(cam != null ? ToColor(cam.ClearColor) : new RlColor(24, 26, 30, 255));
+        FrameClear.Clear(cam != null ? ToColor(cam.ClearColor) : new RlColor(24, 26, 30, 255));
         _textures!.BeginFrame();
         _scene!.Draw(list, ScreenWidth, ScreenHeight);
         var ui = world.GetSystem<UiSystem>();

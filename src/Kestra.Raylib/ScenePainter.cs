@@ -18,8 +18,9 @@ namespace Kestra.Raylib;
 /// </para>
 /// <para>
 /// Under a software renderer each draw call costs tens of microseconds, mostly in state changes, so
-/// the mesh loop binds the shader once and per mesh only sets its matrices (and its tint or texture
-/// when they change) before drawing; meshes outside the view are skipped.
+/// the mesh loop binds a program only when it changes (untextured meshes, nearly all, use one that
+/// samples nothing) and per mesh only sets its matrices (and its tint or texture when they change)
+/// before drawing; meshes outside the view are skipped, and opaque meshes are drawn without blending.
 /// </para>
 /// </summary>
 internal sealed unsafe class ScenePainter : IDisposable
@@ -31,7 +32,7 @@ internal sealed unsafe class ScenePainter : IDisposable
     readonly MeshCache _meshes = new();
     readonly TextureCache _textures;
     readonly Shader _drawShader;
-    readonly int _locMvp, _locNormal, _locColor, _locTexture;
+    readonly PassProgram _plain, _textured;
     RlMaterial _material;
     readonly Texture2D _whiteTexture;
     readonly Texture2D _blob;
@@ -42,11 +43,17 @@ internal sealed unsafe class ScenePainter : IDisposable
         _textures = textures;
         _whiteTexture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         // Without our shader the library's default one still draws colours and textures, unlit.
-        _drawShader = _shader.Valid ? _shader.Shader : new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        _locMvp = _drawShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
-        _locNormal = _drawShader.Locs[(int)ShaderLocationIndex.MatrixNormal];
-        _locColor = _drawShader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
-        _locTexture = _drawShader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+        if (_shader.Valid)
+        {
+            _plain = new PassProgram(_shader.Plain);
+            _textured = new PassProgram(_shader.Textured);
+            _drawShader = _shader.Textured.Shader;
+        }
+        else
+        {
+            _drawShader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            _plain = _textured = new PassProgram(_drawShader);
+        }
         // Our own maps array, so that the fallback material owns nothing the library would try to free.
         var maps = (MaterialMap*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)(MaxMaterialMaps * sizeof(MaterialMap)));
         maps[(int)MaterialMapIndex.Diffuse].Texture = _whiteTexture;
@@ -93,7 +100,8 @@ internal sealed unsafe class ScenePainter : IDisposable
             _shader.SetLight(Mirror(sun.Direction), new Vector3(c.R, c.G, c.B) * sun.Intensity, new Vector3(a.R, a.G, a.B));
         }
         else _shader.SetLight(Vector3.Normalize(new Vector3(0.3f, -1f, -0.4f)), new Vector3(0.6f), new Vector3(0.55f));
-        _shader.BeginFrame();
+        _shader.Plain.BeginFrame();
+        _shader.Textured.BeginFrame();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullFront);
@@ -107,9 +115,8 @@ internal sealed unsafe class ScenePainter : IDisposable
 
     void DrawMeshes(IReadOnlyList<MeshView> views, Matrix4x4 viewProjection)
     {
-        Rlgl.EnableShader(_drawShader.Id);
-        int slot = 0;
-        if (_locTexture >= 0) Rlgl.SetUniform(_locTexture, &slot, (int)ShaderUniformDataType.Int, 1);
+        PassProgram? bound = null;
+        bool blending = true;
         Rlgl.ActiveTextureSlot(0);
         uint boundTexture = uint.MaxValue;
         var lastTint = new Rgba(-1f, -1f, -1f, -1f);
@@ -124,9 +131,29 @@ internal sealed unsafe class ScenePainter : IDisposable
                 Culled++;
                 continue;
             }
-            var parts = _meshes.Get(mesh);
+            var entry = _meshes.Get(mesh);
+            var parts = entry.Parts;
             if (parts.Length == 0) continue;
 
+            // Blending reads back every pixel it writes; an opaque mesh has nothing to blend with.
+            bool blend = !entry.Opaque || v.Tint.A < 1f || v.Texture != null;
+            if (blend != blending)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+                blending = blend;
+            }
+
+            var program = v.Texture != null ? _textured : _plain;
+            if (program != bound)
+            {
+                bound = program;
+                Rlgl.EnableShader(program.Id);
+                int slot = 0;
+                if (program.Texture >= 0) Rlgl.SetUniform(program.Texture, &slot, (int)ShaderUniformDataType.Int, 1);
+                // Uniforms belong to a program: the tint is set afresh after a switch.
+                lastTint = new Rgba(-1f, -1f, -1f, -1f);
+            }
             uint texture = _textures.GetOrWhite(v, _whiteTexture).Id;
             if (texture != boundTexture)
             {
@@ -137,41 +164,43 @@ internal sealed unsafe class ScenePainter : IDisposable
             {
                 lastTint = v.Tint;
                 var c = new Vector4(lastTint.R, lastTint.G, lastTint.B, lastTint.A);
-                if (_locColor >= 0) Rlgl.SetUniform(_locColor, &c, (int)ShaderUniformDataType.Vec4, 1);
+                if (program.Color >= 0) Rlgl.SetUniform(program.Color, &c, (int)ShaderUniformDataType.Vec4, 1);
             }
-            _shader.SetUnlit(v.Unlit);
+            program.Lit?.SetUnlit(v.Unlit);
 
             var model = MirrorZ(world);
-            Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(model * viewProjection));
-            if (_locNormal >= 0)
+            Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(model * viewProjection));
+            if (program.Normal >= 0)
             {
                 // Inverse transpose of the model matrix, in the library's layout: just the inverse of ours.
                 Matrix4x4.Invert(model, out var inverse);
-                Rlgl.SetUniformMatrix(_locNormal, inverse);
+                Rlgl.SetUniformMatrix(program.Normal, inverse);
             }
             for (int p = 0; p < parts.Length; p++)
             {
                 if (Rlgl.EnableVertexArray(parts[p].VaoId))
                     Rlgl.DrawVertexArrayElements(0, parts[p].TriangleCount * 3, null);
                 else
-                    DrawWithoutVertexArrays(parts[p], v, model);
+                    DrawWithoutVertexArrays(parts[p], v, model, program);
                 DrawCalls++;
             }
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        if (!blending) Rlgl.EnableColorBlend();
     }
 
     /// <summary>Old drivers without vertex array objects: the library's own mesh call sets everything up.</summary>
-    void DrawWithoutVertexArrays(Raylib_cs.Mesh part, MeshView v, Matrix4x4 model)
+    void DrawWithoutVertexArrays(Raylib_cs.Mesh part, MeshView v, Matrix4x4 model, PassProgram program)
     {
         var (r, g, b, a) = v.Tint.ToBytes();
+        _material.Shader = program.Shader;
         _material.Maps[(int)MaterialMapIndex.Diffuse].Color = new RlColor(r, g, b, a);
         _material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _textures.GetOrWhite(v, _whiteTexture);
         Raylib_cs.Raylib.DrawMesh(part, _material, Matrix4x4.Transpose(model));
         _material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _whiteTexture;
-        Rlgl.EnableShader(_drawShader.Id);
+        Rlgl.EnableShader(program.Id);
     }
 
     /// <summary>Our world matrix followed by the z mirror (row-vector convention).</summary>

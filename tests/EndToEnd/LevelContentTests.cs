@@ -97,7 +97,8 @@ public sealed class LevelContentTests : IDisposable
             spawner.BombObj = new[] { HazardTemplates.Dynamite };
             spawner.spawnPoints = field.DropPoints;
             spawner.bombSpawnPoints = field.ThrowPoints;
-            var seen = new HashSet<SceneObject>();
+            // A pooled hazard comes back for later turns: each use counts.
+            var seen = new HashSet<(SceneObject, int)>();
             int hazards = 0;
             world.RunFrame(1.0 / 60);
             spawner.SpawnStart();
@@ -106,7 +107,8 @@ public sealed class LevelContentTests : IDisposable
             {
                 world.RunFrame(1.0 / 60);
                 foreach (var o in world.Objects)
-                    if (o.IsLive && (o.Get<ObjectMovement>() != null || o.Get<DynamiteSpawn>() != null) && seen.Add(o)) hazards++;
+                    if (ObjectPool.InPlay(o) && (o.Get<ObjectMovement>() != null || o.Get<DynamiteSpawn>() != null)
+                        && seen.Add((o, o.Get<PooledObject>()?.Uses ?? 1))) hazards++;
             }
             return hazards / (double)minutes;
         }
@@ -135,6 +137,38 @@ public sealed class LevelContentTests : IDisposable
         }
         Assert.Equal(3, meshes.Count);
         Assert.Equal(3, meshes.Select(m => m.VertexCount).Distinct().Count());
+    }
+
+    static bool Covers(Mesh mesh, float x, float z)
+    {
+        var p = mesh.Positions;
+        var ix = mesh.Indices;
+        for (int t = 0; t < ix.Length; t += 3)
+        {
+            var a = p[ix[t]]; var b = p[ix[t + 1]]; var c = p[ix[t + 2]];
+            float d1 = (x - b.X) * (a.Z - b.Z) - (a.X - b.X) * (z - b.Z);
+            float d2 = (x - c.X) * (b.Z - c.Z) - (b.X - c.X) * (z - c.Z);
+            float d3 = (x - a.X) * (c.Z - a.Z) - (c.X - a.X) * (z - a.Z);
+            bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
+            if (!(neg && pos)) return true;
+        }
+        return false;
+    }
+
+    [Fact]
+    public void The_meadow_frames_the_field_without_a_gap_and_leaves_out_what_the_field_hides()
+    {
+        var field = Field.Build();
+        var fieldMesh = field.Root.Transform.Find("Ground")!.Owner.Get<MeshView>()!.Mesh!;
+        var meadow = field.Root.Transform.Find("Meadow")!.Owner.Get<MeshView>()!.Mesh!;
+        for (float x = -44.9f; x < 45f; x += 0.4f)
+        for (float z = -44.9f; z < 45f; z += 0.4f)
+        {
+            Assert.True(Covers(fieldMesh, x, z) || Covers(meadow, x, z), "no ground at " + x + ", " + z);
+            // Under the field the meadow only reaches in by its margin.
+            bool deepInside = MathF.Abs(x) < Field.HalfWidth - 0.6f && MathF.Abs(z) < Field.HalfDepth - 0.6f;
+            if (deepInside) Assert.False(Covers(meadow, x, z), "the meadow is drawn under the field at " + x + ", " + z);
+        }
     }
 
     [Fact]

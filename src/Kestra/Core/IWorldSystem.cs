@@ -12,6 +12,9 @@ public interface IWorldSystem
     /// <summary>After the late hooks: animation controllers and similar.</summary>
     void LateFrame() { }
 
+    /// <summary>At the end of every frame (suspended ones too), just before destroyed objects leave.</summary>
+    void FrameEnd(World world) { }
+
     /// <summary>Before the scene's objects are torn down for a scene change.</summary>
     void SceneUnloading() { }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Kestra.Platform;
 using Kestra.Routines;
@@ -19,7 +20,8 @@ public sealed class World
     // Per hook, the components whose type overrides it, in attach order: a crowd of objects with many
     // components but few hooks costs only the hooks it has.
     readonly List<Component> _frameHooks = new(), _stepHooks = new(), _lateHooks = new();
-    readonly List<Component> _toBegin = new();
+    List<Component> _toBegin = new();
+    List<Component> _beginBatch = new();
     readonly List<SceneObject> _toDestroy = new();
     readonly List<Component> _componentsToDestroy = new();
     readonly List<(SceneObject Obj, double At)> _timedDestroy = new();
@@ -177,6 +179,7 @@ public sealed class World
         }
 
         Phase = FramePhase.End;
+        RunFrameEnds();
         RunTimedDestroys();
         FlushDestroys();
         Scenes.ApplyPending();
@@ -208,8 +211,18 @@ public sealed class World
             catch (Exception e) { ReportFailure(null, e); }
         }
         Phase = FramePhase.End;
+        RunFrameEnds();
         FlushDestroys();
         Compact();
+    }
+
+    void RunFrameEnds()
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].FrameEnd(this); }
+            catch (Exception e) { ReportFailure(null, e); }
+        }
     }
 
     enum HookKind { Frame, PhysicsStep, Late }
@@ -217,9 +230,10 @@ public sealed class World
     void RunBegins()
     {
         if (_toBegin.Count == 0) return;
-        // Begin hooks may add components; those begin in the next frame.
-        var batch = _toBegin.ToArray();
-        _toBegin.Clear();
+        // Begin hooks may add components; those begin in the next frame (the two lists take turns).
+        var batch = _toBegin;
+        _toBegin = _beginBatch;
+        _beginBatch = batch;
         foreach (var c in batch)
         {
             if (c.Started || c.Removed) continue;
@@ -228,6 +242,7 @@ public sealed class World
             try { c.OnBegin(); }
             catch (Exception e) { ReportFailure(c, e); }
         }
+        batch.Clear();
     }
 
     void RunHook(HookKind kind)
@@ -352,16 +367,28 @@ public sealed class World
         if (was != active)
         {
             if (!active) Routines.StopAllOn(obj);
-            // Snapshot: hooks may add or remove components.
-            var comps = obj.Components.ToArray();
-            foreach (var c in comps) RefreshComponent(c);
+            // Snapshot: hooks may add or remove components. Rented, because pooled objects are switched on
+            // and off during play and a level must not make garbage.
+            int n = obj.Components.Count;
+            var comps = ArrayPool<Component>.Shared.Rent(n);
+            for (int i = 0; i < n; i++) comps[i] = obj.Components[i];
+            try { for (int i = 0; i < n; i++) RefreshComponent(comps[i]); }
+            finally { ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
         }
-        var children = obj.Transform.Children.ToArray();
-        foreach (var child in children)
+        int count = obj.Transform.ChildCount;
+        if (count == 0) return;
+        var children = ArrayPool<Transform>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) children[i] = obj.Transform.GetChild(i);
+        try
         {
-            if (!child.Owner.Built) continue;
-            Propagate(child.Owner, active && child.Owner.ActiveSelf);
+            for (int i = 0; i < count; i++)
+            {
+                var child = children[i].Owner;
+                if (!child.Built) continue;
+                Propagate(child, active && child.ActiveSelf);
+            }
         }
+        finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
     }
 
     /// <summary>Runs a builder; the objects it creates wake and enable after it returns, in creation order.</summary>
@@ -437,14 +464,22 @@ public sealed class World
 
     void FlushDestroys()
     {
+        // Removal hooks may ask for more removals: each round works on a copy (rented, as a level removes
+        // sheep during play) and the lists fill again for the next round.
         while (_componentsToDestroy.Count > 0 || _toDestroy.Count > 0)
         {
-            var comps = _componentsToDestroy.ToArray();
+            int nc = _componentsToDestroy.Count;
+            var comps = ArrayPool<Component>.Shared.Rent(nc);
+            _componentsToDestroy.CopyTo(comps);
             _componentsToDestroy.Clear();
-            foreach (var c in comps) DestroyComponentNow(c);
-            var objs = _toDestroy.ToArray();
+            try { for (int i = 0; i < nc; i++) DestroyComponentNow(comps[i]); }
+            finally { ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
+            int no = _toDestroy.Count;
+            var objs = ArrayPool<SceneObject>.Shared.Rent(no);
+            _toDestroy.CopyTo(objs);
             _toDestroy.Clear();
-            foreach (var o in objs) DestroyNow(o);
+            try { for (int i = 0; i < no; i++) DestroyNow(objs[i]); }
+            finally { ArrayPool<SceneObject>.Shared.Return(objs, clearArray: true); }
         }
     }
 
@@ -452,8 +487,19 @@ public sealed class World
     {
         if (!obj.IsLive) return;
         // Children go first so that a parent's removal hook still sees a consistent tree above it.
-        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.Owner);
-        foreach (var c in obj.Components.ToArray()) TearDown(c);
+        int nt = obj.Transform.ChildCount;
+        if (nt > 0)
+        {
+            var children = ArrayPool<Transform>.Shared.Rent(nt);
+            for (int i = 0; i < nt; i++) children[i] = obj.Transform.GetChild(i);
+            try { for (int i = 0; i < nt; i++) DestroyNow(children[i].Owner); }
+            finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
+        }
+        int nc = obj.Components.Count;
+        var comps = ArrayPool<Component>.Shared.Rent(nc);
+        for (int i = 0; i < nc; i++) comps[i] = obj.Components[i];
+        try { for (int i = 0; i < nc; i++) TearDown(comps[i]); }
+        finally { ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
         obj.IsLive = false;
         obj.ActiveInHierarchyCache = false;
         obj.Transform.DetachAll();

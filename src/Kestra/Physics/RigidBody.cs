@@ -173,6 +173,16 @@ public sealed class RigidBody : Component
         WakeUp();
     }
 
+    /// <summary>Stops the body and drops pushes not yet applied: a reused object starts as still as a new one.</summary>
+    public void ResetMotion()
+    {
+        V = W = KinematicVelocity = Vector3.Zero;
+        MoveTarget = null;
+        RotateTarget = null;
+        ClearPending();
+        WakeUp();
+    }
+
     public void WakeUp()
     {
         Awake = true;

@@ -48,7 +48,8 @@ public sealed class RoutineRunner
 
     internal void StopAllOn(SceneObject obj)
     {
-        foreach (var c in obj.Components) StopAll(c);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++) StopAll(components[i]);
     }
 
     /// <summary>Frame phase: resume every routine whose wait has elapsed.</summary>

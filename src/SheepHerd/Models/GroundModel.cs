@@ -34,6 +34,28 @@ public static class GroundModel
         return b.Build("Meadow");
     }
 
+    /// <summary>
+    /// The meadow as a frame around a field of the given half sizes: the part the field covers is left
+    /// out (it would only be drawn to be hidden), except a margin under the field's edge. Eight cells of
+    /// one grid, so neighbouring cells share their corners and no crack can open between them.
+    /// </summary>
+    public static Mesh Meadow(float size, float fieldHalfWidth, float fieldHalfDepth)
+    {
+        const float UnderEdge = 0.5f;
+        var b = new MeshBuilder();
+        var green = new Rgba(0.36f, 0.58f, 0.25f);
+        float h = size * 0.5f, w = fieldHalfWidth - UnderEdge, d = fieldHalfDepth - UnderEdge;
+        float[] xs = { -h, -w, w, h }, zs = { -h, -d, d, h };
+        for (int i = 0; i < 3; i++)
+        for (int j = 0; j < 3; j++)
+        {
+            if (i == 1 && j == 1) continue;
+            var at = new Vector3((xs[i] + xs[i + 1]) * 0.5f, -0.02f, (zs[j] + zs[j + 1]) * 0.5f);
+            b.Plane(new Vector2(xs[i + 1] - xs[i], zs[j + 1] - zs[j]), green, at);
+        }
+        return b.Build("Meadow");
+    }
+
     /// <summary>Flower dots scattered over a ring between the field's edge and <paramref name="outer"/>.</summary>
     public static Mesh Flowers(float innerHalfWidth, float innerHalfDepth, float outer, int count)
     {

@@ -116,7 +116,7 @@ public static class Field
 
         var meadow = new SceneObject("Meadow", root);
         var view = meadow.Add<MeshView>();
-        view.Mesh = GroundModel.Meadow(90f);
+        view.Mesh = GroundModel.Meadow(90f, HalfWidth, HalfDepth);
         view.CastsShadow = false;
         var flowers = new SceneObject("Flowers", root);
         var fv = flowers.Add<MeshView>();

@@ -10,7 +10,7 @@ namespace VarnelInteractive.Orvane.GamePlay;
 /// stick (child 0) for the blast (child 1) and kills the last sheep and the herder that were reported
 /// inside, then clears itself away a second later.
 /// </summary>
-public sealed class DynamiteSpawn : Component, ITriggerListener, IContactListener
+public sealed class DynamiteSpawn : Component, ITriggerListener, IContactListener, IReusable
 {
     public const float FuseTime = 2f;
     public const float CleanUpDelay = 1f;
@@ -24,13 +24,29 @@ public sealed class DynamiteSpawn : Component, ITriggerListener, IContactListene
     public bool isSheepStayinbomb;
     public bool isPlayerStayinbomb;
 
+    Action? _explode, _cleanUp;
+
+    /// <summary>A stick taken again is unlit, shows the stick and not the blast, and lies still until thrown.</summary>
+    public void ResetForReuse()
+    {
+        isGroundHit = false;
+        warningObj = null;
+        sheepcol = null;
+        PlayerCol = null;
+        isSheepStayinbomb = false;
+        isPlayerStayinbomb = false;
+        if (Transform.ChildCount > 0) Transform.GetChild(0).Owner.SetActive(true);
+        if (Transform.ChildCount > 1) Transform.GetChild(1).Owner.SetActive(false);
+        Get<RigidBody>()?.ResetMotion();
+    }
+
     // The blast area is wider than the throw points are high, so it reaches the ground the moment the
     // stick is thrown; the fuse waits for the stick itself to come down.
     public void OnContactEnter(Contact contact)
     {
         if (isGroundHit || contact.OtherTag != GameTags.Ground) return;
         isGroundHit = true;
-        CallLater(waitForExlporeBomb, FuseTime);
+        CallLater(_explode ??= waitForExlporeBomb, FuseTime);
         Log.Info("HitGround");
     }
 
@@ -73,12 +89,12 @@ public sealed class DynamiteSpawn : Component, ITriggerListener, IContactListene
             isPlayerStayinbomb = false;
             if (PlayerCol != null && PlayerCol.IsLive) PlayerCol.Owner.Get<PlayerController>()?.PlayerDie();
         }
-        CallLater(CleanUp, CleanUpDelay);
+        CallLater(_cleanUp ??= CleanUp, CleanUpDelay);
     }
 
     void CleanUp()
     {
         ORV_GamePlay.instance?.SheepQuantitiesCall();
-        SceneObject.Destroy(Owner);
+        ObjectPool.Return(Owner);
     }
 }

@@ -29,6 +29,8 @@ public sealed class Sheep : Component
 
     protected override void OnBegin()
     {
+        // Made now rather than when the sheep is hit, so a death in play costs less garbage.
+        _destroy = DestoryObj;
         spawnmanger = SpawnManager.instance;
         if (Transform.ChildCount > 0) mAnimator = Transform.GetChild(0).Owner.Get<AnimationController>();
         Player = SceneObject.FindWithTag(GameTags.Player);
@@ -50,9 +52,11 @@ public sealed class Sheep : Component
             body.IsKinematic = true;
         }
         mAnimator?.SetBool("die", true);
-        CallLater(DestoryObj, RemoveDelay);
+        CallLater(_destroy ??= DestoryObj, RemoveDelay);
         mIsDead = true;
     }
+
+    Action? _destroy;
 
     void DestoryObj() => SceneObject.Destroy(Owner);
 }

@@ -8,7 +8,9 @@ namespace VarnelInteractive.Orvane.GamePlay;
 /// <summary>
 /// Releases the level's flock at "GO" and then drops a hazard every <see cref="LevelsData.SpawnTime"/>
 /// seconds: two rocks over the field, then a stick of dynamite from the edge, and again. A turn that
-/// finds the previous rock still in play is lost. Spawning goes on until the scene is left.
+/// finds the previous rock still in play is lost. Spawning goes on until the scene is left. Hazards
+/// come from the <see cref="ObjectPool"/> and go back to it when they are done, so a running level
+/// builds nothing.
 /// </summary>
 public sealed class SpawnManager : Component
 {
@@ -42,6 +44,9 @@ public sealed class SpawnManager : Component
     public int lastRandomNumber;
 
     bool _reportedMissing;
+    // Rocks waiting to fall, oldest first, with the use each was taken for; each release call takes one.
+    readonly Queue<(SceneObject Rock, int Use)> _hanging = new();
+    Action? _releaseNext;
 
     protected override void OnBegin()
     {
@@ -60,6 +65,10 @@ public sealed class SpawnManager : Component
         var level = CurrentLevelData();
         if (level == null) return;
         float interval = level.SpawnTime > 0 ? level.SpawnTime : spawnTime;
+        // One of each hazard is built now, while the counter says "GO", rather than on its first turn.
+        foreach (var t in spawanObject) ObjectPool.Prepare(t);
+        foreach (var t in BombObj) ObjectPool.Prepare(t);
+        if (warningObjects.Length > 0) ObjectPool.Prepare(warningObjects[0]);
         CallRepeating(Spawn, interval, interval);
         SheepSpawn();
     }
@@ -112,7 +121,7 @@ public sealed class SpawnManager : Component
     /// <summary>One hazard turn.</summary>
     internal void Spawn()
     {
-        if (SceneObject.Live(spawnObj)) return;
+        if (ObjectPool.InPlay(spawnObj)) return;
 
         if (spawnPoints.Length == 0 || spawanObject.Length == 0 || bombSpawnPoints.Length == 0 || BombObj.Length == 0 || warningObjects.Length == 0)
         {
@@ -131,7 +140,7 @@ public sealed class SpawnManager : Component
         if (count >= 3)
         {
             var at = bombSpawnPoints[throwPoint].Transform;
-            var dynamite = SceneObject.Create(BombObj[bomb], at.Position, at.Rotation);
+            var dynamite = ObjectPool.Take(BombObj[bomb], at.Position, at.Rotation);
             var body = dynamite.Get<RigidBody>() ?? dynamite.Add<RigidBody>();
             body.AddForce(dynamite.Transform.Forward * force);
             body.Mass = DynamiteMass;
@@ -140,17 +149,24 @@ public sealed class SpawnManager : Component
         }
 
         var drop = spawnPoints[point].Transform;
-        var stone = SceneObject.Create(spawanObject[rock], drop.Position, drop.Rotation);
+        var stone = ObjectPool.Take(spawanObject[rock], drop.Position, drop.Rotation);
         spawnObj = stone;
         var markAt = stone.Transform.Position - new Vector3(0, WarningDrop, 0) + new Vector3(0, 0, WarningDepthShift);
-        SceneObject.Create(warningObjects[0], markAt, Rotations.FromEuler(0, 180, 0));
-        CallLater(() => Release(stone), RockHangTime);
+        ObjectPool.Take(warningObjects[0], markAt, Rotations.FromEuler(0, 180, 0));
+        _hanging.Enqueue((stone, UseOf(stone)));
+        CallLater(_releaseNext ??= ReleaseNext, RockHangTime);
     }
 
-    static void Release(SceneObject rock)
+    static int UseOf(SceneObject obj) => obj.Get<PooledObject>()?.Uses ?? 0;
+
+    void ReleaseNext()
     {
-        if (!rock.IsLive) return;
+        if (_hanging.Count == 0) return;
+        var (rock, use) = _hanging.Dequeue();
+        // Gone, or already back in the pool and out again for a later turn: not this call's rock.
+        if (!ObjectPool.InPlay(rock) || UseOf(rock) != use) return;
         var body = rock.Get<RigidBody>() ?? rock.Add<RigidBody>();
+        body.Enabled = true;
         body.Mass = RockMass;
         body.FreezeRotationX = body.FreezeRotationY = body.FreezeRotationZ = true;
         body.Drag = RockDrag;

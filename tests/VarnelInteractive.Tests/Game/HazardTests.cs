@@ -10,15 +10,20 @@ public class HazardTests
     static bool IsRock(SceneObject o) => o.Get<ObjectMovement>() != null;
     static bool IsDynamite(SceneObject o) => o.Get<DynamiteSpawn>() != null;
 
-    /// <summary>Every hazard created from now on, in order.</summary>
+    static bool IsHazardInPlay(SceneObject o) => (IsRock(o) || IsDynamite(o)) && ObjectPool.InPlay(o);
+
+    /// <summary>Each use of a pooled object is a hazard of its own.</summary>
+    static (SceneObject, int) UseOf(SceneObject o) => (o, o.Get<PooledObject>()?.Uses ?? 1);
+
+    /// <summary>Every hazard put into play from now on, in order.</summary>
     static List<string> Watch(LevelFixture f)
     {
         var made = new List<string>();
-        var seen = new HashSet<SceneObject>(f.W.World.Objects.Where(o => IsRock(o) || IsDynamite(o)));
+        var seen = new HashSet<(SceneObject, int)>(f.W.World.Objects.Where(IsHazardInPlay).Select(UseOf));
         f.W.World.InputFeeders.Add(w =>
         {
             foreach (var o in w.Objects)
-                if (o.IsLive && (IsRock(o) || IsDynamite(o)) && seen.Add(o)) made.Add(IsRock(o) ? "rock" : "dynamite");
+                if (IsHazardInPlay(o) && seen.Add(UseOf(o))) made.Add(IsRock(o) ? "rock" : "dynamite");
         });
         return made;
     }
@@ -36,6 +41,41 @@ public class HazardTests
         Assert.Equal(new[] { "rock" }, made);
         f.Seconds(6 * 5);
         Assert.Equal(new[] { "rock", "rock", "dynamite", "rock", "rock", "dynamite" }, made);
+    }
+
+    [Fact]
+    public void Each_hazard_is_built_once_and_comes_back_for_later_turns_as_a_new_one_would()
+    {
+        using var f = new LevelFixture(new LevelSetup { SpawnTime = 6f });
+        var made = Watch(f);
+        f.Start();
+        f.UntilGo();
+        f.Seconds(6.1);
+        var rock = f.Spawner.spawnObj!;
+        f.Seconds(6 * 3);
+
+        // The fourth turn's rock is the first one again, on its third use: it hangs still, without a
+        // body, then falls.
+        var again = f.Spawner.spawnObj!;
+        Assert.Same(rock, again);
+        Assert.Equal(3, again.Get<PooledObject>()!.Uses);
+        Assert.False(again.Get<ObjectMovement>()!.isGroundHit);
+        Assert.False(again.Get<RigidBody>()!.Enabled);
+        var drop = f.Setup.DropPoints[0];
+        Assert.True(Vector3.Distance(drop, again.Transform.Position) < 1e-4f);
+        Assert.NotNull(SceneObject.FindWithTag(GameTags.Warning));
+        f.Seconds(0.8);
+        Assert.True(Vector3.Distance(drop, again.Transform.Position) < 1e-4f, "the rock moved while hanging: " + again.Transform.Position);
+        Assert.True(f.W.RunUntil(() => again.Get<ObjectMovement>()!.isGroundHit, 6), "the reused rock never landed");
+
+        f.Seconds(6 * 2);
+        Assert.Equal(new[] { "rock", "rock", "dynamite", "rock", "rock", "dynamite" }, made);
+        // The second dynamite (the first again) lit its own fuse on its own landing.
+        Assert.Equal(2, LevelFixture.Count("HitGround"));
+        var objects = f.W.World.Objects.Where(o => o.IsLive).ToList();
+        Assert.Equal(1, objects.Count(IsRock));
+        Assert.Equal(1, objects.Count(IsDynamite));
+        Assert.Equal(1, objects.Count(o => o.Tag == GameTags.Warning));
     }
 
     [Fact]
@@ -97,7 +137,7 @@ public class HazardTests
         Assert.Equal("2", f.Game.SheepText.Text);
         f.Seconds(0.2);
         Assert.False(target.IsLive);
-        Assert.False(warning.IsLive);
+        Assert.False(ObjectPool.InPlay(warning));
         f.Game.SheepQuantitiesCall();
         Assert.Equal("1", f.Game.SheepText.Text);
         Assert.False(f.Game.GameEnded);
