@@ -130,12 +130,7 @@ public sealed class World
         Clock.Advance(realDelta, _suspended);
         if (_suspended) { RunSuspendedFrame(); return; }
 
-        Phase = FramePhase.Input;
-        for (int i = 0; i < InputFeeders.Count; i++)
-        {
-            try { InputFeeders[i](this); }
-            catch (Exception e) { ReportFailure(null, e); }
-        }
+        FeedInput();
         Scenes.TickAsync();
 
         Phase = FramePhase.Begin;
@@ -165,18 +160,9 @@ public sealed class World
 
         Phase = FramePhase.Late;
         RunHook(HookKind.Late);
-        for (int i = 0; i < _systems.Count; i++)
-        {
-            try { _systems[i].LateFrame(); }
-            catch (Exception e) { ReportFailure(null, e); }
-        }
+        RunLateSystems(suspended: false);
 
-        Phase = FramePhase.Draw;
-        if (DrawHook != null)
-        {
-            try { DrawHook(this); }
-            catch (Exception e) { ReportFailure(null, e); }
-        }
+        Draw();
 
         Phase = FramePhase.End;
         RunFrameEnds();
@@ -191,29 +177,43 @@ public sealed class World
     // Input reaches the covering view through the UI; the game's own hooks, clocks and loads wait.
     void RunSuspendedFrame()
     {
+        FeedInput();
+        Phase = FramePhase.Late;
+        RunLateSystems(suspended: true);
+        Draw();
+        Phase = FramePhase.End;
+        RunFrameEnds();
+        FlushDestroys();
+        Compact();
+    }
+
+    void FeedInput()
+    {
         Phase = FramePhase.Input;
         for (int i = 0; i < InputFeeders.Count; i++)
         {
             try { InputFeeders[i](this); }
             catch (Exception e) { ReportFailure(null, e); }
         }
-        Phase = FramePhase.Late;
+    }
+
+    // While suspended only the systems that serve the covering view (the UI, the ad sandbox) run.
+    void RunLateSystems(bool suspended)
+    {
         for (int i = 0; i < _systems.Count; i++)
         {
-            if (!_systems[i].RunsWhileSuspended) continue;
+            if (suspended && !_systems[i].RunsWhileSuspended) continue;
             try { _systems[i].LateFrame(); }
             catch (Exception e) { ReportFailure(null, e); }
         }
+    }
+
+    void Draw()
+    {
         Phase = FramePhase.Draw;
-        if (DrawHook != null)
-        {
-            try { DrawHook(this); }
-            catch (Exception e) { ReportFailure(null, e); }
-        }
-        Phase = FramePhase.End;
-        RunFrameEnds();
-        FlushDestroys();
-        Compact();
+        if (DrawHook == null) return;
+        try { DrawHook(this); }
+        catch (Exception e) { ReportFailure(null, e); }
     }
 
     void RunFrameEnds()
