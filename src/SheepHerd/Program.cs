@@ -14,6 +14,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The splash's meshes are made on a worker while the options are read and the window opens.
+        Scenes.SplashScene.Prepare();
         var options = HostOptions.Parse(args, GameOptions(), Console.Out, Console.Error, out int exitCode);
         if (options == null) return exitCode;
         var server = ConfigServerOption.From(options, out string? error);
@@ -23,6 +25,8 @@ public static class Program
             Console.Error.WriteLine("Run with --help to see the options.");
             return HostOptions.ExitBadCommandLine;
         }
+        // What the runtime compiled on the way to the last first frame is compiled ahead of the main thread.
+        StartupProfile.Begin(options);
         // The sounds are synthesised on workers while the window opens.
         Audio.GameSounds.Prepare();
         Levels.BlastEffect.Prepare();

@@ -44,6 +44,21 @@ public static class AppInfo
     }
 
     /// <summary>
+    /// Where the program keeps what it can make again (nothing in it is the player's): $XDG_CACHE_HOME (or
+    /// ~/.cache) / company / product on Linux, the local application data folder elsewhere.
+    /// </summary>
+    public static string CacheFolder => DefaultCacheFolder(Environment.GetEnvironmentVariable("XDG_CACHE_HOME"));
+
+    public static string DefaultCacheFolder(string? xdgCacheHome)
+    {
+        string baseDir;
+        if (!string.IsNullOrWhiteSpace(xdgCacheHome) && Path.IsPathRooted(xdgCacheHome)) baseDir = xdgCacheHome;
+        else if (OperatingSystem.IsLinux()) baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+        else baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return Path.Combine(baseDir, CompanyName, ProductName);
+    }
+
+    /// <summary>
     /// Opens an address with the system's opener. Only web and store addresses are accepted, and the
     /// address goes to the opener as one argument, never through a shell.
     /// </summary>

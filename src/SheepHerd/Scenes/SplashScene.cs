@@ -19,6 +19,24 @@ public static class SplashScene
 
     public static void Register() => SceneDirector.Register(Name, Build);
 
+    /// <summary>The meshes the card shows: the meadow and its flowers, and (shared, made once) the sheep and trees.</summary>
+    sealed record Meshes(Mesh Meadow, Mesh Flowers, Mesh Sheep, Mesh[] Trees);
+
+    static Task<Meshes>? _prepared;
+
+    /// <summary>
+    /// Starts making the card's meshes on a worker, so that they are ready by the time the window is open
+    /// and the first frame does not wait for them (called as the program starts). They depend on nothing
+    /// but their sizes, so the picture is the same whichever thread makes them.
+    /// </summary>
+    public static void Prepare() => _prepared ??= Task.Run(MakeMeshes);
+
+    static Meshes MakeMeshes() => new(
+        GroundModel.Meadow(80f),
+        GroundModel.Flowers(1.5f, 1.5f, 12f, 120),
+        SheepModel.Mesh,
+        new[] { TreeModel.Mesh(0), TreeModel.Mesh(1), TreeModel.Mesh(2) });
+
     static void Build()
     {
         StartUp.Build(() => new SceneObject("SplashScreen").Add<ORV_SplashScreen>());
@@ -28,6 +46,8 @@ public static class SplashScene
 
     static void BuildMeadow()
     {
+        // Made once: a second visit to the card shows the same meshes.
+        var meshes = (_prepared ??= Task.FromResult(MakeMeshes())).Result;
         var camera = new SceneObject("Main Camera");
         camera.Transform.Position = new Vector3(0f, 1.5f, -3.6f);
         camera.Transform.LookAt(new Vector3(0f, 1.05f, 0f));
@@ -39,14 +59,14 @@ public static class SplashScene
         sun.Transform.Rotation = Kestra.Core.Rotations.FromEuler(50f, -30f, 0f);
         sun.Add<SunLight>();
 
-        new SceneObject("Meadow").Add<MeshView>().Mesh = GroundModel.Meadow(80f);
+        new SceneObject("Meadow").Add<MeshView>().Mesh = meshes.Meadow;
         var flowers = new SceneObject("Flowers").Add<MeshView>();
-        flowers.Mesh = GroundModel.Flowers(1.5f, 1.5f, 12f, 120);
+        flowers.Mesh = meshes.Flowers;
         flowers.CastsShadow = false;
 
         // The star of the card turns slowly on the spot.
         var sheep = new SceneObject("Sheep");
-        sheep.Add<MeshView>().Mesh = SheepModel.Mesh;
+        sheep.Add<MeshView>().Mesh = meshes.Sheep;
         var turn = sheep.Add<AnimationController>();
         var graph = new AnimationGraph();
         graph.AddState("Turn", new AnimationClip("Turn", 14f, loop: true)
@@ -54,12 +74,12 @@ public static class SplashScene
         turn.Graph = graph;
 
         // A few companions and trees further back for depth.
-        Place("Sheep (grazing 1)", SheepModel.Mesh, new Vector3(-3.2f, 0, 5f), 70f);
-        Place("Sheep (grazing 2)", SheepModel.Mesh, new Vector3(3.6f, 0, 7f), -120f);
-        Place("Sheep (grazing 3)", SheepModel.Mesh, new Vector3(1.4f, 0, 11f), 200f);
-        Place("Tree 1", TreeModel.Mesh(0), new Vector3(-7f, 0, 14f), 0f);
-        Place("Tree 2", TreeModel.Mesh(1), new Vector3(8f, 0, 16f), 40f);
-        Place("Tree 3", TreeModel.Mesh(2), new Vector3(-13f, 0, 22f), 80f);
+        Place("Sheep (grazing 1)", meshes.Sheep, new Vector3(-3.2f, 0, 5f), 70f);
+        Place("Sheep (grazing 2)", meshes.Sheep, new Vector3(3.6f, 0, 7f), -120f);
+        Place("Sheep (grazing 3)", meshes.Sheep, new Vector3(1.4f, 0, 11f), 200f);
+        Place("Tree 1", meshes.Trees[0], new Vector3(-7f, 0, 14f), 0f);
+        Place("Tree 2", meshes.Trees[1], new Vector3(8f, 0, 16f), 40f);
+        Place("Tree 3", meshes.Trees[2], new Vector3(-13f, 0, 22f), 80f);
     }
 
     static void Place(string name, Mesh mesh, Vector3 position, float yaw)
