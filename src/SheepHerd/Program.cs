@@ -14,8 +14,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // The splash's meshes are made on a worker while the options are read and the window opens.
+        // The splash's meshes are made, and the framework parts the start needs are loaded, on workers
+        // while the options are read and the window opens.
         Scenes.SplashScene.Prepare();
+        FrameworkWarmUp.Begin();
         var options = HostOptions.Parse(args, GameOptions(), Console.Out, Console.Error, out int exitCode);
         if (options == null) return exitCode;
         var server = ConfigServerOption.From(options, out string? error);
