@@ -19,6 +19,9 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(exit == 0, "exit " + exit + "\n" + output);
         Assert.Contains("Window opened", output);
         Assert.True(File.Exists(shot), "no screenshot was written\n" + output);
+        // The window run left what it compiled on its way to the first frame for the next start.
+        Assert.True(File.Exists(Path.Combine(_dir, "cache", "Varnel Interactive", "Sheep Herd", "window-start.jitprofile")),
+            "no start-up profile in the cache folder\n" + output);
 
         var picture = Texture.FromPng(File.ReadAllBytes(shot));
         Assert.NotNull(picture);
@@ -73,7 +76,7 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(back.G > back.B, "after the close the scene shows again, got " + back);
     }
 
-    static (int Exit, string Output) RunUnderXvfb(params string[] gameArgs)
+    (int Exit, string Output) RunUnderXvfb(params string[] gameArgs)
     {
         var psi = new ProcessStartInfo(XvfbFactAttribute.XvfbRun!)
         {
@@ -87,6 +90,8 @@ public sealed class WindowSmokeTests : IDisposable
         psi.ArgumentList.Add(GameProcess.GameDll);
         foreach (var a in gameArgs) psi.ArgumentList.Add(a);
         psi.Environment.Remove("SHEEPHERD_DATA_DIR");
+        // The start-up profile goes to the cache folder: the test's own, not the user's.
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(_dir, "cache");
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start xvfb-run");
         var text = new StringBuilder();
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (text) text.AppendLine(e.Data); };
