@@ -46,33 +46,24 @@ public static class ToneSynth
     public static AudioClip Sequence(string name, IEnumerable<Note> notes, float tempo, Waveform wave = Waveform.Square,
         Envelope? envelope = null, float volume = 0.4f, int sampleRate = DefaultSampleRate)
     {
-        if (!float.IsFinite(tempo) || tempo <= 0)
-        {
-            Log.Warning("ToneSynth: tempo " + tempo + " of '" + name + "' is not usable; playing at 120");
-            tempo = 120;
-        }
-        var list = (notes ?? Enumerable.Empty<Note>()).ToList();
-        float beat = 60f / tempo;
-        var env = envelope ?? Envelope.Soft;
-        double total = list.Sum(n => Math.Max(0, Finite(n.Beats)) * (double)beat);
-        int frames = Frames((float)total, sampleRate);
-        var data = new float[frames];
-        var osc = new Oscillator(wave, 1);
-        double start = 0;
-        foreach (var n in list)
-        {
-            double len = Math.Max(0, Finite(n.Beats)) * beat;
-            int from = (int)Math.Round(start * sampleRate);
-            int to = Math.Min(frames, (int)Math.Round((start + len) * sampleRate));
-            start += len;
-            if (n.IsRest) continue;
-            float dur = (to - from) / (float)sampleRate;
-            float gain = Clamp01(volume) * Clamp01(n.Volume);
-            osc.Reset();
-            for (int i = from; i < to; i++)
-                data[i] = osc.Next(n.Frequency, sampleRate) * env.GainAt((i - from) / (float)sampleRate, dur) * gain;
-        }
+        var line = new NoteLine((notes ?? Enumerable.Empty<Note>()).ToList(), tempo, wave, envelope, volume);
+        var data = new float[Frames((float)line.Seconds(name), sampleRate)];
+        line.AddInto(data, data.Length, sampleRate);
         return new AudioClip(name ?? "Sequence", sampleRate, 1, data);
+    }
+
+    /// <summary>
+    /// Layers note lines into one mono clip, summed and clamped: the same sound as mixing their
+    /// sequences, without a buffer per line (a music loop is megabytes of samples).
+    /// </summary>
+    public static AudioClip Mix(string name, int sampleRate, params NoteLine[] lines)
+    {
+        if (lines == null || lines.Length == 0) return AudioClip.Silence(name, 0, sampleRate);
+        var frames = lines.Select(l => Frames((float)l.Seconds(name), sampleRate)).ToArray();
+        var data = new float[frames.Max()];
+        for (int i = 0; i < lines.Length; i++) lines[i].AddInto(data, frames[i], sampleRate);
+        for (int i = 0; i < data.Length; i++) data[i] = Math.Clamp(data[i], -1f, 1f);
+        return new AudioClip(name, sampleRate, 1, data);
     }
 
     /// <summary>
@@ -190,11 +181,11 @@ public static class ToneSynth
         return (int)Math.Min(AudioClip.MaxSamples, Math.Round(seconds * (double)sampleRate));
     }
 
-    static float Finite(float v) => float.IsFinite(v) ? v : 0;
-    static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0, 1) : 0;
+    internal static float Finite(float v) => float.IsFinite(v) ? v : 0;
+    internal static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0, 1) : 0;
 
     /// <summary>Phase-continuous oscillator; noise from a small seeded generator.</summary>
-    struct Oscillator
+    internal struct Oscillator
     {
         readonly Waveform _wave;
         double _phase;

@@ -38,24 +38,22 @@ public static class GameSounds
 
     static AudioClip MakeSplash()
     {
-        var arpeggio = ToneSynth.Sequence("SplashArp", "C5:0.5 E5:0.5 G5:0.5 C6:2.5", 150, Waveform.Triangle, Mellow, 0.45f);
-        var sparkle = ToneSynth.Sequence("SplashSparkle", "R:1.5 G6:0.5 C7:2", 150, Waveform.Sine, Envelope.Pluck, 0.2f);
-        var bed = ToneSynth.Sequence("SplashBed", "C3:4", 150, Waveform.Sine, Mellow, 0.3f);
-        return ToneSynth.Mix("SplashSting", arpeggio, sparkle, bed);
+        var arpeggio = new NoteLine("C5:0.5 E5:0.5 G5:0.5 C6:2.5", 150, Waveform.Triangle, Mellow, 0.45f);
+        var sparkle = new NoteLine("R:1.5 G6:0.5 C7:2", 150, Waveform.Sine, Envelope.Pluck, 0.2f);
+        var bed = new NoteLine("C3:4", 150, Waveform.Sine, Mellow, 0.3f);
+        return ToneSynth.Mix("SplashSting", ToneSynth.DefaultSampleRate, arpeggio, sparkle, bed);
     }
 
     // A gentle pastoral tune: C, G, F, C, eight beats each, 100 beats a minute.
     static AudioClip MakeMenuMusic()
     {
         const float tempo = 100;
-        var melody = ToneSynth.Sequence("MenuMelody",
-            "E5 G5 A5 G5 E5:2 D5 C5  D5 E5 G5 E5 D5:3 R  C5 E5 G5 C6 B5:2 A5 G5  A5 G5 E5 D5 C5:3 R",
+        var melody = new NoteLine("E5 G5 A5 G5 E5:2 D5 C5  D5 E5 G5 E5 D5:3 R  C5 E5 G5 C6 B5:2 A5 G5  A5 G5 E5 D5 C5:3 R",
             tempo, Waveform.Triangle, Mellow, 0.32f);
-        var bass = ToneSynth.Sequence("MenuBass",
-            "C3 G3 E3 G3 C3 G3 E3 G3  G2 D3 B2 D3 G2 D3 B2 D3  F2 C3 A2 C3 F2 C3 A2 C3  C3 G3 E3 G3 C3:4",
+        var bass = new NoteLine("C3 G3 E3 G3 C3 G3 E3 G3  G2 D3 B2 D3 G2 D3 B2 D3  F2 C3 A2 C3 F2 C3 A2 C3  C3 G3 E3 G3 C3:4",
             tempo, Waveform.Sine, Bass, 0.34f);
-        var pad = ToneSynth.Sequence("MenuPad", "E4:8 D4:8 C4:8 E4:8", tempo, Waveform.Sine, new Envelope(0.6f, 0.5f, 0.6f, 0.6f), 0.1f);
-        return ToneSynth.Mix("MenusMusic", melody, bass, pad);
+        var pad = new NoteLine("E4:8 D4:8 C4:8 E4:8", tempo, Waveform.Sine, new Envelope(0.6f, 0.5f, 0.6f, 0.6f), 0.1f);
+        return ToneSynth.Mix("MenusMusic", ToneSynth.DefaultSampleRate, melody, bass, pad);
     }
 
     // Busier and in A minor, 132 beats a minute, with an off-beat tick.
@@ -65,18 +63,17 @@ public static class GameSounds
         const string phraseA = "A4:0.5 C5:0.5 E5 D5:0.5 C5:0.5 A4 G4:0.5 A4:0.5 C5 D5:2 ";
         const string phraseB = "E5:0.5 G5:0.5 A5 G5:0.5 E5:0.5 D5 C5:0.5 D5:0.5 E5 A4:2 ";
         const string ending = "C5:0.5 D5:0.5 E5 G5 E5 D5:0.5 C5:0.5 A4:3";
-        var lead = ToneSynth.Sequence("GameLead", phraseA + phraseB + phraseA + ending, tempo, Waveform.Square, Mellow, 0.16f);
-        var bass = ToneSynth.Sequence("GameBass",
-            "A2 E3 A2 E3 A2 E3 A2 E3  F2 C3 F2 C3 G2 D3 G2 D3  A2 E3 A2 E3 A2 E3 A2 E3  F2 C3 G2 D3 A2 E3 A2:2",
+        var lead = new NoteLine(phraseA + phraseB + phraseA + ending, tempo, Waveform.Square, Mellow, 0.16f);
+        var bass = new NoteLine("A2 E3 A2 E3 A2 E3 A2 E3  F2 C3 F2 C3 G2 D3 G2 D3  A2 E3 A2 E3 A2 E3 A2 E3  F2 C3 G2 D3 A2 E3 A2:2",
             tempo, Waveform.Triangle, Bass, 0.4f);
-        var ticks = ToneSynth.Sequence("GameTicks", string.Concat(Enumerable.Repeat("R:0.5 C4:0.5 ", 32)), tempo, Waveform.Noise, Tick, 0.12f);
-        return ToneSynth.Mix("GamePlayMusic", lead, bass, ticks);
+        var ticks = new NoteLine(string.Concat(Enumerable.Repeat("R:0.5 C4:0.5 ", 32)), tempo, Waveform.Noise, Tick, 0.12f);
+        return ToneSynth.Mix("GamePlayMusic", ToneSynth.DefaultSampleRate, lead, bass, ticks);
     }
 
     static AudioClip MakeLevelComplete() =>
-        ToneSynth.Mix("LevelComplete",
-            ToneSynth.Sequence("WinLead", "C5:0.5 E5:0.5 G5:0.5 C6:0.5 G5:0.5 C6:2", 180, Waveform.Square, Mellow, 0.25f),
-            ToneSynth.Sequence("WinBass", "C3:2 G2:1 C3:2", 180, Waveform.Triangle, Bass, 0.35f));
+        ToneSynth.Mix("LevelComplete", ToneSynth.DefaultSampleRate,
+            new NoteLine("C5:0.5 E5:0.5 G5:0.5 C6:0.5 G5:0.5 C6:2", 180, Waveform.Square, Mellow, 0.25f),
+            new NoteLine("C3:2 G2:1 C3:2", 180, Waveform.Triangle, Bass, 0.35f));
 
     static AudioClip MakeLevelFailed() =>
         ToneSynth.Sequence("LevelFailed", "G4 F#4 F4 E4:3", 110, Waveform.Sawtooth, Mellow, 0.22f);
@@ -88,7 +85,7 @@ public static class GameSounds
         ToneSynth.Tone(Waveform.Sine, 1000, 0.14f, 0.45f, new Envelope(0.003f, 0.05f, 0.6f, 0.03f), name: "CountDown");
 
     static AudioClip MakePurchase() =>
-        ToneSynth.Mix("VirtualItemPurchase",
-            ToneSynth.Sequence("ChimeHigh", "B5:0.5 E6:2", 200, Waveform.Triangle, Envelope.Pluck, 0.4f),
-            ToneSynth.Sequence("ChimeLow", "E5:2.5", 200, Waveform.Sine, Envelope.Pluck, 0.25f));
+        ToneSynth.Mix("VirtualItemPurchase", ToneSynth.DefaultSampleRate,
+            new NoteLine("B5:0.5 E6:2", 200, Waveform.Triangle, Envelope.Pluck, 0.4f),
+            new NoteLine("E5:2.5", 200, Waveform.Sine, Envelope.Pluck, 0.25f));
 }

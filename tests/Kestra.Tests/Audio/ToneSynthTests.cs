@@ -62,3 +62,32 @@ public class ToneSynthTests
         Assert.InRange(a.Samples.Average(), -0.05f, 0.05f);
     }
 }
+
+public class NoteLineMixTests
+{
+    // Lines of different lengths, tempos and waveforms, loud enough together to need the clamp.
+    public static TheoryData<string[], float[], Waveform[]> Layers => new()
+    {
+        { ["C5:0.5 E5:0.5 G5:0.5 C6:2.5", "R:1.5 G6:0.5 C7:2", "C3:4"], [150, 150, 150], [Waveform.Triangle, Waveform.Sine, Waveform.Sine] },
+        { ["A4:0.5 C5:0.5 E5 D5:2", "A2 E3 A2:2", "R:0.5 C4:0.5 R:0.5 C4:0.5"], [132, 132, 132], [Waveform.Square, Waveform.Triangle, Waveform.Noise] },
+        { ["E5:3", "C3 G3"], [90, 200], [Waveform.Sawtooth, Waveform.Square] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layers))]
+    public void Layering_note_lines_sounds_exactly_like_mixing_their_sequences(string[] notes, float[] tempos, Waveform[] waves)
+    {
+        const int rate = 11025;
+        var envelope = new Envelope(0.03f, 0.2f, 0.6f, 0.12f);
+        var sequences = notes.Select((n, i) => ToneSynth.Sequence("line" + i, n, tempos[i], waves[i], envelope, 0.9f, rate)).ToArray();
+        var lines = notes.Select((n, i) => new NoteLine(n, tempos[i], waves[i], envelope, 0.9f)).ToArray();
+
+        var mixed = ToneSynth.Mix("old", sequences);
+        var layered = ToneSynth.Mix("new", rate, lines);
+
+        Assert.Equal(rate, layered.SampleRate);
+        Assert.Equal(1, layered.Channels);
+        Assert.Equal(mixed.Samples, layered.Samples);
+        Assert.Contains(layered.Samples, s => s == 1f || s == -1f);
+    }
+}
