@@ -17,15 +17,38 @@ public sealed class ValueCurve
 
     public static ValueCurve Linear(params Keyframe[] keys)
     {
-        var sorted = (keys ?? Array.Empty<Keyframe>()).Where(k => float.IsFinite(k.Time) && float.IsFinite(k.Value)).ToArray();
-        // Stable sort keeps authored order for keys at the same time (a step).
-        sorted = sorted.Select((k, i) => (k, i)).OrderBy(p => p.k.Time).ThenBy(p => p.i).Select(p => p.k).ToArray();
+        keys ??= Array.Empty<Keyframe>();
+        var sorted = new Keyframe[keys.Length];
+        int count = 0;
+        foreach (var k in keys)
+            if (float.IsFinite(k.Time) && float.IsFinite(k.Value)) sorted[count++] = k;
+        if (count < sorted.Length) Array.Resize(ref sorted, count);
+        // An insertion sort, written out: it is stable (keys at the same time, a step, keep their authored
+        // order), linear for keys authored in order, and compiled ahead of time with the rest of this
+        // assembly, where the framework's sorting of our struct would be compiled on first use (the
+        // splash's curves, on the way to the first frame).
+        for (int i = 1; i < count; i++)
+        {
+            var key = sorted[i];
+            int j = i - 1;
+            while (j >= 0 && sorted[j].Time > key.Time)
+            {
+                sorted[j + 1] = sorted[j];
+                j--;
+            }
+            sorted[j + 1] = key;
+        }
         return new ValueCurve(sorted, null);
     }
 
     /// <summary>Keys as (time, value) pairs: <c>ValueCurve.Linear((0, 0), (0.5f, 1))</c>.</summary>
-    public static ValueCurve Linear(params (float Time, float Value)[] keys) =>
-        Linear((keys ?? Array.Empty<(float, float)>()).Select(k => new Keyframe(k.Time, k.Value)).ToArray());
+    public static ValueCurve Linear(params (float Time, float Value)[] keys)
+    {
+        keys ??= Array.Empty<(float, float)>();
+        var converted = new Keyframe[keys.Length];
+        for (int i = 0; i < keys.Length; i++) converted[i] = new Keyframe(keys[i].Time, keys[i].Value);
+        return Linear(converted);
+    }
 
     public static ValueCurve FromFunction(Func<float, float> function) =>
         new(Array.Empty<Keyframe>(), function ?? throw new ArgumentNullException(nameof(function)));

@@ -28,6 +28,14 @@ public class ClipCurveTests
     }
 
     [Fact]
+    public void KeysThatAreNotFiniteAreLeftOut()
+    {
+        var curve = ValueCurve.Linear((float.NaN, 5f), (1f, 1f), (0.5f, float.PositiveInfinity), (0f, 0f), (float.NegativeInfinity, 3f));
+        Assert.Equal(new[] { new Keyframe(0f, 0f), new Keyframe(1f, 1f) }, curve.Keys);
+        Assert.Equal(0.5f, curve.Evaluate(0.5f), 5);
+    }
+
+    [Fact]
     public void ACurveDrivesItsSetterOverClipTimeAndHoldsTheLastValue()
     {
         using var w = new TestWorld();
