@@ -65,9 +65,12 @@ public sealed unsafe class RaylibBackend : IHostBackend
         Raylib_cs.Raylib.SetTraceLogCallback(&OnLibraryLog);
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The UI font's glyphs are rasterised while the window opens; only the atlas upload needs it.
+        var font = FontLoader.Begin();
         Raylib_cs.Raylib.InitWindow(options.Width, options.Height, AppInfo.ProductName);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
+            FontLoader.Discard(font);
             FailToOpen("the window library could not create a window");
             return;
         }
@@ -81,7 +84,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
 
         _textures = new TextureCache();
         _scene = new ScenePainter(_textures);
-        (_font, _systemFont) = FontLoader.Load();
+        (_font, _systemFont) = FontLoader.Finish(font);
         _ui = new UiPainter(_textures, _font, _systemFont);
         UiSystem.TextMeasurer = new FontMeasurer(_font, _systemFont);
         UiSystem.DrawListWanted = true;
