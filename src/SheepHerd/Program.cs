@@ -16,9 +16,8 @@ public static class Program
     {
         // The splash's meshes are made, and the framework parts the start needs are loaded, on workers
         // while the options are read and the window opens.
-        Scenes.SplashScene.Prepare();
-        FrameworkWarmUp.Begin();
-        var options = HostOptions.Parse(args, GameOptions(), Console.Out, Console.Error, out int exitCode);
+        FrameworkWarmUp.Begin(Scenes.SplashScene.Prepare);
+        var options = HostOptions.Parse(args, GameOptions(), out int exitCode);
         if (options == null) return exitCode;
         var server = ConfigServerOption.From(options, out string? error);
         if (server == null)

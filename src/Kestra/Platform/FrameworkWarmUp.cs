@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Help;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -6,24 +8,53 @@ namespace Kestra.Platform;
 
 /// <summary>
 /// The first use of a framework facility costs more than every later one: its types are loaded, its
-/// native library is opened (the digest's), its tables are built. The start of a run needs a few of
-/// them (the stored settings' JSON, the save file's digest) on the main thread; touching each once on
-/// a worker as the program starts takes that cost off the main thread while it reads the options and
-/// opens the window. Nothing is kept and nothing is written: the results are thrown away.
+/// native library is opened (the digest's), its tables and texts are read. The start of a run needs a
+/// few of them on the main thread (the command line's help texts, the console, the stored settings'
+/// JSON, the save file's digest); touching each once on a thread of its own as the program starts
+/// takes that cost off the main thread while it reads the options and opens the window. The
+/// program's own preparations start from the same thread, so that not even the start of the thread
+/// pool is paid on the main thread. Nothing is kept and nothing is written: the results are thrown away.
 /// </summary>
 public static class FrameworkWarmUp
 {
-    static Task? _running;
+    static Thread? _thread;
 
-    public static void Begin() => _running ??= Task.Run(Touch);
-
-    static void Touch()
+    /// <param name="preparations">Started first, in order (each should hand its work to a worker and return).</param>
+    public static void Begin(params Action[] preparations)
     {
-        try
+        ArgumentNullException.ThrowIfNull(preparations);
+        if (Interlocked.CompareExchange(ref _thread, new Thread(() => Touch(preparations)) { IsBackground = true, Name = "Start-up warm-up" }, null) == null)
+            _thread.Start();
+    }
+
+    static void Touch(Action[] preparations)
+    {
+        // What the main thread needs soonest comes first: the option parser's texts, then the console.
+        Try(() =>
+        {
+            _ = new HelpOption().Description;
+            var probe = new Option<int>("--probe");
+            _ = new RootCommand { probe }.Parse(new[] { "--probe", "1" }).GetValue(probe);
+        });
+        Try(() =>
+        {
+            _ = Console.Out.Encoding;
+            _ = Console.Error.Encoding;
+        });
+        foreach (var prepare in preparations) Try(prepare);
+        Try(() =>
         {
             using (var doc = JsonDocument.Parse("{\"a\":1,\"b\":[true,\"c\"]}"))
                 _ = doc.RootElement.GetProperty("a").GetInt32();
             _ = SHA256.HashData(Encoding.UTF8.GetBytes("warm"));
+        });
+    }
+
+    static void Try(Action step)
+    {
+        try
+        {
+            step();
         }
         catch (Exception)
         {

@@ -40,7 +40,7 @@ public static class GameHost
     /// </param>
     public static int Run(string[] args, Func<World, HostOptions, string> setup, params System.CommandLine.Option[] gameOptions)
     {
-        var options = HostOptions.Parse(args, gameOptions, Console.Out, Console.Error, out int exitCode);
+        var options = HostOptions.Parse(args, gameOptions, out int exitCode);
         if (options == null) return exitCode;
         return Run(options, setup);
     }

@@ -152,6 +152,33 @@ public sealed record HostOptions
         };
     }
 
+    /// <summary>
+    /// Parses the arguments as <see cref="Parse(IReadOnlyList{string}, IReadOnlyList{Option}, TextWriter, TextWriter, out int)"/>
+    /// does, writing help and errors to the console. The console is reached only when there is something
+    /// to write, so that a run's start does not wait for it.
+    /// </summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, IReadOnlyList<Option> gameOptions, out int exitCode) =>
+        Parse(args, gameOptions, new ConsoleWhenUsed(() => Console.Out), new ConsoleWhenUsed(() => Console.Error), out exitCode);
+
+    /// <summary>A writer that reaches its console stream on the first write.</summary>
+    sealed class ConsoleWhenUsed : TextWriter
+    {
+        readonly Lazy<TextWriter> _target;
+
+        public ConsoleWhenUsed(Func<TextWriter> target) => _target = new Lazy<TextWriter>(target);
+
+        public override System.Text.Encoding Encoding => _target.Value.Encoding;
+        public override void Write(char value) => _target.Value.Write(value);
+        public override void Write(string? value) => _target.Value.Write(value);
+        public override void Write(char[] buffer, int index, int count) => _target.Value.Write(buffer, index, count);
+        public override void WriteLine(string? value) => _target.Value.WriteLine(value);
+        public override void WriteLine() => _target.Value.WriteLine();
+        public override void Flush()
+        {
+            if (_target.IsValueCreated) _target.Value.Flush();
+        }
+    }
+
     /// <summary>The "--help" text (what README's command-line section shows).</summary>
     public static string HelpText(IReadOnlyList<Option> gameOptions)
     {

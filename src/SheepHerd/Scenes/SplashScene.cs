@@ -27,9 +27,12 @@ public static class SplashScene
     /// <summary>
     /// Starts making the card's meshes on a worker, so that they are ready by the time the window is open
     /// and the first frame does not wait for them (called as the program starts). They depend on nothing
-    /// but their sizes, so the picture is the same whichever thread makes them.
+    /// but their sizes, so the picture is the same whichever thread makes them. Safe to call from any thread.
     /// </summary>
-    public static void Prepare() => _prepared ??= Task.Run(MakeMeshes);
+    public static void Prepare()
+    {
+        if (Volatile.Read(ref _prepared) == null) Interlocked.CompareExchange(ref _prepared, Task.Run(MakeMeshes), null);
+    }
 
     static Meshes MakeMeshes() => new(
         GroundModel.Meadow(80f),
@@ -47,7 +50,13 @@ public static class SplashScene
     static void BuildMeadow()
     {
         // Made once: a second visit to the card shows the same meshes.
-        var meshes = (_prepared ??= Task.FromResult(MakeMeshes())).Result;
+        var pending = Volatile.Read(ref _prepared);
+        if (pending == null)
+        {
+            Interlocked.CompareExchange(ref _prepared, Task.FromResult(MakeMeshes()), null);
+            pending = Volatile.Read(ref _prepared)!;
+        }
+        var meshes = pending.Result;
         var camera = new SceneObject("Main Camera");
         camera.Transform.Position = new Vector3(0f, 1.5f, -3.6f);
         camera.Transform.LookAt(new Vector3(0f, 1.05f, 0f));
