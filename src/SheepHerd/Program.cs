@@ -14,9 +14,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // The splash's meshes are made, and the framework parts the start needs are loaded, on workers
-        // while the options are read and the window opens.
-        FrameworkWarmUp.Begin(Scenes.SplashScene.Prepare);
+        // The splash's meshes are made, the sounds synthesised, and the framework parts the start needs
+        // loaded, on workers while the options are read and the window opens.
+        FrameworkWarmUp.Begin(Scenes.SplashScene.Prepare, Audio.GameSounds.Prepare, Levels.BlastEffect.Prepare);
         var options = HostOptions.Parse(args, GameOptions(), out int exitCode);
         if (options == null) return exitCode;
         var server = ConfigServerOption.From(options, out string? error);
@@ -28,9 +28,6 @@ public static class Program
         }
         // What the runtime compiled on the way to the last first frame is compiled ahead of the main thread.
         StartupProfile.Begin(options);
-        // The sounds are synthesised on workers while the window opens.
-        Audio.GameSounds.Prepare();
-        Levels.BlastEffect.Prepare();
         GameHost.WindowBackendFactory = _ => new RaylibBackend();
         GameHost.ScriptAttacher = ScriptPlayer.Attach;
         // The server comes up while the window opens and the splash plays; it stops when the run ends.

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.CommandLine.Help;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -30,11 +29,11 @@ public static class FrameworkWarmUp
     static void Touch(Action[] preparations)
     {
         // What the main thread needs soonest comes first: the option parser's texts, then the console.
+        Try(HostOptions.PrepareHelp);
         Try(() =>
         {
-            _ = new HelpOption().Description;
             var probe = new Option<int>("--probe");
-            _ = new RootCommand { probe }.Parse(new[] { "--probe", "1" }).GetValue(probe);
+            _ = new Command("probe") { probe }.Parse(new[] { "--probe", "1" }).GetValue(probe);
         });
         Try(() =>
         {
@@ -47,6 +46,17 @@ public static class FrameworkWarmUp
             using (var doc = JsonDocument.Parse("{\"a\":1,\"b\":[true,\"c\"]}"))
                 _ = doc.RootElement.GetProperty("a").GetInt32();
             _ = SHA256.HashData(Encoding.UTF8.GetBytes("warm"));
+        });
+        // The file calls the log, the stored settings and the save file make, read-only here: the
+        // program's own folder is looked at and its runtime settings file read.
+        Try(() =>
+        {
+            string folder = Path.GetFullPath(AppContext.BaseDirectory);
+            _ = Directory.Exists(folder);
+            string? any = Directory.EnumerateFiles(folder, "*.runtimeconfig.json").FirstOrDefault();
+            if (any != null && Path.Exists(any)) _ = File.ReadAllText(any, Encoding.UTF8);
+            using var writer = new StreamWriter(new MemoryStream()) { AutoFlush = true };
+            writer.WriteLine("warm");
         });
     }
 

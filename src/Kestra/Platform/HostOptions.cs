@@ -197,11 +197,25 @@ public sealed record HostOptions
             if (root.Options.Any(x => x.Name == o.Name)) throw new ArgumentException("option " + o.Name + " is declared twice", nameof(gameOptions));
             root.Options.Add(o);
         }
-        // Fixed width, so that the help reads the same in a terminal, a pipe and the README.
-        root.Options.Add(new HelpOption { Action = new HelpAction { MaxWidth = 110 } });
+        root.Options.Add(Help.Option);
         root.Options.Add(new VersionOption { Action = new VersionText() });
         return root;
     }
+
+    /// <summary>
+    /// Made once and kept apart from the other options: the help option reads its texts from the parser's
+    /// resources, the slowest part of building the command, so the start-up warm-up makes it on its own
+    /// thread (<see cref="PrepareHelp"/>) while the main thread makes the rest.
+    /// </summary>
+    static class Help
+    {
+        // Fixed width, so that the help reads the same in a terminal, a pipe and the README.
+        static readonly Lazy<HelpOption> Made = new(() => new HelpOption { Action = new HelpAction { MaxWidth = 110 } });
+
+        public static HelpOption Option => Made.Value;
+    }
+
+    internal static void PrepareHelp() => _ = Help.Option;
 
     /// <summary>The name the usage line shows.</summary>
     public static string ProgramName { get; set; } = "SheepHerd";
