@@ -12,11 +12,17 @@ public static class Program
         new Option[] { Scenes.DemoScene.MeshesOption, AdProfileOption.Option, Scenes.AdDemoScene.NetworkOption, InspectorExportOption.Option }
             .Concat(ConfigServerOption.Options).ToArray();
 
+    /// <summary>The records the start reads: the two settings assets, the service addresses, the save file, the project answer.</summary>
+    static void PrepareRecords() => Kestra.Json.JsonRecord.Prepare(
+        typeof(VarnelInteractive.Orvane.ORVSettings), typeof(VarnelInteractive.Lumora.LMSettings),
+        typeof(VarnelInteractive.Shared.ServiceAddresses), typeof(VarnelInteractive.Orvane.SaveData),
+        typeof(VarnelInteractive.Shared.ORVVariables));
+
     public static int Main(string[] args)
     {
         // The splash's meshes are made, the sounds synthesised, and the framework parts the start needs
         // loaded, on workers while the options are read and the window opens.
-        FrameworkWarmUp.Begin(Scenes.SplashScene.Prepare, Audio.GameSounds.Prepare, Levels.BlastEffect.Prepare);
+        FrameworkWarmUp.Begin(Scenes.SplashScene.Prepare, Audio.GameSounds.Prepare, Levels.BlastEffect.Prepare, PrepareRecords);
         var options = HostOptions.Parse(args, GameOptions(), out int exitCode);
         if (options == null) return exitCode;
         var server = ConfigServerOption.From(options, out string? error);

@@ -86,6 +86,29 @@ public static class JsonRecord
         RecordReader.Fill(doc.RootElement, type, target);
     }
 
+    /// <summary>
+    /// Works out, ahead of the first read or write, what is known about these record types and every
+    /// record, list and dictionary they hold: a program calls it on a worker as it starts, for the
+    /// records its start reads, so that the main thread finds them ready. Anything that is not a
+    /// record is passed over.
+    /// </summary>
+    public static void Prepare(params Type[] recordTypes)
+    {
+        ArgumentNullException.ThrowIfNull(recordTypes);
+        var seen = new HashSet<Type>();
+        var pending = new Stack<StoredType>();
+        foreach (var t in recordTypes)
+            if (t != null) pending.Push(StoredType.For(t));
+        while (pending.Count > 0)
+        {
+            var stored = pending.Pop();
+            if (!seen.Add(stored.Clr)) continue;
+            if (stored.Element != null) pending.Push(stored.Element);
+            if (stored.Kind != StoredKind.Record) continue;
+            foreach (var member in stored.Shape.Members) pending.Push(member.Type);
+        }
+    }
+
     static StoredType RecordType(Type type)
     {
         StoredType stored = StoredType.For(type);

@@ -20,6 +20,7 @@ internal sealed class StoredType
 
     readonly Dictionary<string, object>? _enumByName;
     RecordShape? _shape;
+    readonly object _shapeGate = new();
 
     public static StoredType For(Type type) => Cache.GetOrAdd(type, static t => new StoredType(t));
 
@@ -35,8 +36,16 @@ internal sealed class StoredType
         }
     }
 
-    /// <summary>Members of a record type; built on first use so that self-referencing records work.</summary>
-    public RecordShape Shape => _shape ??= new RecordShape(this);
+    /// <summary>
+    /// Members of a record type; built on first use so that self-referencing records work, and once
+    /// (a worker may prepare it while the main thread reads, see <see cref="JsonRecord.Prepare"/>).
+    /// </summary>
+    public RecordShape Shape => Volatile.Read(ref _shape) ?? BuildShape();
+
+    RecordShape BuildShape()
+    {
+        lock (_shapeGate) return _shape ??= new RecordShape(this);
+    }
 
     public bool IsValueType => Clr.IsValueType;
 

@@ -8,46 +8,49 @@ namespace Kestra.Platform;
 /// <summary>
 /// The first use of a framework facility costs more than every later one: its types are loaded, its
 /// native library is opened (the digest's), its tables and texts are read. The start of a run needs a
-/// few of them on the main thread (the command line's help texts, the console, the stored settings'
-/// JSON, the save file's digest); touching each once on a thread of its own as the program starts
-/// takes that cost off the main thread while it reads the options and opens the window. The
-/// program's own preparations start from the same thread, so that not even the start of the thread
-/// pool is paid on the main thread. Nothing is kept and nothing is written: the results are thrown away.
+/// few of them on the main thread (the command line's help texts, the console, the file calls and the
+/// JSON of the log and the stored settings, the save file's digest, the escaping of a form post); touching each once on threads of
+/// their own as the program starts takes that cost off the main thread while it reads the options and
+/// opens the window. Two threads, because the main thread needs the parser at once and the rest a few
+/// milliseconds later. The program's own preparations start from the second, so that not even the start
+/// of the thread pool is paid on the main thread. Nothing is kept and nothing is written: the results
+/// are thrown away.
 /// </summary>
 public static class FrameworkWarmUp
 {
-    static Thread? _thread;
+    static int _begun;
 
-    /// <param name="preparations">Started first, in order (each should hand its work to a worker and return).</param>
+    /// <param name="preparations">Started after the framework's parts, in order (each should hand its work to a worker and return).</param>
     public static void Begin(params Action[] preparations)
     {
         ArgumentNullException.ThrowIfNull(preparations);
-        if (Interlocked.CompareExchange(ref _thread, new Thread(() => Touch(preparations)) { IsBackground = true, Name = "Start-up warm-up" }, null) == null)
-            _thread.Start();
+        if (Interlocked.Exchange(ref _begun, 1) != 0) return;
+        Start("Start-up warm-up: options", TouchParser);
+        Start("Start-up warm-up", () =>
+        {
+            TouchFramework();
+            foreach (var prepare in preparations) Try(prepare);
+        });
     }
 
-    static void Touch(Action[] preparations)
+    static void Start(string name, ThreadStart work) =>
+        // Nothing flows from the caller's context into the warm-up; not capturing it is cheaper.
+        new Thread(work) { IsBackground = true, Name = name }.UnsafeStart();
+
+    static void TouchParser()
     {
-        // What the main thread needs soonest comes first: the option parser's texts, then the console.
         Try(HostOptions.PrepareHelp);
         Try(() =>
         {
             var probe = new Option<int>("--probe");
             _ = new Command("probe") { probe }.Parse(new[] { "--probe", "1" }).GetValue(probe);
         });
-        Try(() =>
-        {
-            _ = Console.Out.Encoding;
-            _ = Console.Error.Encoding;
-        });
-        foreach (var prepare in preparations) Try(prepare);
-        Try(() =>
-        {
-            using (var doc = JsonDocument.Parse("{\"a\":1,\"b\":[true,\"c\"]}"))
-                _ = doc.RootElement.GetProperty("a").GetInt32();
-            _ = SHA256.HashData(Encoding.UTF8.GetBytes("warm"));
-        });
-        // The file calls the log, the stored settings and the save file make, read-only here: the
+    }
+
+    static void TouchFramework()
+    {
+        // In the order the main thread comes to them: the log's file and the console, the stored
+        // settings (a file read, JSON), the save file's digest. The file calls are read-only: the
         // program's own folder is looked at and its runtime settings file read.
         Try(() =>
         {
@@ -58,6 +61,19 @@ public static class FrameworkWarmUp
             using var writer = new StreamWriter(new MemoryStream()) { AutoFlush = true };
             writer.WriteLine("warm");
         });
+        Try(() =>
+        {
+            _ = Console.Out.Encoding;
+            _ = Console.Error.Encoding;
+        });
+        Try(() =>
+        {
+            using (var doc = JsonDocument.Parse("{\"a\":1,\"b\":[true,\"c\"]}"))
+                _ = doc.RootElement.GetProperty("a").GetInt32();
+        });
+        Try(() => _ = SHA256.HashData(Encoding.UTF8.GetBytes("warm")));
+        // The first server request escapes its form fields.
+        Try(() => _ = Uri.EscapeDataString("warm up=1&a+b"));
     }
 
     static void Try(Action step)
