@@ -15,6 +15,26 @@ public static class AdProfileOption
     public static readonly System.CommandLine.Option<string?> Option =
         HostOption.File("--ad-profile", "behaviour of the simulated ad networks for this run (see \"Ad network profiles\")");
 
+    /// <summary>
+    /// Reads and parses the default profile once and throws the answer away, on a worker as the program
+    /// starts, so that <see cref="Apply"/> on the main thread finds the reading and parsing code ready.
+    /// Logs nothing: whatever is wrong with the file is reported by <see cref="Apply"/>.
+    /// </summary>
+    public static void Prepare()
+    {
+        try
+        {
+            string full = Path.GetFullPath(Path.Combine(ResourceRegistry.ContentRoot, DefaultFile));
+            var info = new FileInfo(full);
+            if (info.Exists && info.Length <= AdProfileBook.MaxBytes)
+                _ = AdProfileBook.Parse(File.ReadAllText(full), full, out _);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // Apply reads it again and says what is wrong.
+        }
+    }
+
     /// <summary>Loads the default profile, then the run's own file when one is given.</summary>
     public static void Apply(HostOptions options)
     {

@@ -22,7 +22,7 @@ public static class Program
     {
         // The splash's meshes are made, the sounds synthesised, and the framework parts the start needs
         // loaded, on workers while the options are read and the window opens.
-        FrameworkWarmUp.Begin(Scenes.SplashScene.Prepare, Audio.GameSounds.Prepare, Levels.BlastEffect.Prepare, PrepareRecords);
+        FrameworkWarmUp.Begin(Scenes.SplashScene.Prepare, Audio.GameSounds.Prepare, Levels.BlastEffect.Prepare, PrepareRecords, AdProfileOption.Prepare);
         var options = HostOptions.Parse(args, GameOptions(), out int exitCode);
         if (options == null) return exitCode;
         var server = ConfigServerOption.From(options, out string? error);
