@@ -357,8 +357,8 @@ public sealed partial class PhysicsWorld
         }
         else created = false;
         ref var pr = ref _pairs[k];
-        var oa = _proxies[ia].Body?.Owner;
-        var ob = _proxies[ib].Body?.Owner;
+        var oa = _proxies[ia].BodyOwner;
+        var ob = _proxies[ib].BodyOwner;
         if (pr.BodyObjectA != oa) pr.BodyObjectA = oa;
         if (pr.BodyObjectB != ob) pr.BodyObjectB = ob;
         return k;
@@ -396,8 +396,7 @@ public sealed partial class PhysicsWorld
         float vn = Vector3.Dot(rel, n);
         // A gap may close within this step, never more: that is what stops fast bodies at the surface.
         float target = dist > 0 ? -dist / dt : 0f;
-        var ca = pr.ColliderA; var cb = pr.ColliderB;
-        float e = MathF.Max(ca.Bounciness, cb.Bounciness);
+        float e = MathF.Max(a.Bounciness, b.Bounciness);
         if (e > 0 && dist <= ContactOffset)
         {
             if (vn < -BounceThreshold) target = MathF.Max(target, -e * vn);
@@ -417,7 +416,7 @@ public sealed partial class PhysicsWorld
         c.MassN = 1f / kn;
         c.MassT1 = kt1 > 1e-12f ? 1f / kt1 : 0f;
         c.MassT2 = kt2 > 1e-12f ? 1f / kt2 : 0f;
-        c.Friction = MathF.Sqrt(ca.Friction * cb.Friction);
+        c.Friction = MathF.Sqrt(a.Friction * b.Friction);
         c.ApproachSpeed = -vn;
         c.Bounce = e;
         c.ImpulseN = pr.ImpulseN;
