@@ -6,13 +6,14 @@ using Kestra.Platform;
 namespace Kestra.Bench;
 
 /// <summary>
-/// `flock-profile [counts...] [--rounds R] [--seconds S] [--verbose] [--digest]`: the flock step's cost per
+/// `flock-profile [counts...] [--rounds R] [--seconds S] [--verbose] [--digest] [--no-empty]`: the flock step's cost per
 /// sheep-frame at each count, measured the way the flock benchmark measures it (the same field, the
 /// empty world's cost taken off) after the code has been through tiered compilation. Each round
 /// measures every count in turn for S seconds of wall time, in blocks of 60 frames; a count's figure is
 /// the median block over all rounds (with its quartiles), so that a noisy neighbour on a shared machine shows up as spread
 /// rather than as a different answer. --verbose prints every block with the physics state next to it;
-/// --digest prints, instead of timings, a digest of each flock's state after ten seconds.
+/// --digest prints, instead of timings, a digest of each flock's state after ten seconds; --no-empty
+/// leaves the empty world out (for a profiler that should see the flock only).
 /// </summary>
 public static class FlockProfile
 {
@@ -23,7 +24,7 @@ public static class FlockProfile
         Directory.CreateDirectory(AppInfo.DataFolder);
         int rounds = 3;
         double seconds = 2;
-        bool verbose = false, digest = false;
+        bool verbose = false, digest = false, withEmpty = true;
         var counts = new List<int>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -31,6 +32,7 @@ public static class FlockProfile
             else if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             else if (args[i] == "--verbose") verbose = true;
             else if (args[i] == "--digest") digest = true;
+            else if (args[i] == "--no-empty") withEmpty = false;
             else counts.Add(int.Parse(args[i]));
         }
         if (counts.Count == 0) counts.AddRange(new[] { 50, 500, 2000, 5000 });
@@ -41,13 +43,14 @@ public static class FlockProfile
         }
 
         FlockField.WarmUp();
+        var measured = withEmpty ? counts.Prepend(0).ToList() : counts;
         var blocks = new Dictionary<int, List<double>>();
-        foreach (int n in counts.Prepend(0)) blocks[n] = new List<double>();
+        foreach (int n in measured) blocks[n] = new List<double>();
         for (int r = 0; r < rounds; r++)
-            foreach (int n in counts.Prepend(0))
+            foreach (int n in measured)
                 blocks[n].AddRange(Measure(n, seconds, verbose));
 
-        double empty = Percentile(blocks[0], 0.5);
+        double empty = withEmpty ? Percentile(blocks[0], 0.5) : 0;
         Console.WriteLine($"empty world: {empty * 1000:F4} ms/frame");
         foreach (int n in counts)
         {

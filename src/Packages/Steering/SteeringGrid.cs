@@ -12,11 +12,23 @@ namespace Packages.Steering;
 public sealed class SteeringGrid : IWorldSystem
 {
     readonly List<SteeringBody> _bodies = new();
-    Vector3[] _positions = new Vector3[64];
-    float[] _radii = new float[64];
-    int[] _next = new int[64];
-    int[] _heads = new int[128];
-    int[] _visited = new int[128];
+    // What a question reads of a candidate, and of a bucket, side by side: a crowd's questions land all
+    // over these tables, and one cache line each is what they cost.
+    Slot[] _slots = new Slot[64];
+    Bucket[] _buckets = new Bucket[128];
+
+    struct Slot
+    {
+        public Vector3 Position;
+        public float Radius;
+        public int Next;
+    }
+
+    struct Bucket
+    {
+        public int Head;
+        public int Visited;
+    }
     int _visitStamp;
     long _builtFrame = -1;
     bool _dirty = true;
@@ -73,24 +85,27 @@ public sealed class SteeringGrid : IWorldSystem
         float cell = CellSize;
         int x0 = Cell(centre.X - reach, cell), x1 = Cell(centre.X + reach, cell);
         int z0 = Cell(centre.Z - reach, cell), z1 = Cell(centre.Z + reach, cell);
-        int mask = _heads.Length - 1;
+        var buckets = _buckets;
+        var slots = _slots;
+        int mask = buckets.Length - 1;
         int stamp = ++_visitStamp;
         for (int cx = x0; cx <= x1; cx++)
         for (int cz = z0; cz <= z1; cz++)
         {
-            int bucket = Hash(cx, cz) & mask;
-            if (_visited[bucket] == stamp) continue;
-            _visited[bucket] = stamp;
-            for (int i = _heads[bucket]; i >= 0; i = _next[i])
+            ref var bucket = ref buckets[Hash(cx, cz) & mask];
+            if (bucket.Visited == stamp) continue;
+            bucket.Visited = stamp;
+            for (int i = bucket.Head; i >= 0; i = slots[i].Next)
             {
-                // Positions and radii come from this frame's arrays: a candidate's own object is only
+                // Positions and radii come from this frame's table: a candidate's own object is only
                 // touched when it is reported, which keeps a crowded question cheap.
-                float r = radius + _radii[i];
-                if (Vector3.DistanceSquared(_positions[i], centre) > r * r) continue;
+                ref var slot = ref slots[i];
+                float r = radius + slot.Radius;
+                if (Vector3.DistanceSquared(slot.Position, centre) > r * r) continue;
                 var body = _bodies[i];
                 if (body == exclude) continue;
                 results?.Add(body);
-                positions?.Add(_positions[i]);
+                positions?.Add(slot.Position);
                 found++;
             }
         }
@@ -104,35 +119,31 @@ public sealed class SteeringGrid : IWorldSystem
         _builtFrame = frame;
         _dirty = false;
         int n = _bodies.Count;
-        if (_positions.Length < n)
+        if (_slots.Length < n) _slots = new Slot[Math.Max(n, _slots.Length * 2)];
+        int count = _buckets.Length;
+        while (count < 2 * n) count *= 2;
+        if (count != _buckets.Length)
         {
-            int size = Math.Max(n, _positions.Length * 2);
-            _positions = new Vector3[size];
-            _radii = new float[size];
-            _next = new int[size];
-        }
-        int buckets = _heads.Length;
-        while (buckets < 2 * n) buckets *= 2;
-        if (buckets != _heads.Length)
-        {
-            _heads = new int[buckets];
-            _visited = new int[buckets];
+            _buckets = new Bucket[count];
             _visitStamp = 0;
         }
-        Array.Fill(_heads, -1);
-        int mask = buckets - 1;
+        var buckets = _buckets;
+        var slots = _slots;
+        for (int b = 0; b < buckets.Length; b++) buckets[b].Head = -1;
+        int mask = count - 1;
         float cell = CellSize;
         _largestRadius = 0;
         for (int i = 0; i < n; i++)
         {
             var body = _bodies[i];
             var p = body.Position;
-            _positions[i] = p;
-            _radii[i] = body.Radius;
+            ref var slot = ref slots[i];
+            slot.Position = p;
+            slot.Radius = body.Radius;
             if (body.Radius > _largestRadius) _largestRadius = body.Radius;
-            int bucket = Hash(Cell(p.X, cell), Cell(p.Z, cell)) & mask;
-            _next[i] = _heads[bucket];
-            _heads[bucket] = i;
+            ref var bucket = ref buckets[Hash(Cell(p.X, cell), Cell(p.Z, cell)) & mask];
+            slot.Next = bucket.Head;
+            bucket.Head = i;
         }
     }
 
