@@ -87,12 +87,11 @@ public sealed class SteeringGrid : IWorldSystem
         int z0 = Cell(centre.Z - reach, cell), z1 = Cell(centre.Z + reach, cell);
         var buckets = _buckets;
         var slots = _slots;
-        int mask = buckets.Length - 1;
         int stamp = ++_visitStamp;
         for (int cx = x0; cx <= x1; cx++)
         for (int cz = z0; cz <= z1; cz++)
         {
-            ref var bucket = ref buckets[Hash(cx, cz) & mask];
+            ref var bucket = ref buckets[BucketOf(cx, cz)];
             if (bucket.Visited == stamp) continue;
             bucket.Visited = stamp;
             for (int i = bucket.Head; i >= 0; i = slots[i].Next)
@@ -130,7 +129,10 @@ public sealed class SteeringGrid : IWorldSystem
         var buckets = _buckets;
         var slots = _slots;
         for (int b = 0; b < buckets.Length; b++) buckets[b].Head = -1;
-        int mask = count - 1;
+        int bits = System.Numerics.BitOperations.Log2((uint)count);
+        _shift = (bits + 1) / 2;
+        _xMask = (1 << _shift) - 1;
+        _zMask = (1 << (bits - _shift)) - 1;
         float cell = CellSize;
         _largestRadius = 0;
         for (int i = 0; i < n; i++)
@@ -141,7 +143,7 @@ public sealed class SteeringGrid : IWorldSystem
             slot.Position = p;
             slot.Radius = body.Radius;
             if (body.Radius > _largestRadius) _largestRadius = body.Radius;
-            ref var bucket = ref buckets[Hash(Cell(p.X, cell), Cell(p.Z, cell)) & mask];
+            ref var bucket = ref buckets[BucketOf(Cell(p.X, cell), Cell(p.Z, cell))];
             slot.Next = bucket.Head;
             bucket.Head = i;
         }
@@ -149,14 +151,10 @@ public sealed class SteeringGrid : IWorldSystem
 
     static int Cell(float v, float size) => (int)MathF.Floor(v / size);
 
-    // Mixed well enough that a block of neighbouring cells spreads over the table: a plain xor of the two
-    // products lines whole rows of cells up in a few buckets.
-    static int Hash(int x, int z)
-    {
-        uint h = unchecked((uint)x * 0x9E3779B1u ^ (uint)z * 0x85EBCA77u);
-        h ^= h >> 15;
-        h = unchecked(h * 0x2C1B3C6Du);
-        h ^= h >> 12;
-        return (int)(h & int.MaxValue);
-    }
+    int _shift, _xMask, _zMask;
+
+    // The ground plane folded onto a square of buckets, rows of cells in rows of buckets: a question's
+    // block of cells reads a few neighbouring lines of the table, and no two cells of a block share a
+    // bucket (the table is at least 8 buckets a side), so each cell's agents come out in cell order.
+    int BucketOf(int x, int z) => ((z & _zMask) << _shift) | (x & _xMask);
 }
