@@ -13,15 +13,16 @@ namespace Kestra.Bench;
 
 /// <summary>
 /// Five seconds of play (300 headless frames) per operation; divide by 300 for a frame.
-/// Level9: the real "GamePlay" scene opened straight into level 9 (18 sheep, hazards every 0.9 s),
+/// Level9: the real "GamePlay" scene opened straight into level 9 (18 sheep, a hazard turn every 0.53 s),
 /// rebuilt before every operation and run 20 s in first (its hazards have come and gone a few times and
 /// the world's lists have grown to their working size), so what is measured is a running level: flock,
 /// herder, rocks, dynamite, physics, steering, animation, controller and UI. A sheep's death still costs
 /// a few hundred bytes once (its death clip is bound when first played); seed 9 loses none in the
 /// measured five seconds.
 /// FlockN: N sheep of the game's flock template in groups of 20 on open ground with an idle herder,
-/// settled; only the flock step (steering, sensors, physics, animation) runs. Flock0 is the same world
-/// without sheep: take it off and divide by N for the cost of a sheep.
+/// settled (<see cref="FlockField"/>); only the flock step (steering, sensors, physics, animation) runs,
+/// after a flock of 500 has run the same code for two seconds. Flock0 is the same world without sheep:
+/// take it off and divide by N for the cost of a sheep.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 6, iterationCount: 12, invocationCount: 1)]
@@ -43,7 +44,13 @@ public class LevelBench
         _data = Path.Combine(Path.GetTempPath(), "level-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(_data);
         AppInfo.DataFolder = _data;
-        if (Scenario != "Level9") BuildFlock(int.Parse(Scenario["Flock".Length..]));
+        if (Scenario != "Level9")
+        {
+            // A small flock's operations are too short for tiered compilation to have finished by the
+            // time they are measured; run the same code hot first.
+            FlockField.WarmUp();
+            BuildFlock(int.Parse(Scenario["Flock".Length..]));
+        }
     }
 
     [IterationSetup]
@@ -81,31 +88,5 @@ public class LevelBench
             throw new InvalidOperationException("level 9 did not start");
     }
 
-    void BuildFlock(int count)
-    {
-        RandomSource.Reseed(5);
-        _world = new World().MakeCurrent();
-        var ground = new SceneObject("Ground") { Tag = GameTags.Ground };
-        var box = ground.Add<BoxCollider>();
-        box.Size = new Vector3(400, 1, 400);
-        box.Center = new Vector3(0, -0.5f, 0);
-        new SceneObject("Camera").Add<CameraView>();
-        var herder = SceneObject.Create(HerderTemplates.All[0], new Vector3(0, 0, -150), Quaternion.Identity);
-        herder.SetActive(true);
-
-        // Groups of 20 (5 x 4) on a grid 10 units apart: the same crowding per sheep whatever the count.
-        int groups = (count + 19) / 20;
-        int side = (int)MathF.Ceiling(MathF.Sqrt(groups));
-        var list = new List<FlockTemplates.Group>();
-        for (int g = 0; g < groups; g++)
-        {
-            int n = Math.Min(20, count - g * 20);
-            var centre = new Vector3((g % side - side / 2) * 10f, 0, (g / side - side / 2) * 10f);
-            list.Add(new FlockTemplates.Group(centre, n, 5));
-        }
-        SceneObject.Create(FlockTemplates.Flock("Bench flock", list.ToArray()));
-        for (int i = 0; i < 300; i++) _world.RunFrame(FrameStep);
-        int sheep = SceneObject.FindAllWithTag(GameTags.Sheep).Length;
-        if (sheep != count) throw new InvalidOperationException("expected " + count + " sheep, found " + sheep);
-    }
+    void BuildFlock(int count) => _world = FlockField.Build(count);
 }

@@ -91,7 +91,11 @@ public sealed class SceneObject
         if (component.Owner != null) throw new InvalidOperationException("component already attached");
         component.Owner = this;
         _components.Add(component);
-        if (component is Physics.IContactListener or Physics.ITriggerListener) (_listeners ??= new()).Add(component);
+        if (component is Physics.IContactListener or Physics.ITriggerListener)
+        {
+            (_listeners ??= new()).Add(component);
+            ListenerVersion++;
+        }
         World.AttachComponent(component);
         return component;
     }
@@ -157,7 +161,7 @@ public sealed class SceneObject
     internal void DropComponent(Component c)
     {
         _components.Remove(c);
-        _listeners?.Remove(c);
+        if (_listeners != null && _listeners.Remove(c)) ListenerVersion++;
     }
 
     List<Component>? _listeners;
@@ -165,6 +169,12 @@ public sealed class SceneObject
 
     /// <summary>The components that listen to contacts or triggers, in attach order (physics reads it instead of walking every component).</summary>
     internal List<Component> PhysicsListeners => _listeners ?? NoListeners;
+
+    /// <summary>
+    /// Changes whenever a contact or trigger listener joins or leaves any object, so that physics can keep
+    /// "nobody listens here" per collider and trust it until this moves.
+    /// </summary>
+    internal static int ListenerVersion;
 
     // ---- world-wide helpers ----
 

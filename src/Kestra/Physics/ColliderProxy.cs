@@ -7,6 +7,14 @@ internal struct ColliderProxy
 {
     public Collider? Collider;
     public RigidBody? Body;
+    // Copies of what the narrow phase and the events read of the collider and its body, so that a step
+    // over a crowd stays in this array instead of visiting every collider object in sweep order.
+    /// <summary>The object of <see cref="Body"/>, null without one.</summary>
+    public Core.SceneObject? BodyOwner;
+    public float Friction, Bounciness;
+    /// <summary>Neither the collider's object nor its body's has a contact or trigger listener (as of <see cref="ListenerVersion"/>).</summary>
+    public bool Unheard;
+    public int ListenerVersion;
     public int BodySlot;
     public ProxyKind Kind;
     public bool Trigger;

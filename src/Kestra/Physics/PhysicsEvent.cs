@@ -8,6 +8,8 @@ internal struct PhysicsEvent
 {
     public PhysicsEventKind Kind;
     public bool Trigger;
+    /// <summary>No listener on either side when it was queued.</summary>
+    public bool Unheard;
     public Collider A, B;
     public SceneObject? BodyObjectA, BodyObjectB;
     public Vector3 Point, Normal, RelativeVelocity;

@@ -8,6 +8,7 @@ public sealed partial class PhysicsWorld
     void ScanPairs()
     {
         _eventCount = 0;
+        _eventListenerVersion = SceneObject.ListenerVersion;
         int k = 0;
         while (k < _pairCount)
         {
@@ -20,7 +21,7 @@ public sealed partial class PhysicsWorld
             bool kept = pr.Visited || (liveA && liveB && !pa.Active && !pb.Active && PairAllowed(in pa, in pb, pr.Trigger));
             if (!liveA || !liveB || !kept)
             {
-                if (pr.Touching) Queue(PhysicsEventKind.Exit, ref pr);
+                if (pr.Touching) Queue(PhysicsEventKind.Exit, ref pr, false);
                 // Whatever rested on a collider that left must notice.
                 if (!liveB && liveA) pa.Body?.WakeUp();
                 if (!liveA && liveB) pb.Body?.WakeUp();
@@ -28,8 +29,13 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             bool now = pr.Trigger || pr.Separation <= (pr.Touching ? ExitOffset : ContactOffset);
-            if (now) Queue(pr.Touching ? PhysicsEventKind.Stay : PhysicsEventKind.Enter, ref pr);
-            else if (pr.Touching) Queue(PhysicsEventKind.Exit, ref pr);
+            if (now || pr.Touching)
+            {
+                int v = _eventListenerVersion;
+                bool unheard = pa.Unheard && pb.Unheard && pa.ListenerVersion == v && pb.ListenerVersion == v
+                    && pr.BodyObjectA == pa.BodyOwner && pr.BodyObjectB == pb.BodyOwner;
+                Queue(now ? (pr.Touching ? PhysicsEventKind.Stay : PhysicsEventKind.Enter) : PhysicsEventKind.Exit, ref pr, unheard);
+            }
             pr.Touching = now;
             pr.Visited = false;
             pr.Constraint = -1;
@@ -62,11 +68,15 @@ public sealed partial class PhysicsWorld
         _pendingFreeCount = 0;
     }
 
-    void Queue(PhysicsEventKind kind, ref ContactPair pr)
+    // The listener version the step's "unheard" marks were made against.
+    int _eventListenerVersion;
+
+    void Queue(PhysicsEventKind kind, ref ContactPair pr, bool unheard)
     {
         if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
         ref var e = ref _events[_eventCount++];
         e.Kind = kind;
+        e.Unheard = unheard;
         e.Trigger = pr.Trigger;
         e.A = pr.ColliderA;
         e.B = pr.ColliderB;
@@ -87,6 +97,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             ref var e = ref _events[i];
+            // Nobody on either side listens, and no listener has joined since that was found out (one
+            // may, in an earlier event's handler): the delivery would look at four objects for nothing.
+            if (e.Unheard && SceneObject.ListenerVersion == _eventListenerVersion) continue;
             if (e.Trigger)
             {
                 TriggerTo(e.A.Owner, e.BodyObjectA, e.Kind, e.B);

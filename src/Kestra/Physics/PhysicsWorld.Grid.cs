@@ -14,13 +14,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Colliders over more cells than this (the ground) are not put in the grid but tested against everyone.</summary>
     const int MaxCellsPerCollider = 64;
 
-    int[] _cellX0 = new int[64], _cellX1 = new int[64], _cellZ0 = new int[64], _cellZ1 = new int[64];
     int[] _large = new int[16];
     int _largeCount;
-    bool[] _isLarge = new bool[64];
 
     // Grid entries: the sorted index of a collider in one cell, chained per bucket.
-    int[] _entryRank = new int[256], _entryX = new int[256], _entryZ = new int[256], _entryNext = new int[256];
+    GridEntry[] _entries = new GridEntry[256];
     int _entryCount;
     int[] _buckets = new int[256];
 
@@ -30,34 +28,38 @@ public sealed partial class PhysicsWorld
     void FindPairs(int n, float dt)
     {
         BuildGrid(n);
-        var min0 = _sMin0; var max0 = _sMax0; var min1 = _sMin1; var max1 = _sMax1; var minY = _sMinY; var maxY = _sMaxY;
-        int mask = _buckets.Length - 1;
+        var sweep = _sweep;
+        var entries = _entries;
         for (int i = 0; i < n; i++)
         {
-            float lo0 = min0[i], hi0 = max0[i], lo1 = min1[i], hi1 = max1[i], loY = minY[i], hiY = maxY[i];
+            ref var me = ref sweep[i];
+            float lo0 = me.Min0, hi0 = me.Max0, lo1 = me.Min1, hi1 = me.Max1, loY = me.MinY, hiY = me.MaxY;
             int count = 0;
-            if (_isLarge[i])
+            if (me.IsLarge)
             {
                 // Everything after it in sort order that reaches it, as the sweep would have found.
-                for (int j = i + 1; j < n && min0[j] <= hi0; j++)
+                for (int j = i + 1; j < n && sweep[j].Min0 <= hi0; j++)
                 {
-                    if (min1[j] > hi1 || max1[j] < lo1 || minY[j] > hiY || maxY[j] < loY) continue;
+                    ref var o = ref sweep[j];
+                    if (o.Min1 > hi1 || o.Max1 < lo1 || o.MinY > hiY || o.MaxY < loY) continue;
                     AddPartner(ref count, j);
                 }
             }
             else
             {
-                int x0 = _cellX0[i], x1 = _cellX1[i], z0 = _cellZ0[i], z1 = _cellZ1[i];
+                int x0 = me.CellX0, x1 = me.CellX1, z0 = me.CellZ0, z1 = me.CellZ1;
                 for (int cx = x0; cx <= x1; cx++)
                 for (int cz = z0; cz <= z1; cz++)
                 {
-                    for (int e = _buckets[Hash(cx, cz) & mask]; e >= 0; e = _entryNext[e])
+                    for (int e = _buckets[Bucket(cx, cz)]; e >= 0; e = entries[e].Next)
                     {
-                        int j = _entryRank[e];
-                        if (j <= i || _entryX[e] != cx || _entryZ[e] != cz) continue;
+                        ref var entry = ref entries[e];
+                        int j = entry.Rank;
+                        if (j <= i || entry.X != cx || entry.Z != cz) continue;
+                        ref var o = ref sweep[j];
                         // A pair sharing several cells is taken in the first of them only.
-                        if (cx != Math.Max(x0, _cellX0[j]) || cz != Math.Max(z0, _cellZ0[j])) continue;
-                        if (min0[j] > hi0 || max0[j] < lo0 || min1[j] > hi1 || max1[j] < lo1 || minY[j] > hiY || maxY[j] < loY) continue;
+                        if (cx != Math.Max(x0, o.CellX0) || cz != Math.Max(z0, o.CellZ0)) continue;
+                        if (o.Min0 > hi0 || o.Max0 < lo0 || o.Min1 > hi1 || o.Max1 < lo1 || o.MinY > hiY || o.MaxY < loY) continue;
                         AddPartner(ref count, j);
                     }
                 }
@@ -65,7 +67,8 @@ public sealed partial class PhysicsWorld
                 {
                     int j = _large[l];
                     if (j <= i) continue;
-                    if (min0[j] > hi0 || max0[j] < lo0 || min1[j] > hi1 || max1[j] < lo1 || minY[j] > hiY || maxY[j] < loY) continue;
+                    ref var o = ref sweep[j];
+                    if (o.Min0 > hi0 || o.Max0 < lo0 || o.Min1 > hi1 || o.Max1 < lo1 || o.MinY > hiY || o.MaxY < loY) continue;
                     AddPartner(ref count, j);
                 }
                 SortPartners(count);
@@ -94,54 +97,54 @@ public sealed partial class PhysicsWorld
 
     void BuildGrid(int n)
     {
-        if (_cellX0.Length < n)
-        {
-            int size = Math.Max(n, _cellX0.Length * 2);
-            _cellX0 = new int[size]; _cellX1 = new int[size]; _cellZ0 = new int[size]; _cellZ1 = new int[size];
-            _isLarge = new bool[size];
-        }
+        var sweep = _sweep;
         bool alongX = _axis == 0;
-        var minX = alongX ? _sMin0 : _sMin1; var maxX = alongX ? _sMax0 : _sMax1;
-        var minZ = alongX ? _sMin1 : _sMin0; var maxZ = alongX ? _sMax1 : _sMax0;
         _largeCount = 0;
         _entryCount = 0;
         long entries = 0;
         for (int i = 0; i < n; i++)
         {
-            if (!Cells(minX[i], maxX[i], out int x0, out int x1) || !Cells(minZ[i], maxZ[i], out int z0, out int z1)
+            ref var s = ref sweep[i];
+            float minX = alongX ? s.Min0 : s.Min1, maxX = alongX ? s.Max0 : s.Max1;
+            float minZ = alongX ? s.Min1 : s.Min0, maxZ = alongX ? s.Max1 : s.Max0;
+            if (!Cells(minX, maxX, out int x0, out int x1) || !Cells(minZ, maxZ, out int z0, out int z1)
                 || ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > MaxCellsPerCollider)
             {
-                _isLarge[i] = true;
+                s.IsLarge = true;
                 if (_largeCount == _large.Length) Array.Resize(ref _large, _large.Length * 2);
                 _large[_largeCount++] = i;
                 continue;
             }
-            _isLarge[i] = false;
-            _cellX0[i] = x0; _cellX1[i] = x1; _cellZ0[i] = z0; _cellZ1[i] = z1;
+            s.IsLarge = false;
+            s.CellX0 = x0; s.CellX1 = x1; s.CellZ0 = z0; s.CellZ1 = z1;
             entries += ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
         }
 
-        if (_entryRank.Length < entries)
+        if (_entries.Length < entries)
         {
-            int size = _entryRank.Length;
+            int size = _entries.Length;
             while (size < entries) size *= 2;
-            _entryRank = new int[size]; _entryX = new int[size]; _entryZ = new int[size]; _entryNext = new int[size];
+            _entries = new GridEntry[size];
         }
         int buckets = _buckets.Length;
         while (buckets < 2 * entries) buckets *= 2;
         if (buckets != _buckets.Length) _buckets = new int[buckets];
         Array.Fill(_buckets, -1);
-        int mask = buckets - 1;
+        int bits = System.Numerics.BitOperations.Log2((uint)buckets);
+        _bucketShift = (bits + 1) / 2;
+        _bucketXMask = (1 << _bucketShift) - 1;
+        _bucketZMask = (1 << (bits - _bucketShift)) - 1;
+        var list = _entries;
         for (int i = 0; i < n; i++)
         {
-            if (_isLarge[i]) continue;
-            for (int cx = _cellX0[i]; cx <= _cellX1[i]; cx++)
-            for (int cz = _cellZ0[i]; cz <= _cellZ1[i]; cz++)
+            ref var s = ref sweep[i];
+            if (s.IsLarge) continue;
+            for (int cx = s.CellX0; cx <= s.CellX1; cx++)
+            for (int cz = s.CellZ0; cz <= s.CellZ1; cz++)
             {
                 int e = _entryCount++;
-                int b = Hash(cx, cz) & mask;
-                _entryRank[e] = i; _entryX[e] = cx; _entryZ[e] = cz;
-                _entryNext[e] = _buckets[b];
+                int b = Bucket(cx, cz);
+                list[e] = new GridEntry { Rank = i, X = cx, Z = cz, Next = _buckets[b] };
                 _buckets[b] = e;
             }
         }
@@ -158,13 +161,10 @@ public sealed partial class PhysicsWorld
         return c1 - c0 < MaxCellsPerCollider;
     }
 
-    // Neighbouring cells spread over the table (a plain xor of products lines rows of cells up in few buckets).
-    static int Hash(int x, int z)
-    {
-        uint h = unchecked((uint)x * 0x9E3779B1u ^ (uint)z * 0x85EBCA77u);
-        h ^= h >> 15;
-        h = unchecked(h * 0x2C1B3C6Du);
-        h ^= h >> 12;
-        return (int)(h & int.MaxValue);
-    }
+    int _bucketShift, _bucketXMask, _bucketZMask;
+
+    // The table is the ground plane folded onto a square of buckets, rows of cells in rows of buckets:
+    // a collider's cells and its neighbours' sit side by side in memory, so a crowd's lookups stay in a
+    // few cache lines. Far cells that fold onto the same bucket only add entries the cell test drops.
+    int Bucket(int x, int z) => ((z & _bucketZMask) << _bucketShift) | (x & _bucketXMask);
 }

@@ -9,10 +9,8 @@ public sealed partial class PhysicsWorld
     float[] _keys = new float[64];
     int _axis; // 0: x, 2: z
 
-    // Sweep data in sorted order, kept apart for a tight inner loop.
-    float[] _sMin0 = new float[64], _sMax0 = new float[64];
-    float[] _sMinY = new float[64], _sMaxY = new float[64];
-    float[] _sMin1 = new float[64], _sMax1 = new float[64];
+    // Sweep data in sorted order.
+    SweepEntry[] _sweep = new SweepEntry[64];
 
     /// <summary>One fixed step; the world calls it after the per-step hooks.</summary>
     public void PhysicsStep(float dt)
@@ -197,12 +195,13 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < n; k++)
         {
             ref var p = ref _proxies[_order[k]];
-            _sMin0[k] = alongX ? p.FatMin.X : p.FatMin.Z;
-            _sMax0[k] = alongX ? p.FatMax.X : p.FatMax.Z;
-            _sMin1[k] = alongX ? p.FatMin.Z : p.FatMin.X;
-            _sMax1[k] = alongX ? p.FatMax.Z : p.FatMax.X;
-            _sMinY[k] = p.FatMin.Y;
-            _sMaxY[k] = p.FatMax.Y;
+            ref var s = ref _sweep[k];
+            s.Min0 = alongX ? p.FatMin.X : p.FatMin.Z;
+            s.Max0 = alongX ? p.FatMax.X : p.FatMax.Z;
+            s.Min1 = alongX ? p.FatMin.Z : p.FatMin.X;
+            s.Max1 = alongX ? p.FatMax.Z : p.FatMax.X;
+            s.MinY = p.FatMin.Y;
+            s.MaxY = p.FatMax.Y;
         }
 
         FindPairs(n, dt);
@@ -216,12 +215,10 @@ public sealed partial class PhysicsWorld
 
     void EnsureSweepCapacity(int n)
     {
-        if (_sMin0.Length >= n) return;
-        int size = _sMin0.Length;
+        if (_sweep.Length >= n) return;
+        int size = _sweep.Length;
         while (size < n) size *= 2;
-        _sMin0 = new float[size]; _sMax0 = new float[size];
-        _sMin1 = new float[size]; _sMax1 = new float[size];
-        _sMinY = new float[size]; _sMaxY = new float[size];
+        _sweep = new SweepEntry[size];
         _keys = new float[size];
     }
 
@@ -327,7 +324,9 @@ public sealed partial class PhysicsWorld
 
     void WakeByContact(ref ColliderProxy self, ref ColliderProxy other, bool created)
     {
-        if (self.Kind != ProxyKind.Dynamic || self.Body!.Awake) return;
+        // A dynamic body moves in this step exactly when it is awake; the solver's record says so
+        // without a visit to the body.
+        if (self.Kind != ProxyKind.Dynamic || _solver[self.BodySlot].Moves) return;
         bool disturbs = created || other.Touched;
         if (!disturbs && other.BodySlot >= 0)
         {
@@ -357,8 +356,8 @@ public sealed partial class PhysicsWorld
         }
         else created = false;
         ref var pr = ref _pairs[k];
-        var oa = _proxies[ia].Body?.Owner;
-        var ob = _proxies[ib].Body?.Owner;
+        var oa = _proxies[ia].BodyOwner;
+        var ob = _proxies[ib].BodyOwner;
         if (pr.BodyObjectA != oa) pr.BodyObjectA = oa;
         if (pr.BodyObjectB != ob) pr.BodyObjectB = ob;
         return k;
@@ -396,8 +395,7 @@ public sealed partial class PhysicsWorld
         float vn = Vector3.Dot(rel, n);
         // A gap may close within this step, never more: that is what stops fast bodies at the surface.
         float target = dist > 0 ? -dist / dt : 0f;
-        var ca = pr.ColliderA; var cb = pr.ColliderB;
-        float e = MathF.Max(ca.Bounciness, cb.Bounciness);
+        float e = MathF.Max(a.Bounciness, b.Bounciness);
         if (e > 0 && dist <= ContactOffset)
         {
             if (vn < -BounceThreshold) target = MathF.Max(target, -e * vn);
@@ -417,7 +415,7 @@ public sealed partial class PhysicsWorld
         c.MassN = 1f / kn;
         c.MassT1 = kt1 > 1e-12f ? 1f / kt1 : 0f;
         c.MassT2 = kt2 > 1e-12f ? 1f / kt2 : 0f;
-        c.Friction = MathF.Sqrt(ca.Friction * cb.Friction);
+        c.Friction = MathF.Sqrt(a.Friction * b.Friction);
         c.ApproachSpeed = -vn;
         c.Bounce = e;
         c.ImpulseN = pr.ImpulseN;

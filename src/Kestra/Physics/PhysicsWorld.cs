@@ -109,6 +109,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         p.Touched = true;
         p.BodySlot = -1;
         p.Trigger = c.IsTrigger && c is not CharacterMover;
+        p.ListenerVersion = SceneObject.ListenerVersion - 1;
         c.ProxyId = id;
         c.Sim = this;
         _liveProxies++;
@@ -127,6 +128,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         p.Body?.WakeUp();
         p.Alive = false;
         p.Body = null;
+        p.BodyOwner = null;
         p.BodySlot = -1;
         _liveProxies--;
         // The slot is reused only after the next step has ended this proxy's pairs.
@@ -200,7 +202,10 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (body == p.Body && p.BodySlot == (body?.Slot ?? -1)) return;
         p.Body?.WakeUp();
         p.Body = body;
+        p.BodyOwner = body?.Owner;
         p.BodySlot = body?.Slot ?? -1;
+        // The body's object may have listeners of its own.
+        p.ListenerVersion = SceneObject.ListenerVersion - 1;
         p.Touched = true;
         body?.WakeUp();
         p.Kind = KindOf(in p);
@@ -226,11 +231,20 @@ public sealed partial class PhysicsWorld : IWorldSystem
     /// <summary>Brings shapes in line with transforms and settings that code changed since they were read.</summary>
     void SyncShapes()
     {
+        int listeners = SceneObject.ListenerVersion;
         for (int i = 0; i < _proxyHigh; i++)
         {
             ref var p = ref _proxies[i];
             if (!p.Alive) continue;
             var c = p.Collider!;
+            // Nothing but code between steps changes these, and the step reads them from here.
+            p.Friction = c.Friction;
+            p.Bounciness = c.Bounciness;
+            if (p.ListenerVersion != listeners)
+            {
+                p.ListenerVersion = listeners;
+                p.Unheard = c.Owner.PhysicsListeners.Count == 0 && (p.BodyOwner == null || p.BodyOwner.PhysicsListeners.Count == 0);
+            }
             if (c.ShapeDirty || c.Transform.Version != p.Version)
             {
                 UpdateShape(i);

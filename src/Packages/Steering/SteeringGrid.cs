@@ -12,11 +12,23 @@ namespace Packages.Steering;
 public sealed class SteeringGrid : IWorldSystem
 {
     readonly List<SteeringBody> _bodies = new();
-    Vector3[] _positions = new Vector3[64];
-    float[] _radii = new float[64];
-    int[] _next = new int[64];
-    int[] _heads = new int[128];
-    int[] _visited = new int[128];
+    // What a question reads of a candidate, and of a bucket, side by side: a crowd's questions land all
+    // over these tables, and one cache line each is what they cost.
+    Slot[] _slots = new Slot[64];
+    Bucket[] _buckets = new Bucket[128];
+
+    struct Slot
+    {
+        public Vector3 Position;
+        public float Radius;
+        public int Next;
+    }
+
+    struct Bucket
+    {
+        public int Head;
+        public int Visited;
+    }
     int _visitStamp;
     long _builtFrame = -1;
     bool _dirty = true;
@@ -73,24 +85,26 @@ public sealed class SteeringGrid : IWorldSystem
         float cell = CellSize;
         int x0 = Cell(centre.X - reach, cell), x1 = Cell(centre.X + reach, cell);
         int z0 = Cell(centre.Z - reach, cell), z1 = Cell(centre.Z + reach, cell);
-        int mask = _heads.Length - 1;
+        var buckets = _buckets;
+        var slots = _slots;
         int stamp = ++_visitStamp;
         for (int cx = x0; cx <= x1; cx++)
         for (int cz = z0; cz <= z1; cz++)
         {
-            int bucket = Hash(cx, cz) & mask;
-            if (_visited[bucket] == stamp) continue;
-            _visited[bucket] = stamp;
-            for (int i = _heads[bucket]; i >= 0; i = _next[i])
+            ref var bucket = ref buckets[BucketOf(cx, cz)];
+            if (bucket.Visited == stamp) continue;
+            bucket.Visited = stamp;
+            for (int i = bucket.Head; i >= 0; i = slots[i].Next)
             {
-                // Positions and radii come from this frame's arrays: a candidate's own object is only
+                // Positions and radii come from this frame's table: a candidate's own object is only
                 // touched when it is reported, which keeps a crowded question cheap.
-                float r = radius + _radii[i];
-                if (Vector3.DistanceSquared(_positions[i], centre) > r * r) continue;
+                ref var slot = ref slots[i];
+                float r = radius + slot.Radius;
+                if (Vector3.DistanceSquared(slot.Position, centre) > r * r) continue;
                 var body = _bodies[i];
                 if (body == exclude) continue;
                 results?.Add(body);
-                positions?.Add(_positions[i]);
+                positions?.Add(slot.Position);
                 found++;
             }
         }
@@ -104,48 +118,43 @@ public sealed class SteeringGrid : IWorldSystem
         _builtFrame = frame;
         _dirty = false;
         int n = _bodies.Count;
-        if (_positions.Length < n)
+        if (_slots.Length < n) _slots = new Slot[Math.Max(n, _slots.Length * 2)];
+        int count = _buckets.Length;
+        while (count < 2 * n) count *= 2;
+        if (count != _buckets.Length)
         {
-            int size = Math.Max(n, _positions.Length * 2);
-            _positions = new Vector3[size];
-            _radii = new float[size];
-            _next = new int[size];
-        }
-        int buckets = _heads.Length;
-        while (buckets < 2 * n) buckets *= 2;
-        if (buckets != _heads.Length)
-        {
-            _heads = new int[buckets];
-            _visited = new int[buckets];
+            _buckets = new Bucket[count];
             _visitStamp = 0;
         }
-        Array.Fill(_heads, -1);
-        int mask = buckets - 1;
+        var buckets = _buckets;
+        var slots = _slots;
+        for (int b = 0; b < buckets.Length; b++) buckets[b].Head = -1;
+        int bits = System.Numerics.BitOperations.Log2((uint)count);
+        _shift = (bits + 1) / 2;
+        _xMask = (1 << _shift) - 1;
+        _zMask = (1 << (bits - _shift)) - 1;
         float cell = CellSize;
         _largestRadius = 0;
         for (int i = 0; i < n; i++)
         {
             var body = _bodies[i];
             var p = body.Position;
-            _positions[i] = p;
-            _radii[i] = body.Radius;
+            ref var slot = ref slots[i];
+            slot.Position = p;
+            slot.Radius = body.Radius;
             if (body.Radius > _largestRadius) _largestRadius = body.Radius;
-            int bucket = Hash(Cell(p.X, cell), Cell(p.Z, cell)) & mask;
-            _next[i] = _heads[bucket];
-            _heads[bucket] = i;
+            ref var bucket = ref buckets[BucketOf(Cell(p.X, cell), Cell(p.Z, cell))];
+            slot.Next = bucket.Head;
+            bucket.Head = i;
         }
     }
 
     static int Cell(float v, float size) => (int)MathF.Floor(v / size);
 
-    // Mixed well enough that a block of neighbouring cells spreads over the table: a plain xor of the two
-    // products lines whole rows of cells up in a few buckets.
-    static int Hash(int x, int z)
-    {
-        uint h = unchecked((uint)x * 0x9E3779B1u ^ (uint)z * 0x85EBCA77u);
-        h ^= h >> 15;
-        h = unchecked(h * 0x2C1B3C6Du);
-        h ^= h >> 12;
-        return (int)(h & int.MaxValue);
-    }
+    int _shift, _xMask, _zMask;
+
+    // The ground plane folded onto a square of buckets, rows of cells in rows of buckets: a question's
+    // block of cells reads a few neighbouring lines of the table, and no two cells of a block share a
+    // bucket (the table is at least 8 buckets a side), so each cell's agents come out in cell order.
+    int BucketOf(int x, int z) => ((z & _zMask) << _shift) | (x & _xMask);
 }

@@ -7,7 +7,8 @@ namespace SheepHerd.Levels;
 /// <summary>
 /// The ten levels. As the index rises the flock grows (it covers more of the ground the rocks fall on,
 /// so one herder protects a wider flock), hazards come more often and the level lasts longer; from
-/// level 6 the flock grazes in two groups on either side of the field. The README explains the curve.
+/// level 6 the flock grazes in two groups on either side of the field, and in level 9 in small squares
+/// right under the side drop points. The README explains the curve.
 /// </summary>
 public static class LevelTable
 {
@@ -36,10 +37,14 @@ public static class LevelTable
     static FlockTemplates.Group West(int count, int columns) => new(WestHome, count, columns);
     static FlockTemplates.Group East(int count, int columns) => new(EastHome, count, columns);
 
+    // A square of four (two abreast, two rows) round the drop point at (x, z): every sheep of it is within
+    // reach of a rock falling there, so one rock can take the whole square.
+    static FlockTemplates.Group Square(float x, float z, int count) => new(new Vector3(x, 0f, z), count, 2);
+
     // A rock blocks the next turn until it is cleared away, about 5.23 s after it appears, so an interval
     // just below 5.23 (or half, a third of it ...) loses turns and can bring fewer hazards than a longer
     // one. The intervals sit just above those fractions, and the hazards a minute rise level by level:
-    // 8.6, 9.2, 10, 10.9, 11.7, 13.5, 13.9, 14.4, 14.8, 15.4.
+    // 8.5, 9.0, 10.0, 10.8, 12.8, 13.5, 13.8, 14.5, 14.8, 16.3.
     public static readonly Entry[] Entries =
     {
         new(7.0f, 60, new[] { One(6, 3) }),
@@ -51,7 +56,11 @@ public static class LevelTable
         new(1.85f, 90, new[] { West(7, 3), East(7, 3) }),
         new(1.78f, 100, new[] { West(8, 3), East(7, 3) }),
         new(1.35f, 110, new[] { West(8, 4), East(8, 4) }),
-        new(0.9f, 120, new[] { West(9, 3), East(9, 3) }),
+        // The top level is meant to be lost by a player who does nothing. A rock takes only the sheep
+        // within its reach and the last few sheep of a flock are the hard ones to hit, so the flock grazes
+        // in squares on the side drop points, where the dynamite from the sides lands as well, and the
+        // level is long enough for the hazards to get through all of them.
+        new(0.53f, 240, new[] { Square(-6f, -0.5f, 4), Square(-6f, 2.5f, 4), Square(6f, -0.5f, 4), Square(6f, 2.5f, 4), Square(-3f, 5f, 2) }),
     };
 
     /// <summary>The table as the gameplay controller holds it, each level with its own flock template.</summary>

@@ -58,6 +58,8 @@ public static class FlockTemplates
         // its leader's position many times a frame, and a top-level position is a plain field while a
         // child's is a matrix product. The template's root marks the flock.
         var root = new SceneObject(name);
+        var flock = new List<SceneObject>();
+        var follows = new List<(SteeringBody Leader, Vector3 Place)>();
         int n = 0;
         for (int g = 0; g < groups.Length; g++)
         {
@@ -70,53 +72,79 @@ public static class FlockTemplates
             leaderBody.Radius = 0f;
             foreach (var place in Places(groups[g].Count, groups[g].Columns))
             {
-                var sheep = BuildSheep("Sheep " + n++);
+                var sheep = new SceneObject("Sheep " + n++) { Tag = GameTags.Sheep };
                 sheep.Transform.Position = groups[g].Centre + Vector3.Transform(place, Facing);
                 sheep.Transform.Rotation = Facing;
-                var follow = sheep.Get<OffsetPursuitUnit>()!;
-                follow.target = leaderBody;
-                follow.offset = place;
+                flock.Add(sheep);
+                follows.Add((leaderBody, place));
             }
         }
+        AddSheepParts(flock, follows);
         return root;
     }
 
-    static SceneObject BuildSheep(string name)
+    /// <summary>
+    /// Makes every sheep of <paramref name="flock"/> complete. The parts are added kind by kind across
+    /// the flock rather than sheep by sheep, so that each kind lies together in memory: the frame walks
+    /// one kind of part of every sheep after another (bodies, then followers, then animations), and a
+    /// flock of thousands would otherwise fetch a new stretch of memory for every part of every sheep.
+    /// Each sheep ends up with the same parts in the same order either way.
+    /// </summary>
+    static void AddSheepParts(List<SceneObject> flock, List<(SteeringBody Leader, Vector3 Place)> follows)
     {
-        var sheep = new SceneObject(name) { Tag = GameTags.Sheep };
-        var body = sheep.Add<RigidBody>();
-        body.Mass = 1f;
-        body.Drag = 1f;
-        body.FreezeRotation = true;
-        var collider = sheep.Add<SphereCollider>();
-        collider.Radius = SheepModel.ColliderRadius;
-        collider.Center = new Vector3(0, SheepModel.ColliderRadius, 0);
-        // Steering sets the speed; ground friction would only eat the flee push.
-        collider.Friction = 0f;
-        var agent = sheep.Add<SteeringBody>();
-        agent.Radius = SheepModel.ColliderRadius;
-        var steer = sheep.Add<Steerer>();
-        steer.MaxVelocity = 2.5f;
-        steer.MaxAcceleration = 8f;
-        steer.TurnSpeed = 360f;
-        sheep.Add<FollowAtOffset>();
-        var apart = sheep.Add<KeepApart>();
-        apart.SeparationDistance = 1.05f;
-        apart.Strength = 2f;
-        apart.MaxAcceleration = 14f;
-        sheep.Add<OffsetPursuitUnit>();
-        sheep.Add<Sheep>();
-        sheep.Add<SheepGait>();
+        foreach (var sheep in flock)
+        {
+            var body = sheep.Add<RigidBody>();
+            body.Mass = 1f;
+            body.Drag = 1f;
+            body.FreezeRotation = true;
+        }
+        foreach (var sheep in flock)
+        {
+            var collider = sheep.Add<SphereCollider>();
+            collider.Radius = SheepModel.ColliderRadius;
+            collider.Center = new Vector3(0, SheepModel.ColliderRadius, 0);
+            // Steering sets the speed; ground friction would only eat the flee push.
+            collider.Friction = 0f;
+        }
+        foreach (var sheep in flock) sheep.Add<SteeringBody>().Radius = SheepModel.ColliderRadius;
+        foreach (var sheep in flock)
+        {
+            var steer = sheep.Add<Steerer>();
+            steer.MaxVelocity = 2.5f;
+            steer.MaxAcceleration = 8f;
+            steer.TurnSpeed = 360f;
+        }
+        foreach (var sheep in flock) sheep.Add<FollowAtOffset>();
+        foreach (var sheep in flock)
+        {
+            var apart = sheep.Add<KeepApart>();
+            apart.SeparationDistance = 1.05f;
+            apart.Strength = 2f;
+            apart.MaxAcceleration = 14f;
+        }
+        for (int i = 0; i < flock.Count; i++)
+        {
+            var follow = flock[i].Add<OffsetPursuitUnit>();
+            follow.target = follows[i].Leader;
+            follow.offset = follows[i].Place;
+        }
+        foreach (var sheep in flock) sheep.Add<Sheep>();
+        foreach (var sheep in flock) sheep.Add<SheepGait>();
 
         // The model is the first child: its controller is the one the sheep finds.
-        var model = new SceneObject("Model", sheep);
-        model.Add<MeshView>().Mesh = SheepModel.Mesh;
-        model.Add<AnimationController>().Graph = SheepGraph;
+        var models = new SceneObject[flock.Count];
+        for (int i = 0; i < flock.Count; i++) models[i] = new SceneObject("Model", flock[i]);
+        foreach (var model in models) model.Add<MeshView>().Mesh = SheepModel.Mesh;
+        foreach (var model in models) model.Add<AnimationController>().Graph = SheepGraph;
 
-        var sensor = new SceneObject("SeparationSensor", sheep);
-        sensor.Transform.LocalPosition = new Vector3(0, SheepModel.ColliderRadius, 0);
-        sensor.Add<ProximitySensor>().Radius = 1.2f;
-        return sheep;
+        var sensors = new SceneObject[flock.Count];
+        for (int i = 0; i < flock.Count; i++)
+        {
+            sensors[i] = new SceneObject("SeparationSensor", flock[i]);
+            sensors[i].Transform.LocalPosition = new Vector3(0, SheepModel.ColliderRadius, 0);
+        }
+        foreach (var sensor in sensors) sensor.Add<ProximitySensor>().Radius = 1.2f;
     }
 
     static AnimationGraph BuildSheepGraph()

@@ -120,6 +120,68 @@ public class ContactEventTests
         Assert.Equal(1, rockLog.Count("enter Sheep"));
     }
 
+    public static TheoryData<string> LateListeners => new() { "on the ball", "on the ground", "on the body of a child collider", "added by another listener" };
+
+    /// <summary>A contact nobody listened to when it began is heard by a listener that joins later, from then on.</summary>
+    [Theory]
+    [MemberData(nameof(LateListeners))]
+    public void A_listener_that_joins_a_resting_contact_hears_it_stay(string where)
+    {
+        using var w = new TestWorld();
+        var ground = Ground();
+        var ball = Ball("Rock", new Vector3(0, 0.5f, 0));
+        var cart = new SceneObject("Cart");
+        cart.Transform.Position = new Vector3(3, 1f, 0);
+        cart.Add<RigidBody>();
+        var wheel = new SceneObject("Wheel", cart);
+        wheel.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        wheel.Add<SphereCollider>().Radius = 0.5f;
+        var other = Ball("Pebble", new Vector3(-3, 0.5f, 0));
+        w.Seconds(1);
+
+        EventLog log;
+        string heard;
+        switch (where)
+        {
+            case "on the ball": log = Listen(ball.Owner); heard = "stay Ground"; break;
+            case "on the ground": log = Listen(ground); heard = "stay Rock"; break;
+            case "on the body of a child collider": log = Listen(cart); heard = "stay Ground"; break;
+            default:
+                // The pebble's listener adds the ball's in the middle of delivering this step's events.
+                var adder = other.Owner.Add<ListenerAdder>();
+                adder.Target = ball.Owner;
+                w.Frames(3);
+                log = adder.Added!;
+                // Its first stay comes in the same delivery as the one that added it, and one a step after.
+                Assert.Equal(adder.Stays, log.Count("stay Ground"));
+                heard = "stay Ground";
+                break;
+        }
+        w.Seconds(0.5);
+
+        Assert.Contains(heard, log.Lines);
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("enter", StringComparison.Ordinal));
+        // Removed at the end of the frame, and deaf from then on.
+        SceneObject.Destroy(log);
+        w.Frames(1);
+        int before = log.Lines.Count;
+        w.Seconds(0.5);
+        Assert.Equal(before, log.Lines.Count);
+    }
+
+    sealed class ListenerAdder : Component, IContactListener
+    {
+        public SceneObject? Target;
+        public EventLog? Added;
+        public int Stays;
+
+        public void OnContactStay(Contact c)
+        {
+            Added ??= Target!.Add<EventLog>();
+            Stays++;
+        }
+    }
+
     [Fact]
     public void A_listener_that_throws_is_reported_and_the_others_still_hear()
     {

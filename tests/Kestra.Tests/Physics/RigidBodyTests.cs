@@ -119,6 +119,33 @@ public class RigidBodyTests
         Assert.Equal(0f, rock.Velocity.X, 2);   // friction 0.6: stops in 4 / (0.6 g) = 0.68 s
     }
 
+    /// <summary>A rock sliding on ice; then its friction and the ground's change in play.</summary>
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(1f, 1f, false)]
+    [InlineData(1f, 0f, true)]     // a pair uses the geometric mean: ice on one side is enough
+    public void Friction_changed_in_play_holds_from_the_next_step(float rock, float ground, bool stillSliding)
+    {
+        using var w = new TestWorld();
+        var floor = Ground().Get<BoxCollider>()!;
+        floor.Friction = 0f;
+        var body = Ball("Rock", new Vector3(-10, 0.5f, 0));
+        body.FreezeRotation = true;
+        var collider = body.Get<SphereCollider>()!;
+        collider.Friction = 0f;
+        w.Seconds(0.2);
+        body.Velocity = new Vector3(4, 0, 0);
+        w.Seconds(0.3);
+        Assert.Equal(4f, body.Velocity.X, 2);
+
+        collider.Friction = rock;
+        floor.Friction = ground;
+        w.Seconds(0.6); // friction 1 stops it in 4 / g = 0.41 s
+
+        Assert.Equal(stillSliding, body.Velocity.X > 3.9f);
+        if (!stillSliding) Assert.Equal(0f, body.Velocity.X, 2);
+    }
+
     [Theory]
     [InlineData(BodyConstraints.FreezeRotationX, 0, 1, 1)]
     [InlineData(BodyConstraints.FreezeRotationY, 1, 0, 1)]

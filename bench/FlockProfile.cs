@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using Kestra.Core;
+using Kestra.Physics;
+using Kestra.Platform;
+
+namespace Kestra.Bench;
+
+/// <summary>
+/// `flock-profile [counts...] [--rounds R] [--seconds S] [--verbose] [--digest] [--no-empty]`: the flock step's cost per
+/// sheep-frame at each count, measured the way the flock benchmark measures it (the same field, the
+/// empty world's cost taken off) after the code has been through tiered compilation. Each round
+/// measures every count in turn for S seconds of wall time, in blocks of 60 frames; a count's figure is
+/// the median block over all rounds (with its quartiles), so that a noisy neighbour on a shared machine shows up as spread
+/// rather than as a different answer. --verbose prints every block with the physics state next to it;
+/// --digest prints, instead of timings, a digest of each flock's state after ten seconds; --no-empty
+/// leaves the empty world out (for a profiler that should see the flock only).
+/// </summary>
+public static class FlockProfile
+{
+    public static void Run(string[] args)
+    {
+        Log.ToConsole = false;
+        AppInfo.DataFolder = Path.Combine(Path.GetTempPath(), "flock-profile-" + Environment.ProcessId);
+        Directory.CreateDirectory(AppInfo.DataFolder);
+        int rounds = 3;
+        double seconds = 2;
+        bool verbose = false, digest = false, withEmpty = true;
+        var counts = new List<int>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i]);
+            else if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            else if (args[i] == "--verbose") verbose = true;
+            else if (args[i] == "--digest") digest = true;
+            else if (args[i] == "--no-empty") withEmpty = false;
+            else counts.Add(int.Parse(args[i]));
+        }
+        if (counts.Count == 0) counts.AddRange(new[] { 50, 500, 2000, 5000 });
+        if (digest)
+        {
+            foreach (int n in counts) Console.WriteLine($"{n,5} sheep after 600 frames: {Digest(n)}");
+            return;
+        }
+
+        FlockField.WarmUp();
+        var measured = withEmpty ? counts.Prepend(0).ToList() : counts;
+        var blocks = new Dictionary<int, List<double>>();
+        foreach (int n in measured) blocks[n] = new List<double>();
+        for (int r = 0; r < rounds; r++)
+            foreach (int n in measured)
+                blocks[n].AddRange(Measure(n, seconds, verbose));
+
+        double empty = withEmpty ? Percentile(blocks[0], 0.5) : 0;
+        Console.WriteLine($"empty world: {empty * 1000:F4} ms/frame");
+        foreach (int n in counts)
+        {
+            var b = blocks[n];
+            double PerSheep(double q) => (Percentile(b, q) - empty) / n * 1e6;
+            Console.WriteLine($"{n,5} sheep: {Percentile(b, 0.5) * 1000,8:F3} ms/frame, {PerSheep(0.5):F3} us per sheep-frame"
+                + $" (quartiles {PerSheep(0.25):F3} / {PerSheep(0.75):F3}, blocks {PerSheep(0):F3} .. {PerSheep(1):F3})");
+        }
+    }
+
+    static List<double> Measure(int count, double seconds, bool verbose)
+    {
+        var world = FlockField.Build(count);
+        var physics = PhysicsWorld.Of(world);
+        var result = new List<double>();
+        var total = Stopwatch.StartNew();
+        var sw = new Stopwatch();
+        while (total.Elapsed.TotalSeconds < seconds || result.Count < 5)
+        {
+            sw.Restart();
+            for (int f = 0; f < 60; f++) world.RunFrame(FlockField.FrameStep);
+            sw.Stop();
+            double frame = sw.Elapsed.TotalSeconds / 60;
+            result.Add(frame);
+            if (verbose)
+                Console.WriteLine($"  {count,5} {frame * 1000,8:F3} ms/frame  awake {physics.AwakeBodyCount,5}  contacts {physics.ContactCount,5}");
+        }
+        world.Shutdown();
+        return result;
+    }
+
+    /// <summary>Where every sheep stands, faces and goes after ten seconds: two builds that step the flock alike print the same.</summary>
+    static string Digest(int count)
+    {
+        var world = FlockField.Build(count);
+        for (int f = 0; f < 600; f++) world.RunFrame(FlockField.FrameStep);
+        var text = new System.Text.StringBuilder();
+        foreach (var o in SceneObject.FindAllWithTag(VarnelInteractive.Orvane.GamePlay.GameTags.Sheep))
+        {
+            var t = o.Transform;
+            var v = o.Get<RigidBody>()!.Velocity;
+            text.Append(t.Position).Append(t.Rotation).Append(v).Append(';');
+        }
+        world.Shutdown();
+        return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString())))[..16];
+    }
+
+    static double Percentile(List<double> values, double q)
+    {
+        var v = values.OrderBy(x => x).ToList();
+        return v[(int)Math.Round(q * (v.Count - 1))];
+    }
+}
