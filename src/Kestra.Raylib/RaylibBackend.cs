@@ -175,9 +175,8 @@ public sealed unsafe class RaylibBackend : IHostBackend
     void DrawFrame(World world)
     {
         var list = world.GetSystem<RenderList>();
-        var cam = list?.MainCamera;
         Raylib_cs.Raylib.BeginDrawing();
-        FrameClear.Clear(cam != null ? ToColor(cam.ClearColor) : new RlColor(24, 26, 30, 255));
+        FrameClear.Clear(_scene!.Background(list, ScreenWidth, ScreenHeight) ?? new RlColor(24, 26, 30, 255));
         _textures!.BeginFrame();
         _scene!.Draw(list, ScreenWidth, ScreenHeight);
         var ui = world.GetSystem<UiSystem>();
@@ -272,12 +271,6 @@ public sealed unsafe class RaylibBackend : IHostBackend
             var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Raylib_cs.Raylib.SetWindowIcon(image);
         }
-    }
-
-    static RlColor ToColor(Rgba c)
-    {
-        var (r, g, b, a) = c.ToBytes();
-        return new RlColor(r, g, b, a);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

@@ -21,6 +21,8 @@ namespace Kestra.Raylib;
 /// the mesh loop binds a program only when it changes (untextured meshes, nearly all, use one that
 /// samples nothing) and per mesh only sets its matrices (and its tint or texture when they change)
 /// before drawing; meshes outside the view are skipped, and opaque meshes are drawn without blending.
+/// A backdrop floor that fills the picture is not drawn at all: the frame is cleared to its lit colour
+/// (filling the screen with a floor is the dearest draw of a frame under a software renderer).
 /// </para>
 /// </summary>
 internal sealed unsafe class ScenePainter : IDisposable
@@ -37,6 +39,7 @@ internal sealed unsafe class ScenePainter : IDisposable
     readonly Texture2D _whiteTexture;
     readonly Texture2D _blob;
     readonly Vector4[] _planes = new Vector4[6];
+    MeshView? _clearedBackdrop;
 
     public ScenePainter(TextureCache textures)
     {
@@ -69,6 +72,58 @@ internal sealed unsafe class ScenePainter : IDisposable
 
     static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
+    /// <summary>The light the shader is given: the main sun or a soft default (world directions, not mirrored).</summary>
+    static void Light(RenderList list, out Vector3 direction, out Vector3 colour, out Vector3 ambient)
+    {
+        var sun = list.MainSun;
+        if (sun != null)
+        {
+            var c = sun.Color; var a = sun.Ambient;
+            direction = sun.Direction;
+            colour = new Vector3(c.R, c.G, c.B) * sun.Intensity;
+            ambient = new Vector3(a.R, a.G, a.B);
+            return;
+        }
+        direction = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        colour = new Vector3(0.6f);
+        ambient = new Vector3(0.55f);
+    }
+
+    /// <summary>
+    /// The colour to clear this frame to, called before <see cref="Draw"/>: the lit colour of a backdrop
+    /// that fills the camera's picture (that frame's mesh pass then leaves it out), else the camera's
+    /// clear colour; null without a camera.
+    /// </summary>
+    public RlColor? Background(RenderList? list, int width, int height)
+    {
+        _clearedBackdrop = null;
+        var cam = list?.MainCamera;
+        if (list == null || cam == null) return null;
+        float aspect = height > 0 ? (float)width / height : 1f;
+        var views = list.Views;
+        for (int i = 0; i < views.Count; i++)
+        {
+            var v = views[i];
+            if (!v.Backdrop || !BackdropFill.Fills(v, cam, aspect, out var colour, out var normal)) continue;
+            _clearedBackdrop = v;
+            return LitAsTheShaderDoes(colour, v.Tint, normal, v.Unlit || !_shader.Valid, list);
+        }
+        var (r, g, b, a) = cam.ClearColor.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    /// <summary>What the mesh pass makes of a vertex colour (sent as bytes), a tint and a world normal: the bytes it writes.</summary>
+    static RlColor LitAsTheShaderDoes(Rgba vertex, Rgba tint, Vector3 normal, bool unlit, RenderList list)
+    {
+        Light(list, out var direction, out var sun, out var ambient);
+        var (vr, vg, vb, _) = vertex.ToBytes();
+        // The mirror the pass applies to normals and light alike leaves their dot product as it is.
+        var light = unlit ? Vector3.One : ambient + sun * MathF.Max(Vector3.Dot(normal, -direction), 0f);
+        var c = new Vector3(tint.R * (vr / 255f), tint.G * (vg / 255f), tint.B * (vb / 255f)) * light;
+        static byte Byte(float x) => (byte)MathF.Round(Math.Clamp(x, 0f, 1f) * 255f);
+        return new RlColor(Byte(c.X), Byte(c.Y), Byte(c.Z), (byte)255);
+    }
+
     /// <summary>Draws the world as the main camera sees it; answers false when there is no camera.</summary>
     public bool Draw(RenderList? list, int width, int height)
     {
@@ -76,7 +131,11 @@ internal sealed unsafe class ScenePainter : IDisposable
         Culled = 0;
         _meshes.BeginFrame();
         var cam = list?.MainCamera;
-        if (list == null || cam == null) return false;
+        if (list == null || cam == null)
+        {
+            _clearedBackdrop = null;
+            return false;
+        }
         var t = cam.Transform;
         var pos = t.Position;
         var camera = new Camera3D
@@ -93,13 +152,8 @@ internal sealed unsafe class ScenePainter : IDisposable
         var viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
         FrustumPlanes(viewProjection, _planes);
 
-        var sun = list.MainSun;
-        if (sun != null)
-        {
-            var c = sun.Color; var a = sun.Ambient;
-            _shader.SetLight(Mirror(sun.Direction), new Vector3(c.R, c.G, c.B) * sun.Intensity, new Vector3(a.R, a.G, a.B));
-        }
-        else _shader.SetLight(Vector3.Normalize(new Vector3(0.3f, -1f, -0.4f)), new Vector3(0.6f), new Vector3(0.55f));
+        Light(list, out var sunDirection, out var sunColour, out var ambient);
+        _shader.SetLight(Mirror(sunDirection), sunColour, ambient);
         _shader.Plain.BeginFrame();
         _shader.Textured.BeginFrame();
 
@@ -110,6 +164,7 @@ internal sealed unsafe class ScenePainter : IDisposable
 
         DrawShadows(list.Views);
         Raylib_cs.Raylib.EndMode3D();
+        _clearedBackdrop = null;
         return true;
     }
 
@@ -124,7 +179,7 @@ internal sealed unsafe class ScenePainter : IDisposable
         {
             var v = views[i];
             var mesh = v.Mesh;
-            if (!v.Visible || mesh == null) continue;
+            if (!v.Visible || mesh == null || v == _clearedBackdrop) continue;
             var world = v.WorldMatrix;
             if (!InView(mesh.Bounds.Transformed(world)))
             {

@@ -155,20 +155,20 @@ public sealed class LevelContentTests : IDisposable
         return false;
     }
 
-    [Fact]
-    public void The_meadow_frames_the_field_without_a_gap_and_leaves_out_what_the_field_hides()
+    [Theory]
+    [InlineData(16f / 9f)]
+    [InlineData(16f / 10f)]
+    [InlineData(4f / 3f)]
+    public void The_meadow_lies_under_the_field_and_fills_the_picture_round_it_so_the_window_clears_to_it(float aspect)
     {
         var field = Field.Build();
         var fieldMesh = field.Root.Transform.Find("Ground")!.Owner.Get<MeshView>()!.Mesh!;
-        var meadow = field.Root.Transform.Find("Meadow")!.Owner.Get<MeshView>()!.Mesh!;
+        var meadow = field.Root.Transform.Find("Meadow")!.Owner.Get<MeshView>()!;
         for (float x = -44.9f; x < 45f; x += 0.4f)
         for (float z = -44.9f; z < 45f; z += 0.4f)
-        {
-            Assert.True(Covers(fieldMesh, x, z) || Covers(meadow, x, z), "no ground at " + x + ", " + z);
-            // Under the field the meadow only reaches in by its margin.
-            bool deepInside = MathF.Abs(x) < Field.HalfWidth - 0.6f && MathF.Abs(z) < Field.HalfDepth - 0.6f;
-            if (deepInside) Assert.False(Covers(meadow, x, z), "the meadow is drawn under the field at " + x + ", " + z);
-        }
+            Assert.True(Covers(fieldMesh, x, z) || Covers(meadow.Mesh!, x, z), "no ground at " + x + ", " + z);
+        Assert.True(meadow.Backdrop);
+        Assert.True(BackdropFill.Fills(meadow, field.Camera, aspect, out _, out _), "the level's camera sees past the meadow");
     }
 
     [Fact]

@@ -23,6 +23,13 @@ public sealed class MeshView : Component
     public bool Visible { get; set; } = true;
     public bool Unlit { get; set; }
 
+    /// <summary>
+    /// A floor under the whole scene, one flat rectangle of one colour that nothing is ever seen
+    /// below: where it fills the camera's picture, the window clears the frame to its lit colour
+    /// instead of drawing it (see <see cref="BackdropFill"/>); elsewhere it is drawn as usual.
+    /// </summary>
+    public bool Backdrop { get; set; }
+
     /// <summary>A dark disc on the ground below it (a blob shadow).</summary>
     public bool CastsShadow { get; set; } = true;
 

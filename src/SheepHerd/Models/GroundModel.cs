@@ -26,33 +26,14 @@ public static class GroundModel
         return b.Build("Field");
     }
 
-    /// <summary>The meadow around the field, a little lower so the field's patches sit on top of it.</summary>
+    /// <summary>
+    /// The meadow around the field, a little lower so the field's patches sit on top of it: one flat
+    /// rectangle of one colour, so that a window whose picture it fills can clear to it instead of drawing it.
+    /// </summary>
     public static Mesh Meadow(float size)
     {
         var b = new MeshBuilder();
         b.Plane(new Vector2(size, size), new Rgba(0.36f, 0.58f, 0.25f), new Vector3(0, -0.02f, 0));
-        return b.Build("Meadow");
-    }
-
-    /// <summary>
-    /// The meadow as a frame around a field of the given half sizes: the part the field covers is left
-    /// out (it would only be drawn to be hidden), except a margin under the field's edge. Eight cells of
-    /// one grid, so neighbouring cells share their corners and no crack can open between them.
-    /// </summary>
-    public static Mesh Meadow(float size, float fieldHalfWidth, float fieldHalfDepth)
-    {
-        const float UnderEdge = 0.5f;
-        var b = new MeshBuilder();
-        var green = new Rgba(0.36f, 0.58f, 0.25f);
-        float h = size * 0.5f, w = fieldHalfWidth - UnderEdge, d = fieldHalfDepth - UnderEdge;
-        float[] xs = { -h, -w, w, h }, zs = { -h, -d, d, h };
-        for (int i = 0; i < 3; i++)
-        for (int j = 0; j < 3; j++)
-        {
-            if (i == 1 && j == 1) continue;
-            var at = new Vector3((xs[i] + xs[i + 1]) * 0.5f, -0.02f, (zs[j] + zs[j + 1]) * 0.5f);
-            b.Plane(new Vector2(xs[i + 1] - xs[i], zs[j + 1] - zs[j]), green, at);
-        }
         return b.Build("Meadow");
     }
 
@@ -68,7 +49,8 @@ public static class GroundModel
             float x = ((h & 0xFFFF) / 65535f * 2f - 1f) * outer;
             float z = (((h >> 16) & 0xFFFF) / 65535f * 2f - 1f) * outer;
             if (MathF.Abs(x) < innerHalfWidth + 1 && MathF.Abs(z) < innerHalfDepth + 1) continue;
-            b.Sphere(0.09f, colours[placed % colours.Length], new Vector3(x, 0.06f, z), segments: 5, rings: 3);
+            // A dot a few pixels wide: eight faces draw it as well as twenty, for less than half the triangles.
+            b.Sphere(0.09f, colours[placed % colours.Length], new Vector3(x, 0.06f, z), segments: 4, rings: 2);
             placed++;
         }
         return b.Build("Flowers");

@@ -116,8 +116,10 @@ public static class Field
 
         var meadow = new SceneObject("Meadow", root);
         var view = meadow.Add<MeshView>();
-        view.Mesh = GroundModel.Meadow(90f, HalfWidth, HalfDepth);
+        view.Mesh = GroundModel.Meadow(90f);
         view.CastsShadow = false;
+        // Nothing is ever seen below it: where it fills the picture the window clears to its colour.
+        view.Backdrop = true;
         var flowers = new SceneObject("Flowers", root);
         var fv = flowers.Add<MeshView>();
         fv.Mesh = GroundModel.Flowers(HalfWidth, HalfDepth, 22f, 140);
