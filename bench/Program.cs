@@ -1,3 +1,5 @@
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
 
 namespace Kestra.Bench;
@@ -7,6 +9,10 @@ public static class Program
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "flock-profile") { FlockProfile.Run(args[1..]); return; }
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        // Each benchmark's project is restored and built apart from this run; the game's Release build
+        // compiles ahead of time for this machine only when the restore was told so. Measured code is
+        // the plain build, compiled as it runs, as it always was here.
+        var plain = Job.Default.WithArguments(new Argument[] { new MsBuildArgument("/p:ReadyToRun=false") }).AsMutator();
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, DefaultConfig.Instance.AddJob(plain));
     }
 }
