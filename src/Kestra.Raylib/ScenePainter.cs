@@ -40,6 +40,7 @@ internal sealed unsafe class ScenePainter : IDisposable
     readonly Texture2D _blob;
     readonly Vector4[] _planes = new Vector4[6];
     MeshView? _clearedBackdrop;
+    readonly StaticBatch _static = new();
 
     public ScenePainter(TextureCache textures)
     {
@@ -168,91 +169,105 @@ internal sealed unsafe class ScenePainter : IDisposable
         return true;
     }
 
+    /// <summary>What the mesh loop has set on the card so far in this pass.</summary>
+    struct PassState
+    {
+        public PassProgram? Bound;
+        public bool Blending;
+        public uint BoundTexture;
+        public Rgba LastTint;
+    }
+
     void DrawMeshes(IReadOnlyList<MeshView> views, Matrix4x4 viewProjection)
     {
-        PassProgram? bound = null;
-        bool blending = true;
+        var state = new PassState { Blending = true, BoundTexture = uint.MaxValue, LastTint = new Rgba(-1f, -1f, -1f, -1f) };
         Rlgl.ActiveTextureSlot(0);
-        uint boundTexture = uint.MaxValue;
-        var lastTint = new Rgba(-1f, -1f, -1f, -1f);
+        // Static scenery first, in one call: opaque, so its place in the order changes nothing drawn.
+        var merged = _static.Update(views);
+        if (merged != null) DrawMesh(ref state, _meshes.Get(merged), Matrix4x4.Identity, Rgba.White, null, unlit: false, viewProjection);
         for (int i = 0; i < views.Count; i++)
         {
             var v = views[i];
             var mesh = v.Mesh;
-            if (!v.Visible || mesh == null || v == _clearedBackdrop) continue;
+            if (!v.Visible || mesh == null || v == _clearedBackdrop || _static.Draws(v)) continue;
             var world = v.WorldMatrix;
             if (!InView(mesh.Bounds.Transformed(world)))
             {
                 Culled++;
                 continue;
             }
-            var entry = _meshes.Get(mesh);
-            var parts = entry.Parts;
-            if (parts.Length == 0) continue;
-
-            // Blending reads back every pixel it writes; an opaque mesh has nothing to blend with.
-            bool blend = !entry.Opaque || v.Tint.A < 1f || v.Texture != null;
-            if (blend != blending)
-            {
-                Rlgl.DrawRenderBatchActive();
-                if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
-                blending = blend;
-            }
-
-            var program = v.Texture != null ? _textured : _plain;
-            if (program != bound)
-            {
-                bound = program;
-                Rlgl.EnableShader(program.Id);
-                int slot = 0;
-                if (program.Texture >= 0) Rlgl.SetUniform(program.Texture, &slot, (int)ShaderUniformDataType.Int, 1);
-                // Uniforms belong to a program: the tint is set afresh after a switch.
-                lastTint = new Rgba(-1f, -1f, -1f, -1f);
-            }
-            uint texture = _textures.GetOrWhite(v, _whiteTexture).Id;
-            if (texture != boundTexture)
-            {
-                Rlgl.EnableTexture(texture);
-                boundTexture = texture;
-            }
-            if (v.Tint != lastTint)
-            {
-                lastTint = v.Tint;
-                var c = new Vector4(lastTint.R, lastTint.G, lastTint.B, lastTint.A);
-                if (program.Color >= 0) Rlgl.SetUniform(program.Color, &c, (int)ShaderUniformDataType.Vec4, 1);
-            }
-            program.Lit?.SetUnlit(v.Unlit);
-
-            var model = MirrorZ(world);
-            Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(model * viewProjection));
-            if (program.Normal >= 0)
-            {
-                // Inverse transpose of the model matrix, in the library's layout: just the inverse of ours.
-                Matrix4x4.Invert(model, out var inverse);
-                Rlgl.SetUniformMatrix(program.Normal, inverse);
-            }
-            for (int p = 0; p < parts.Length; p++)
-            {
-                if (Rlgl.EnableVertexArray(parts[p].VaoId))
-                    Rlgl.DrawVertexArrayElements(0, parts[p].TriangleCount * 3, null);
-                else
-                    DrawWithoutVertexArrays(parts[p], v, model, program);
-                DrawCalls++;
-            }
+            DrawMesh(ref state, _meshes.Get(mesh), world, v.Tint, v.Texture != null ? _textures.GetOrWhite(v, _whiteTexture) : null, v.Unlit, viewProjection);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        if (!blending) Rlgl.EnableColorBlend();
+        if (!state.Blending) Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>One mesh at one place: the program, blending, texture and tint only when they change, then its matrices and its draw.</summary>
+    void DrawMesh(ref PassState state, MeshCache.Entry entry, Matrix4x4 world, Rgba tint, Texture2D? texture, bool unlit, Matrix4x4 viewProjection)
+    {
+        var parts = entry.Parts;
+        if (parts.Length == 0) return;
+
+        // Blending reads back every pixel it writes; an opaque mesh has nothing to blend with.
+        bool blend = !entry.Opaque || tint.A < 1f || texture != null;
+        if (blend != state.Blending)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+            state.Blending = blend;
+        }
+
+        var program = texture != null ? _textured : _plain;
+        if (program != state.Bound)
+        {
+            state.Bound = program;
+            Rlgl.EnableShader(program.Id);
+            int slot = 0;
+            if (program.Texture >= 0) Rlgl.SetUniform(program.Texture, &slot, (int)ShaderUniformDataType.Int, 1);
+            // Uniforms belong to a program: the tint is set afresh after a switch.
+            state.LastTint = new Rgba(-1f, -1f, -1f, -1f);
+        }
+        uint textureId = (texture ?? _whiteTexture).Id;
+        if (textureId != state.BoundTexture)
+        {
+            Rlgl.EnableTexture(textureId);
+            state.BoundTexture = textureId;
+        }
+        if (tint != state.LastTint)
+        {
+            state.LastTint = tint;
+            var c = new Vector4(tint.R, tint.G, tint.B, tint.A);
+            if (program.Color >= 0) Rlgl.SetUniform(program.Color, &c, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        program.Lit?.SetUnlit(unlit);
+
+        var model = MirrorZ(world);
+        Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(model * viewProjection));
+        if (program.Normal >= 0)
+        {
+            // Inverse transpose of the model matrix, in the library's layout: just the inverse of ours.
+            Matrix4x4.Invert(model, out var inverse);
+            Rlgl.SetUniformMatrix(program.Normal, inverse);
+        }
+        for (int p = 0; p < parts.Length; p++)
+        {
+            if (Rlgl.EnableVertexArray(parts[p].VaoId))
+                Rlgl.DrawVertexArrayElements(0, parts[p].TriangleCount * 3, null);
+            else
+                DrawWithoutVertexArrays(parts[p], tint, texture ?? _whiteTexture, model, program);
+            DrawCalls++;
+        }
     }
 
     /// <summary>Old drivers without vertex array objects: the library's own mesh call sets everything up.</summary>
-    void DrawWithoutVertexArrays(Raylib_cs.Mesh part, MeshView v, Matrix4x4 model, PassProgram program)
+    void DrawWithoutVertexArrays(Raylib_cs.Mesh part, Rgba tint, Texture2D texture, Matrix4x4 model, PassProgram program)
     {
-        var (r, g, b, a) = v.Tint.ToBytes();
+        var (r, g, b, a) = tint.ToBytes();
         _material.Shader = program.Shader;
         _material.Maps[(int)MaterialMapIndex.Diffuse].Color = new RlColor(r, g, b, a);
-        _material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _textures.GetOrWhite(v, _whiteTexture);
+        _material.Maps[(int)MaterialMapIndex.Diffuse].Texture = texture;
         Raylib_cs.Raylib.DrawMesh(part, _material, Matrix4x4.Transpose(model));
         _material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _whiteTexture;
         Rlgl.EnableShader(program.Id);

@@ -30,6 +30,12 @@ public sealed class MeshView : Component
     /// </summary>
     public bool Backdrop { get; set; }
 
+    /// <summary>
+    /// Scenery that stays where it is: the window may draw it merged with other such views, in one call
+    /// (see <see cref="StaticBatch"/>). Moving it still works; it only costs a new merge.
+    /// </summary>
+    public bool Static { get; set; }
+
     /// <summary>A dark disc on the ground below it (a blob shadow).</summary>
     public bool CastsShadow { get; set; } = true;
 

@@ -113,6 +113,7 @@ public static class Field
         var field = ground.Add<MeshView>();
         field.Mesh = GroundModel.Field((int)(HalfWidth * 2), (int)(HalfDepth * 2));
         field.CastsShadow = false;
+        field.Static = true;
 
         var meadow = new SceneObject("Meadow", root);
         var view = meadow.Add<MeshView>();
@@ -124,6 +125,7 @@ public static class Field
         var fv = flowers.Add<MeshView>();
         fv.Mesh = GroundModel.Flowers(HalfWidth, HalfDepth, 22f, 140);
         fv.CastsShadow = false;
+        fv.Static = true;
     }
 
     static void BuildWalls(SceneObject root)
@@ -150,6 +152,7 @@ public static class Field
             var view = f.Add<MeshView>();
             view.Mesh = FenceModel.Mesh(length);
             view.CastsShadow = false;
+            view.Static = true;
         }
         int width = (int)(HalfWidth * 2), depth = (int)(HalfDepth * 2);
         Fence("Fence North", new Vector3(0f, 0f, HalfDepth), 0f, width);
@@ -166,7 +169,10 @@ public static class Field
             o.Transform.Position = at;
             o.Transform.Rotation = Rotations.FromEuler(0f, yaw, 0f);
             o.Transform.LocalScale = new Vector3(scale);
-            o.Add<MeshView>().Mesh = mesh;
+            // Scenery never moves: the window draws it all in one call, each prop keeping its own shadow.
+            var view = o.Add<MeshView>();
+            view.Mesh = mesh;
+            view.Static = true;
         }
         Prop("Barn", BarnModel.Mesh, new Vector3(-7f, 0f, 12.5f), 15f);
         var trees = new (float X, float Z, int Kind, float Scale)[]
