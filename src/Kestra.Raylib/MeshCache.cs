@@ -75,7 +75,18 @@ internal sealed unsafe class MeshCache : GpuCache<MeshCache.Entry>
         }
         for (int i = 0; i < ic; i++) m.Indices[i] = indices != null ? indices[i] : (ushort)mesh.Indices[i];
         Raylib_cs.Raylib.UploadMesh(ref m, false);
+        // The card has its copy and draws from it alone: the one in our memory would only sit there.
+        FreeCpuCopy(ref m);
         return m;
+    }
+
+    static void FreeCpuCopy(ref RlMesh m)
+    {
+        Raylib_cs.Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib_cs.Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib_cs.Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        Raylib_cs.Raylib.MemFree(m.Colors); m.Colors = null;
+        Raylib_cs.Raylib.MemFree(m.Indices); m.Indices = null;
     }
 
     static void Unload(Entry e)
