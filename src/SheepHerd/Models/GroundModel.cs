@@ -37,8 +37,12 @@ public static class GroundModel
         return b.Build("Meadow");
     }
 
-    /// <summary>Flower dots scattered over a ring between the field's edge and <paramref name="outer"/>.</summary>
-    public static Mesh Flowers(float innerHalfWidth, float innerHalfDepth, float outer, int count)
+    /// <summary>
+    /// Flower dots scattered over a ring between the field's edge and <paramref name="outer"/>. Seen from
+    /// afar (<paramref name="distant"/>, the level's camera) a dot is a few pixels wide and eight faces draw
+    /// it as well as twenty; close up (the splash) it keeps its twenty so that it stays round.
+    /// </summary>
+    public static Mesh Flowers(float innerHalfWidth, float innerHalfDepth, float outer, int count, bool distant = false)
     {
         var b = new MeshBuilder();
         var colours = new[] { new Rgba(1f, 1f, 1f), new Rgba(1f, 0.85f, 0.2f), new Rgba(0.85f, 0.4f, 0.8f) };
@@ -49,8 +53,7 @@ public static class GroundModel
             float x = ((h & 0xFFFF) / 65535f * 2f - 1f) * outer;
             float z = (((h >> 16) & 0xFFFF) / 65535f * 2f - 1f) * outer;
             if (MathF.Abs(x) < innerHalfWidth + 1 && MathF.Abs(z) < innerHalfDepth + 1) continue;
-            // A dot a few pixels wide: eight faces draw it as well as twenty, for less than half the triangles.
-            b.Sphere(0.09f, colours[placed % colours.Length], new Vector3(x, 0.06f, z), segments: 4, rings: 2);
+            b.Sphere(0.09f, colours[placed % colours.Length], new Vector3(x, 0.06f, z), segments: distant ? 4 : 5, rings: distant ? 2 : 3);
             placed++;
         }
         return b.Build("Flowers");

@@ -123,7 +123,7 @@ public static class Field
         view.Backdrop = true;
         var flowers = new SceneObject("Flowers", root);
         var fv = flowers.Add<MeshView>();
-        fv.Mesh = GroundModel.Flowers(HalfWidth, HalfDepth, 22f, 140);
+        fv.Mesh = GroundModel.Flowers(HalfWidth, HalfDepth, 22f, 140, distant: true);
         fv.CastsShadow = false;
         fv.Static = true;
     }
