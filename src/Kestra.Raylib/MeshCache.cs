@@ -13,8 +13,6 @@ internal sealed unsafe class MeshCache : GpuCache<MeshCache.Entry>
     internal sealed class Entry : Slot
     {
         public RlMesh[] Parts = Array.Empty<RlMesh>();
-        /// <summary>Every vertex colour is fully opaque: the mesh needs no blending unless its tint or texture asks for it.</summary>
-        public bool Opaque;
     }
 
     protected override void Release(Entry entry) => Unload(entry);
@@ -24,24 +22,17 @@ internal sealed unsafe class MeshCache : GpuCache<MeshCache.Entry>
     {
         if (!Entries.TryGetValue(mesh.Id, out var e))
         {
-            e = new Entry { Version = mesh.Version, Parts = Upload(mesh), Opaque = IsOpaque(mesh) };
+            e = new Entry { Version = mesh.Version, Parts = Upload(mesh) };
             Entries[mesh.Id] = e;
         }
         else if (e.Version != mesh.Version)
         {
             Unload(e);
             e.Parts = Upload(mesh);
-            e.Opaque = IsOpaque(mesh);
             e.Version = mesh.Version;
         }
         MarkUsed(e);
         return e;
-    }
-
-    static bool IsOpaque(Mesh mesh)
-    {
-        foreach (var c in mesh.Colors) if (!(c.A >= 1f)) return false;
-        return true;
     }
 
     RlMesh[] Upload(Mesh mesh)

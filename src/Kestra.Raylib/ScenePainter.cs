@@ -184,7 +184,7 @@ internal sealed unsafe class ScenePainter : IDisposable
         Rlgl.ActiveTextureSlot(0);
         // Static scenery first, in one call: opaque, so its place in the order changes nothing drawn.
         var merged = _static.Update(views);
-        if (merged != null) DrawMesh(ref state, _meshes.Get(merged), Matrix4x4.Identity, Rgba.White, null, unlit: false, viewProjection);
+        if (merged != null) DrawMesh(ref state, merged, Matrix4x4.Identity, Rgba.White, null, unlit: false, viewProjection);
         for (int i = 0; i < views.Count; i++)
         {
             var v = views[i];
@@ -196,7 +196,7 @@ internal sealed unsafe class ScenePainter : IDisposable
                 Culled++;
                 continue;
             }
-            DrawMesh(ref state, _meshes.Get(mesh), world, v.Tint, v.Texture != null ? _textures.GetOrWhite(v, _whiteTexture) : null, v.Unlit, viewProjection);
+            DrawMesh(ref state, mesh, world, v.Tint, v.Texture != null ? _textures.GetOrWhite(v, _whiteTexture) : null, v.Unlit, viewProjection);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
@@ -205,13 +205,13 @@ internal sealed unsafe class ScenePainter : IDisposable
     }
 
     /// <summary>One mesh at one place: the program, blending, texture and tint only when they change, then its matrices and its draw.</summary>
-    void DrawMesh(ref PassState state, MeshCache.Entry entry, Matrix4x4 world, Rgba tint, Texture2D? texture, bool unlit, Matrix4x4 viewProjection)
+    void DrawMesh(ref PassState state, Kestra.Rendering.Mesh mesh, Matrix4x4 world, Rgba tint, Texture2D? texture, bool unlit, Matrix4x4 viewProjection)
     {
-        var parts = entry.Parts;
+        var parts = _meshes.Get(mesh).Parts;
         if (parts.Length == 0) return;
 
         // Blending reads back every pixel it writes; an opaque mesh has nothing to blend with.
-        bool blend = !entry.Opaque || tint.A < 1f || texture != null;
+        bool blend = !mesh.IsOpaque || tint.A < 1f || texture != null;
         if (blend != state.Blending)
         {
             Rlgl.DrawRenderBatchActive();

@@ -23,7 +23,8 @@ public static class BackdropFill
         normal = default;
         var mesh = view.Mesh;
         if (!view.Backdrop || !view.Visible || mesh == null || view.Texture != null || !(view.Tint.A >= 1f)) return false;
-        if (!TryFlatRectangle(mesh, out var corners, out var meshColour)) return false;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        if (!TryFlatRectangle(mesh, corners, out var meshColour)) return false;
 
         var world = view.WorldMatrix;
         Span<Vector3> quad = stackalloc Vector3[4];
@@ -66,12 +67,12 @@ public static class BackdropFill
     }
 
     /// <summary>
-    /// The corners (in order round the edge) and colour of a mesh that is one flat rectangle of one
-    /// colour and one normal, made of two triangles that meet along a diagonal.
+    /// The corners (into <paramref name="corners"/>, four, in order round the edge) and colour of a mesh
+    /// that is one flat rectangle of one colour and one normal, made of two triangles that meet along a diagonal.
     /// </summary>
-    public static bool TryFlatRectangle(Mesh mesh, out Vector3[] corners, out Rgba colour)
+    public static bool TryFlatRectangle(Mesh mesh, Span<Vector3> corners, out Rgba colour)
     {
-        corners = Array.Empty<Vector3>();
+        if (corners.Length < 4) throw new ArgumentException("room for four corners is needed", nameof(corners));
         colour = default;
         if (mesh.VertexCount != 4 || mesh.Indices.Length != 6) return false;
         var p = mesh.Positions;
@@ -98,7 +99,7 @@ public static class BackdropFill
         if (!(Vector3.Dot(sideA, sideB) < 0)) return false;
 
         // Round the edge: shared corner, one side, other shared corner, other side.
-        var ring = new[] { e0, p[a], e1, p[b] };
+        Span<Vector3> ring = stackalloc Vector3[] { e0, p[a], e1, p[b] };
         var normal = Vector3.Cross(ring[1] - ring[0], ring[3] - ring[0]);
         float area = normal.Length();
         if (!(area > 1e-9f)) return false;
@@ -111,7 +112,7 @@ public static class BackdropFill
             var v = Vector3.Normalize(ring[(i + 3) % 4] - ring[i]);
             if (MathF.Abs(Vector3.Dot(u, v)) > 1e-4f) return false;
         }
-        corners = ring;
+        ring.CopyTo(corners);
         colour = mesh.Colors[0];
         return true;
     }

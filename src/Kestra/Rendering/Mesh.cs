@@ -30,6 +30,7 @@ public sealed class Mesh
         Id = Interlocked.Increment(ref _nextId);
         Validate();
         Bounds = ComputeBounds(positions);
+        IsOpaque = AllOpaque(colors);
     }
 
     public int Id { get; }
@@ -47,6 +48,9 @@ public sealed class Mesh
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;
     public MeshBounds Bounds { get; private set; }
+
+    /// <summary>Every vertex colour is fully opaque: drawn untinted and untextured, the mesh needs no blending.</summary>
+    public bool IsOpaque { get; private set; }
 
     /// <summary>True when an index does not fit 16 bits, so a backend with short indices must split the mesh.</summary>
     public bool NeedsWideIndices => Positions.Length > ushort.MaxValue + 1;
@@ -94,7 +98,14 @@ public sealed class Mesh
     {
         Validate();
         Bounds = ComputeBounds(Positions);
+        IsOpaque = AllOpaque(Colors);
         Version++;
+    }
+
+    static bool AllOpaque(Rgba[] colors)
+    {
+        foreach (var c in colors) if (!(c.A >= 1f)) return false;
+        return true;
     }
 
     void Validate()

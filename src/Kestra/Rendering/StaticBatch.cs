@@ -16,7 +16,6 @@ public sealed class StaticBatch
     readonly List<MeshView> _members = new();
     readonly List<Snapshot> _built = new();
     readonly HashSet<MeshView> _memberSet = new();
-    int _builds;
 
     readonly record struct Snapshot(MeshView View, Mesh Mesh, int Version, Matrix4x4 World);
 
@@ -24,7 +23,7 @@ public sealed class StaticBatch
     public Mesh? Mesh { get; private set; }
 
     /// <summary>How many times the merged mesh was made (a figure for tests and the stats overlay).</summary>
-    public int Builds => _builds;
+    public int Builds { get; private set; }
 
     /// <summary>True for a view whose drawing the merged mesh takes over this frame.</summary>
     public bool Draws(MeshView view) => Mesh != null && _memberSet.Contains(view);
@@ -34,9 +33,7 @@ public sealed class StaticBatch
     {
         var mesh = view.Mesh;
         if (!view.Static || !view.Visible || view.Backdrop || view.Unlit || view.Texture != null || mesh == null) return false;
-        if (view.Tint != Rgba.White || mesh.TriangleCount == 0) return false;
-        foreach (var c in mesh.Colors) if (!(c.A >= 1f)) return false;
-        return true;
+        return view.Tint == Rgba.White && mesh.TriangleCount > 0 && mesh.IsOpaque;
     }
 
     /// <summary>Takes this frame's views; answers the merged mesh (null when no view qualifies).</summary>
@@ -106,6 +103,6 @@ public sealed class StaticBatch
             _memberSet.Add(v);
         }
         Mesh = new Mesh("Static scenery", positions, normals, uvs, colors, ix);
-        _builds++;
+        Builds++;
     }
 }

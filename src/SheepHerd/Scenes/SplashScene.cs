@@ -49,14 +49,9 @@ public static class SplashScene
 
     static void BuildMeadow()
     {
-        // Made once: a second visit to the card shows the same meshes.
-        var pending = Volatile.Read(ref _prepared);
-        if (pending == null)
-        {
-            Interlocked.CompareExchange(ref _prepared, Task.FromResult(MakeMeshes()), null);
-            pending = Volatile.Read(ref _prepared)!;
-        }
-        var meshes = pending.Result;
+        // Made once (started as the program starts, or now): a second visit to the card shows the same meshes.
+        Prepare();
+        var meshes = Volatile.Read(ref _prepared)!.Result;
         var camera = new SceneObject("Main Camera");
         camera.Transform.Position = new Vector3(0f, 1.5f, -3.6f);
         camera.Transform.LookAt(new Vector3(0f, 1.05f, 0f));

@@ -102,6 +102,6 @@ public class BackdropFillTests
             new[] { new Vector3(-45, 0, -45), new Vector3(45, 0, -45), new Vector3(30, 0, 45), new Vector3(-30, 0, 45) },
             Enumerable.Repeat(Vector3.UnitY, 4).ToArray(), new Vector2[4], Enumerable.Repeat(Green, 4).ToArray(),
             new uint[] { 0, 2, 1, 0, 3, 2 });
-        Assert.False(BackdropFill.TryFlatRectangle(mesh, out _, out _));
+        Assert.False(BackdropFill.TryFlatRectangle(mesh, stackalloc Vector3[4], out _));
     }
 }
