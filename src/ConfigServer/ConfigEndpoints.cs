@@ -104,7 +104,9 @@ internal sealed class ConfigEndpoints
         {
             if (!name.StartsWith(ConfigProtocol.ProjectIdField, StringComparison.Ordinal)) continue;
             string position = name[ConfigProtocol.ProjectIdField.Length..];
-            if (!RequestForm.IsPlainInteger(position, out int n) || n < 1 || n > count) form.Fail("Invalid request: the field " + name + " does not match Count");
+            // Only the names the titles were read from: "ProjectId01" would be a second, unread title field.
+            if (!RequestForm.IsPlainInteger(position, out int n) || n < 1 || n > count
+                || position != n.ToString(System.Globalization.CultureInfo.InvariantCulture)) form.Fail("Invalid request: the field " + name + " does not match Count");
         }
         if (form.Problem != null) return Refused(form);
         var found = _store.CreativesFor(signature, titles, platform);
