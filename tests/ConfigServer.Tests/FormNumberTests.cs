@@ -17,10 +17,10 @@ public class FormNumberTests(ServerFixture server) : IClassFixture<ServerFixture
         // request, form body, sentence
         { ConfigRequestKind.Placements, "ProjectId=&Signature=" + Sig + "&Platform=Google", "Invalid ProjectId: a whole number is expected" },
         { ConfigRequestKind.Placements, "ProjectId=-&Signature=" + Sig + "&Platform=Google", "Invalid ProjectId: a whole number is expected" },
-        { ConfigRequestKind.Placements, "ProjectId=+1&Signature=" + Sig + "&Platform=Google", "Invalid ProjectId: a whole number is expected" },
+        { ConfigRequestKind.Placements, "ProjectId=%2B1&Signature=" + Sig + "&Platform=Google", "Invalid ProjectId: a whole number is expected" },
         { ConfigRequestKind.Placements, "ProjectId=--1&Signature=" + Sig + "&Platform=Google", "Invalid ProjectId: a whole number is expected" },
-        { ConfigRequestKind.CrossPromoFiles, "ProjectId1=2" + Files + "&Count=+1", "Invalid Count: a whole number is expected" },
-        { ConfigRequestKind.CrossPromoFiles, "ProjectId1=+2" + Files + "&Count=1", "Invalid ProjectId1: a whole number is expected" },
+        { ConfigRequestKind.CrossPromoFiles, "ProjectId1=2" + Files + "&Count=%2B1", "Invalid Count: a whole number is expected" },
+        { ConfigRequestKind.CrossPromoFiles, "ProjectId1=%2B2" + Files + "&Count=1", "Invalid ProjectId1: a whole number is expected" },
         { ConfigRequestKind.CrossPromoFiles, "ProjectId1=2" + Files + "&Count=", "Invalid Count: a whole number is expected" },
         { ConfigRequestKind.CrossPromoFiles, "ProjectId1=2&ProjectId0=3" + Files + "&Count=1", "Invalid request: the field ProjectId0 does not match Count" },
         { ConfigRequestKind.CrossPromoFiles, "ProjectId1=2&ProjectId-1=3" + Files + "&Count=1", "Invalid request: the field ProjectId-1 does not match Count" },
