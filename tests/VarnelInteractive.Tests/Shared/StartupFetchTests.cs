@@ -12,7 +12,7 @@ using B = VarnelInteractive.Lumora.BannerAdSequence.AdvertType;
 namespace VarnelInteractive.Tests.Shared;
 
 /// <summary>The start-up fetch against a small fake configuration server that answers by path.</summary>
-public class StartupFetchTests
+public partial class StartupFetchTests
 {
     const string NotInEEA = "{\"is_request_in_eea_or_unknown\":false}";
     const string Where = " for Project ID: 101 - Platform: Google";
