@@ -36,10 +36,10 @@ internal sealed class HouseAdScope : IDisposable
     public static List<string> Lines => MediationScope.Lines;
 
     /// <summary>Starts the mediation layer, and with it the house-ad engine's fetch.</summary>
-    public HouseAdScope Start(string? serverAddress = null)
+    public HouseAdScope Start(string? serverAddress = null, int project = 101)
     {
         VarnelAds.VarnelAds.ServerAddress = serverAddress ?? Server.BaseUrl;
-        _mediation = new MediationScope(kit: s => { s.ProjectID = 101; s.UserSignature = "sig"; }, within: _kit, initialize: false);
+        _mediation = new MediationScope(kit: s => { s.ProjectID = project; s.UserSignature = "sig"; }, within: _kit, initialize: false);
         TestTemplates.Register();
         // The core's own start-up (the consent step before it is not what these tests are about).
         _mediation.Core.InitializeLM();
