@@ -44,7 +44,7 @@ public static partial class AtomicFile
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes, 0, bytes.Length);
-                stream.Flush(flushToDisk: true);
+                FlushToDisk(stream);
             }
             File.Move(temp, full, overwrite: true);
             temp = null;
@@ -180,6 +180,19 @@ public static partial class AtomicFile
             _ = NativeClose(fd);
         }
     }
+
+    // The content must be on the disk before the rename makes it the file: a power cut after the
+    // rename would otherwise leave an empty file under the old name.
+    static void FlushToDisk(FileStream stream)
+    {
+        stream.Flush(flushToDisk: true);
+        Interlocked.Increment(ref _fileFlushes);
+    }
+
+    static long _fileFlushes;
+
+    /// <summary>Files flushed to disk before their rename so far in this process (tests check that every write flushes).</summary>
+    internal static long FileFlushes => Interlocked.Read(ref _fileFlushes);
 
     static long _folderSyncs;
 
