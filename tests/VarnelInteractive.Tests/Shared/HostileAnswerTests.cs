@@ -34,7 +34,7 @@ public class HostileAnswerTests : IDisposable
 
     public static TheoryData<string, ConfigRequestKind, Serve, string, AnswerStatus, string> Cases => new()
     {
-        // case, request, how the server answers, body, status, reason (start)
+        // case, request, how the server answers, body, status, reason (its start; empty: the reader gives none, the caller logs its own line)
         { "malformed JSON", ConfigRequestKind.Project, Serve.Ok, "{\"ShowAds\":fal", AnswerStatus.Unusable, "Invalid JSON" },
         { "malformed JSON", ConfigRequestKind.NetworkData, Serve.Ok, "{\"Data\":[{\"Placement\":\"MainMenu\",", AnswerStatus.Unusable, "Invalid JSON" },
         { "unknown name", ConfigRequestKind.Placements, Serve.Ok, "{\"Data\":[{\"Placement\":\"MainMenu\",\"PlacementType\":\"Banner\",\"Use\":1}]}", AnswerStatus.Unusable, "\"PlacementType\" of row 1 is not a known name: \"Banner\"" },
@@ -48,7 +48,7 @@ public class HostileAnswerTests : IDisposable
         { "missing second line", ConfigRequestKind.CrossPromoProjects, Serve.Ok, "{\"Data\":[{\"Id\":3}]}", AnswerStatus.Unusable, "the answer has no second line" },
         { "HTTP 500 with a good body", ConfigRequestKind.Project, Serve.Status500, "{\"ShowAds\":false}", AnswerStatus.TransportError, "HTTP/1.1 500 Internal Server Error" },
         { "answer never comes", ConfigRequestKind.NetworkData, Serve.Silent, "", AnswerStatus.TransportError, WebRequest.TimeoutError },
-        { "connection reset", ConfigRequestKind.Placements, Serve.Reset, "", AnswerStatus.TransportError, "" },
+        { "connection reset", ConfigRequestKind.Placements, Serve.Reset, "", AnswerStatus.TransportError, "Unable to read data from the transport connection" },
     };
 
     [Theory]
@@ -74,8 +74,8 @@ public class HostileAnswerTests : IDisposable
 
         Assert.True(status == got, @case + ": " + got + " " + why);
         Assert.Null(value);
-        Assert.StartsWith(reason, why);
-        if (status == AnswerStatus.TransportError) Assert.NotEqual("", why);
+        if (reason.Length == 0) Assert.Equal("", why);
+        else Assert.StartsWith(reason, why);
     }
 
     /// <summary>Starts a good answer, then resets the connection half-way through the body.</summary>
@@ -94,6 +94,8 @@ public class HostileAnswerTests : IDisposable
                 var buffer = new byte[4096];
                 await socket.ReceiveAsync(buffer);
                 await socket.SendAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 400\r\n\r\n{\"Data\":[{\"Placement\":"));
+                // The client reads the head first, so the reset always falls in the body.
+                await Task.Delay(50);
                 socket.LingerState = new System.Net.Sockets.LingerOption(true, 0); // close with a reset, not a goodbye
                 socket.Close();
             });
