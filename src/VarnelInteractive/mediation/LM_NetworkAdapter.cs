@@ -58,6 +58,16 @@ public abstract class LM_NetworkAdapter : Component
         return false;
     }
 
+    /// <summary>
+    /// The answer of a show call: whether the SDK put the ad on screen. The adapter's "showing" line is
+    /// written only then; a refusal is logged by the SDK itself.
+    /// </summary>
+    protected static bool Shown(bool onScreen, string line)
+    {
+        if (onScreen) SharedUtils.ShowMessage_LM(line);
+        return onScreen;
+    }
+
     /// <summary>Tells the core that the video of <see cref="rewardPlacement"/> paid out.</summary>
     protected void PayOut() => Get<Lumora>()?.RewardedVideoCompleteCallBack(rewardPlacement);
 }

@@ -45,6 +45,45 @@ public class AdapterTests
         Assert.Single(ads.Payouts);
     }
 
+    // Every network entry of both full-screen kinds.
+    public static TheoryData<AdTypes, string> FullScreenEntries()
+    {
+        var data = new TheoryData<AdTypes, string>();
+        foreach (var e in Enum.GetValues<I>()) if (e != I.NONE) data.Add(AdTypes.INTERSTITIAL, e.ToString());
+        foreach (var e in Enum.GetValues<R>()) if (e != R.NONE) data.Add(AdTypes.REWARDED, e.ToString());
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(FullScreenEntries))]
+    public void A_ready_network_whose_show_the_sdk_refuses_answers_no_and_logs_no_show(AdTypes kind, string entry)
+    {
+        // Another network's ad already covers the screen, so every SDK refuses to present a second one.
+        bool vungle = entry.StartsWith("VUNGLE", StringComparison.Ordinal);
+        var cover = vungle ? I.ADCOLONYVIDEOINTERSTITIAL : I.VUNGLEVIDEOINTERSTITIAL;
+        using var ads = new RealAdapters(settings: s =>
+        {
+            s.InterstitialAdSequences = new() { new(IterationTypes.Sequential, PlacementNames.MainMenu, new() { cover }) };
+            if (kind == AdTypes.INTERSTITIAL) s.InterstitialAdSequences.Add(new(IterationTypes.Sequential, PlacementNames.PauseScreen, new() { Enum.Parse<I>(entry) }));
+            else s.RewardedAdSequences = new() { new(IterationTypes.Sequential, PlacementNames.GamePlayVideo, new() { Enum.Parse<R>(entry) }) };
+        });
+        ads.Seconds(1);
+        ads.Core.ShowInterstitialAd(PlacementNames.MainMenu);
+        Assert.True(ads.Sandbox.IsFullScreenUp);
+        int before = RealAdapters.Lines.Count;
+
+        if (kind == AdTypes.INTERSTITIAL) ads.Core.ShowInterstitialAd(PlacementNames.PauseScreen);
+        else ads.Core.ShowRewardedVideo(PlacementNames.GamePlayVideo);
+
+        var r = ads.Core.Requests[^1];
+        Assert.Equal(entry + ":ShowRefused", Assert.Single(r.Attempts, a => a.Network == entry).Network + ":" + r.Attempts[0].Result);
+        Assert.True(r.NothingShown);
+        var after = RealAdapters.Lines.Skip(before).ToList();
+        Assert.DoesNotContain(after, l => l.StartsWith("Showing ", StringComparison.Ordinal) || l.StartsWith("Displaying ", StringComparison.Ordinal) || l.Contains(") Showing ", StringComparison.Ordinal));
+        ads.Seconds(3);
+        Assert.Empty(ads.Payouts);
+    }
+
     public static TheoryData<I, string[]> InterstitialLines => new()
     {
         { I.ADMOBSTATICNTERSTITIAL, new[] { "Requesting AdMob Interstitial.", "Showing AdMob Interstitial.", "AdMob: Interstitial Ad was Closed.", "Requesting AdMob Interstitial." } },

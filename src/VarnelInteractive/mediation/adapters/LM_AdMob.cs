@@ -84,9 +84,11 @@ public sealed class LM_AdMob : LM_NetworkAdapter, INetworkBase<AdMobIDs>, IBanne
             RequestBanner();
             return false;
         }
-        SharedUtils.ShowMessage_LM("Showing AdMob Banner.");
+        // A view still loading is nothing on screen yet; revealed now it would turn up beside the banner
+        // of the network the placement goes on to.
+        if (!bannerAd.IsLoaded) return false;
         bannerAd.Reveal();
-        return true;
+        return Shown(bannerAd.IsOnScreen, "Showing AdMob Banner.");
     }
 
     public void HideBanner()
@@ -148,9 +150,7 @@ public sealed class LM_AdMob : LM_NetworkAdapter, INetworkBase<AdMobIDs>, IBanne
             RequestInterstitial();
             return false;
         }
-        SharedUtils.ShowMessage_LM("Showing AdMob Interstitial.");
-        interstitialAd.Present();
-        return true;
+        return Shown(interstitialAd.Present(), "Showing AdMob Interstitial.");
     }
 
     void InterstitialClosed()
@@ -191,10 +191,8 @@ public sealed class LM_AdMob : LM_NetworkAdapter, INetworkBase<AdMobIDs>, IBanne
     public bool ShowRewardedVideo(PlacementNames Placement)
     {
         if (!IsRewardedVideoAvailable()) return false;
-        SharedUtils.ShowMessage_LM("Showing AdMob Rewarded Video.");
         RewardStarted(Placement);
-        rewardVideoAd!.Present();
-        return true;
+        return Shown(rewardVideoAd!.Present(), "Showing AdMob Rewarded Video.");
     }
 
     void RewardEarned(AdMobReward reward)

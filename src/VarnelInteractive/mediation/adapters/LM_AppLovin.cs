@@ -87,9 +87,7 @@ public sealed class LM_AppLovin : LM_NetworkAdapter, INetworkBase<AppLovinIDs>, 
     public bool ShowInterstitial()
     {
         if (!IsInterstitialAvailable()) return false;
-        SharedUtils.ShowMessage_LM("Displaying AppLovin Interstitial.");
-        AppLovinSdk.ShowInterstitial();
-        return true;
+        return Shown(AppLovinSdk.ShowInterstitial(), "Displaying AppLovin Interstitial.");
     }
 
     // ------------------------------------------------------------------ rewarded video
@@ -113,9 +111,7 @@ public sealed class LM_AppLovin : LM_NetworkAdapter, INetworkBase<AppLovinIDs>, 
     {
         if (AdIDs == null || !AppLovinSdk.IsRewardedReady()) return false;
         RewardStarted(Placement);
-        SharedUtils.ShowMessage_LM("Displaying AppLovin Rewarded Video.");
-        AppLovinSdk.ShowRewarded();
-        return true;
+        return Shown(AppLovinSdk.ShowRewarded(), "Displaying AppLovin Rewarded Video.");
     }
 
     // ------------------------------------------------------------------ the SDK's messages

@@ -93,9 +93,7 @@ public sealed class LM_FacebookAds : LM_NetworkAdapter, INetworkBase<FacebookIDs
             RequestBanner();
             return false;
         }
-        SharedUtils.ShowMessage_LM("Showing Facebook Banner.");
-        bannerAd.Show(bannerPosition);
-        return true;
+        return Shown(bannerAd.Show(bannerPosition), "Showing Facebook Banner.");
     }
 
     // This network's banners cannot be hidden: the shown one goes and a fresh one loads.
@@ -145,10 +143,8 @@ public sealed class LM_FacebookAds : LM_NetworkAdapter, INetworkBase<FacebookIDs
     {
         if (AdIDs == null) return false;
         if (!IsInterstitialAvailable()) return false;
-        SharedUtils.ShowMessage_LM("Displaying Facebook Interstitial.");
         isInterstitialLoaded = false;
-        interstitialAd!.Show();
-        return true;
+        return Shown(interstitialAd!.Show(), "Displaying Facebook Interstitial.");
     }
 
     // ------------------------------------------------------------------ rewarded video
@@ -193,11 +189,9 @@ public sealed class LM_FacebookAds : LM_NetworkAdapter, INetworkBase<FacebookIDs
     {
         if (AdIDs == null) return false;
         if (!IsRewardedVideoAvailable()) return false;
-        SharedUtils.ShowMessage_LM("Displaying Facebook Rewarded Video.");
         RewardStarted(Placement);
         isRewardedVideoLoaded = false;
-        rewardedVideoAd!.Show();
-        return true;
+        return Shown(rewardedVideoAd!.Show(), "Displaying Facebook Rewarded Video.");
     }
 
     // ------------------------------------------------------------------ native ad

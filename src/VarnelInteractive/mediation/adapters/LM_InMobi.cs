@@ -103,9 +103,7 @@ public sealed class LM_InMobi : LM_NetworkAdapter, INetworkBase<InMobiIDs>, IBan
     public bool ShowInterstitial()
     {
         if (!IsInterstitialAvailable()) return false;
-        SharedUtils.ShowMessage_LM("Displaying InMobi Interstitial.");
-        interstitialAd!.Show();
-        return true;
+        return Shown(interstitialAd!.Show(), "Displaying InMobi Interstitial.");
     }
 
     // ------------------------------------------------------------------ rewarded video
@@ -139,9 +137,7 @@ public sealed class LM_InMobi : LM_NetworkAdapter, INetworkBase<InMobiIDs>, IBan
     public bool ShowRewardedVideo(PlacementNames Placement)
     {
         if (!IsRewardedVideoAvailable()) return false;
-        SharedUtils.ShowMessage_LM("Displaying InMobi Rewarded Video.");
         RewardStarted(Placement);
-        rewardedVideoAd!.Show();
-        return true;
+        return Shown(rewardedVideoAd!.Show(), "Displaying InMobi Rewarded Video.");
     }
 }
