@@ -84,6 +84,30 @@ public class AdapterTests
         Assert.Empty(ads.Payouts);
     }
 
+    [Theory]
+    [InlineData("AdMob")]
+    [InlineData("AppLovin")]
+    [InlineData("Facebook")]
+    [InlineData("InMobi")]
+    [InlineData("IronSource")]
+    public void A_failed_banner_load_is_asked_again_later_each_time(string network)
+    {
+        using var ads = new RealAdapters(RealAdapters.Quick with { FillRate = 0 });
+        // InMobi's first banner comes with its first show; the others load one at start.
+        if (network == "InMobi") ads.Core._InMobi!.ShowBanner();
+        string line = "Requesting " + network + " Banner.";
+        int Requests() => RealAdapters.Lines.Count(l => l == line);
+
+        // Loads fail 0.1 s after each ask; the asks follow after 5, 10 and 20 s more.
+        var counts = new List<int>();
+        foreach (double t in new[] { 4.9, 1, 9, 1, 19, 1 })
+        {
+            ads.Seconds(t);
+            counts.Add(Requests());
+        }
+        Assert.Equal(new[] { 1, 2, 2, 3, 3, 4 }, counts);
+    }
+
     public static TheoryData<I, string[]> InterstitialLines => new()
     {
         { I.ADMOBSTATICNTERSTITIAL, new[] { "Requesting AdMob Interstitial.", "Showing AdMob Interstitial.", "AdMob: Interstitial Ad was Closed.", "Requesting AdMob Interstitial." } },

@@ -58,11 +58,13 @@ public sealed class LM_AdMob : LM_NetworkAdapter, INetworkBase<AdMobIDs>, IBanne
         if (AdIDs == null) return;
         if (AdIDs.BannerAdUnit == "") { SharedUtils.ShowMessage_LM("AdMob Banner Id is NULL"); return; }
         SharedUtils.ShowMessage_LM("Requesting AdMob Banner.");
+        BannerRequested();
         bannerAd?.Destroy();
         var view = new StripView(AdIDs.BannerAdUnit!, BannerSize, BannerPosition);
         bannerAd = view;
         // A view whose load failed would count as ready for good and never show: drop it (see the interstitial).
-        view.LoadFailed += _ => { if (bannerAd != view) return; view.Destroy(); bannerAd = null; };
+        view.LoadFailed += _ => { if (bannerAd != view) return; view.Destroy(); bannerAd = null; BannerLoadFailed(RequestBanner); };
+        view.Loaded += () => { if (bannerAd == view) BannerLoadSucceeded(); };
         view.Load(Request());
         // Loaded banners stay invisible until a placement shows one.
         bannerAd.Conceal();

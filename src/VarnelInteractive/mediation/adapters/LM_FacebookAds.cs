@@ -65,13 +65,14 @@ public sealed class LM_FacebookAds : LM_NetworkAdapter, INetworkBase<FacebookIDs
         if (AdIDs == null) return;
         if (AdIDs.BannerID == "") { SharedUtils.ShowMessage_LM("Facebook Banner Id is NULL"); return; }
         SharedUtils.ShowMessage_LM("Requesting Facebook Banner.");
+        BannerRequested();
         isBannerLoaded = false;
         bannerAd?.Dispose();
         var ad = new AudienceStrip(AdIDs.BannerID!, bannerSize);
         bannerAd = ad;
         ad.Register(Owner);
-        ad.OnLoaded = () => { if (bannerAd != ad) return; isBannerLoaded = true; SharedUtils.ShowMessage_LM("Loaded Facebook Banner."); };
-        ad.OnFailed = e => { if (bannerAd != ad) return; isBannerLoaded = false; SharedUtils.ShowMessage_LM("Facebook Banner failed to load :" + e); };
+        ad.OnLoaded = () => { if (bannerAd != ad) return; isBannerLoaded = true; BannerLoadSucceeded(); SharedUtils.ShowMessage_LM("Loaded Facebook Banner."); };
+        ad.OnFailed = e => { if (bannerAd != ad) return; isBannerLoaded = false; SharedUtils.ShowMessage_LM("Facebook Banner failed to load :" + e); BannerLoadFailed(RequestBanner); };
         ad.OnImpression = () => SharedUtils.ShowMessage_LM("Facebook Banner impression logged.");
         ad.OnClick = () => SharedUtils.ShowMessage_LM("Facebook Banner clicked.");
         ad.Load();

@@ -68,6 +68,7 @@ public sealed class LM_IronSource : LM_NetworkAdapter, INetworkBase<IronSourceID
     {
         if (!Serving) return;
         SharedUtils.ShowMessage_LM("Requesting IronSource Banner.");
+        BannerRequested();
         isBannerLoaded = false;
         IronSourceSdk.LoadStrip(bannerSize, bannerPosition);
     }
@@ -76,10 +77,15 @@ public sealed class LM_IronSource : LM_NetworkAdapter, INetworkBase<IronSourceID
     {
         SharedUtils.ShowMessage_LM("IronSource: Banner Loaded.");
         isBannerLoaded = true;
+        BannerLoadSucceeded();
         IronSourceSdk.HideStrip();
     }
 
-    void BannerFailed(string error) => SharedUtils.ShowMessage_LM("IronSource: Banner Failed to load: " + error);
+    void BannerFailed(string error)
+    {
+        SharedUtils.ShowMessage_LM("IronSource: Banner Failed to load: " + error);
+        BannerLoadFailed(RequestBanner);
+    }
 
     public bool IsBannerAvailable()
     {
