@@ -36,6 +36,16 @@ public static class AdsManager
         return false;
     }
 
+    const string AdsSwitchedOff = "ads are switched off for this project (EnableAdvertisements)";
+
+    // The ads switch stops every network kind (banner, interstitial, rewarded, native); house ads have their own.
+    static bool NetworkAdsOff(AdTypes kind, PlacementNames placement)
+    {
+        if (ORVSettings.IsAdvertisementsEnabled()) return false;
+        Note(kind, placement, null, AdsSwitchedOff);
+        return true;
+    }
+
     static void Note(AdTypes kind, PlacementNames placement, string? shownBy, string? reason)
     {
         var core = Lumora.Instance;
@@ -46,14 +56,14 @@ public static class AdsManager
     public const string HouseAdShown = "house ad (VarnelAds)";
 
     public static bool IsRewardVideoAvailable(PlacementNames rewardPlacement) =>
-        Ready() && Lumora.Instance!.IsRewardedVideoAvailable(rewardPlacement);
+        Ready() && ORVSettings.IsAdvertisementsEnabled() && Lumora.Instance!.IsRewardedVideoAvailable(rewardPlacement);
 
     public static void ShowAds(AdPlacements? placementData)
     {
         if (placementData == null) return;
         if (!ORVSettings.IsAdvertisementsEnabled())
         {
-            Note(AdTypes.INTERSTITIAL, placementData.PlacementName, null, "ads are switched off for this project (EnableAdvertisements)");
+            Note(AdTypes.INTERSTITIAL, placementData.PlacementName, null, AdsSwitchedOff);
             return;
         }
         if (!placementData.Use)
@@ -71,6 +81,7 @@ public static class AdsManager
 
     public static void ShowAdvertisement(PlacementNames placementName)
     {
+        if (NetworkAdsOff(AdTypes.INTERSTITIAL, placementName)) return;
         if (!Ready(AdTypes.INTERSTITIAL, placementName)) return;
         SharedUtils.ShowMessage_ORV("Show Advertisement Called ----------> Placement Name : " + placementName);
         Lumora.Instance!.ShowInterstitialAd(placementName);
@@ -114,6 +125,7 @@ public static class AdsManager
 
     public static void ShowBanner(PlacementNames placementName)
     {
+        if (NetworkAdsOff(AdTypes.BANNER, placementName)) return;
         if (!Ready(AdTypes.BANNER, placementName)) return;
         SharedUtils.ShowMessage_ORV("Show Banner Called ----------> Placement Name : " + placementName);
         Lumora.Instance!.ShowBannerAd(placementName);
@@ -128,6 +140,7 @@ public static class AdsManager
 
     public static void ShowNativeAd(PlacementNames placementName)
     {
+        if (NetworkAdsOff(AdTypes.NATIVE, placementName)) return;
         if (!Ready(AdTypes.NATIVE, placementName)) return;
         SharedUtils.ShowMessage_ORV("Show NativeAd Called ----------> Placement Name : " + placementName);
         Lumora.Instance!.ShowNativeAd(placementName);

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Kestra.Platform;
 using Kestra.Resources;
 using VarnelInteractive.Shared;
 
@@ -86,7 +88,84 @@ public sealed class LMSettings
     public AdIds? Apple_IDs = new();
 
     /// <summary>The settings: the shipped asset, or fresh defaults (kept, never saved) when there is none.</summary>
-    public static LMSettings Instance => instance ??= ResourceRegistry.Load<LMSettings>(ResourcePath) ?? new LMSettings();
+    public static LMSettings Instance => instance ??= Checked(ResourceRegistry.Load<LMSettings>(ResourcePath)) ?? new LMSettings();
+
+    static LMSettings? Checked(LMSettings? loaded)
+    {
+        loaded?.RefuseUndefinedNumbers(ResourcePath);
+        return loaded;
+    }
+
+    // ---- numbers the asset may hold that name no member ----
+
+    /// <summary>
+    /// A number that names no member of its enumeration (a hand-edited or foreign asset) would reach the
+    /// waterfall and index past the networks. Each such field is refused, named with the asset, and keeps
+    /// its built-in value: a network list its empty list, a scalar its default; a sequence for no known
+    /// placement is dropped.
+    /// </summary>
+    internal void RefuseUndefinedNumbers(string asset)
+    {
+        void Refuse(string field, object value, string type, string keeps) =>
+            Log.Warning("Asset '" + asset + "': " + field + " refused: " + Convert.ToInt64(value, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture)
+                        + " names no " + type + "; " + keeps);
+
+        T Scalar<T>(T value, T builtIn, string field) where T : struct, Enum
+        {
+            if (Enum.IsDefined(value)) return value;
+            Refuse(field, value, typeof(T).Name, "the built-in " + builtIn + " stays");
+            return builtIn;
+        }
+
+        Brand = Scalar(Brand, Brands.Zanthe, nameof(Brand));
+        Platform = Scalar(Platform, Platforms.Google, nameof(Platform));
+        BannerSize = Scalar(BannerSize, BannerSizes.SMART, nameof(BannerSize));
+        BannerPosition = Scalar(BannerPosition, BannerPositions.TOP, nameof(BannerPosition));
+
+        void Sequences<TSeq, TEntry>(List<TSeq>? list, string field, Func<TSeq, IterationTypes> iteration, Action<TSeq> sequential,
+            Func<TSeq, PlacementNames> placement, Func<TSeq, List<TEntry>?> networks, Action<TSeq> emptyNetworks)
+            where TSeq : class where TEntry : struct, Enum
+        {
+            if (list == null) return;
+            string entryType = typeof(TSeq).Name + "." + typeof(TEntry).Name;
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                var s = list[i];
+                if (s == null) continue;
+                string at = field + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+                if (!Enum.IsDefined(placement(s)))
+                {
+                    Refuse(at + ".PlacementName", placement(s), nameof(PlacementNames), "the sequence serves no placement and is dropped");
+                    list.RemoveAt(i);
+                    continue;
+                }
+                if (!Enum.IsDefined(iteration(s)))
+                {
+                    Refuse(at + ".IterationType", iteration(s), nameof(IterationTypes), "the built-in Sequential stays");
+                    sequential(s);
+                }
+                var nets = networks(s);
+                if (nets == null) continue;
+                foreach (var entry in nets)
+                {
+                    if (Enum.IsDefined(entry)) continue;
+                    // One bad entry spoils the list, as a list with holes would be a new, wrong order.
+                    Refuse(at + ".NetworkList", entry, entryType, "the built-in empty list stays");
+                    emptyNetworks(s);
+                    break;
+                }
+            }
+        }
+
+        Sequences(BannerAdSequences, nameof(BannerAdSequences), s => s.IterationType, s => s.IterationType = IterationTypes.Sequential,
+            s => s.PlacementName, s => s.NetworkList, s => s.NetworkList = new());
+        Sequences(InterstitialAdSequences, nameof(InterstitialAdSequences), s => s.IterationType, s => s.IterationType = IterationTypes.Sequential,
+            s => s.PlacementName, s => s.NetworkList, s => s.NetworkList = new());
+        Sequences(RewardedAdSequences, nameof(RewardedAdSequences), s => s.IterationType, s => s.IterationType = IterationTypes.Sequential,
+            s => s.PlacementName, s => s.NetworkList, s => s.NetworkList = new());
+        Sequences(NativeAdSequences, nameof(NativeAdSequences), s => s.IterationType, s => s.IterationType = IterationTypes.Sequential,
+            s => s.PlacementName, s => s.NetworkList, s => s.NetworkList = new());
+    }
 
     public static Brands GetBrand() => Instance.Brand;
 

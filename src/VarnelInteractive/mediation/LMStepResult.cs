@@ -5,7 +5,7 @@ public enum LMStepResult
 {
     /// <summary>The network was ready and was told to show; the walk ended here.</summary>
     Shown,
-    /// <summary>Ready and told to show, but the network answered the show call with "no"; the walk still ended here.</summary>
+    /// <summary>Ready and told to show, but the network answered the show call with "no" (nothing on screen); the walk goes on.</summary>
     ShowRefused,
     /// <summary>The network had no ad ready (it may have asked for one meanwhile).</summary>
     NotReady,

@@ -1,4 +1,7 @@
+using System.Collections;
+using System.Globalization;
 using Kestra.Core;
+using Kestra.Routines;
 using VarnelInteractive.Shared;
 
 namespace VarnelInteractive.Lumora;
@@ -56,6 +59,60 @@ public abstract class LM_NetworkAdapter : Component
         }
         SharedUtils.ShowMessage_LM(NetworkName + ": a second completion for one rewarded video was ignored.");
         return false;
+    }
+
+    /// <summary>
+    /// The answer of a show call: whether the SDK put the ad on screen. The adapter's "showing" line is
+    /// written only then; a refusal is logged by the SDK itself.
+    /// </summary>
+    protected static bool Shown(bool onScreen, string line)
+    {
+        if (onScreen) SharedUtils.ShowMessage_LM(line);
+        return onScreen;
+    }
+
+    // ---- banner loads that fail are asked again, each time a little later ----
+
+    /// <summary>Real seconds before a failed banner load is asked again; every further failure in a row doubles it, up to the cap.</summary>
+    public const double BannerRetryFirstSeconds = 5;
+    public const double BannerRetryMaxSeconds = 160;
+
+    int _bannerFailures;
+    Routine? _bannerRetry;
+
+    /// <summary>The wait of the banner retry now pending; null when none is.</summary>
+    public double? BannerRetryDelay { get; private set; }
+
+    /// <summary>A banner load is being asked for: it supersedes a retry still waiting.</summary>
+    protected void BannerRequested()
+    {
+        if (_bannerRetry == null) return;
+        StopRoutine(_bannerRetry);
+        _bannerRetry = null;
+        BannerRetryDelay = null;
+    }
+
+    protected void BannerLoadSucceeded() => _bannerFailures = 0;
+
+    /// <summary>A banner load failed: <paramref name="request"/> asks again after a wait that grows with every failure in a row.</summary>
+    protected void BannerLoadFailed(Action request)
+    {
+        if (!IsLive) return;
+        double delay = Math.Min(BannerRetryMaxSeconds, BannerRetryFirstSeconds * Math.Pow(2, Math.Min(_bannerFailures, 16)));
+        _bannerFailures++;
+        BannerRequested();
+        BannerRetryDelay = delay;
+        SharedUtils.ShowMessage_LM(NetworkName + " Banner will be requested again in " + delay.ToString(CultureInfo.InvariantCulture) + " s.");
+        _bannerRetry = StartRoutine(RetryBanner(delay, request));
+    }
+
+    // Real time: a paused game (time scale 0.01) must not hold the banner back a hundredfold.
+    IEnumerator RetryBanner(double delay, Action request)
+    {
+        yield return new WaitRealSeconds((float)delay);
+        _bannerRetry = null;
+        BannerRetryDelay = null;
+        request();
     }
 
     /// <summary>Tells the core that the video of <see cref="rewardPlacement"/> paid out.</summary>

@@ -335,7 +335,9 @@ public sealed class Lumora : Component
             }
             SharedUtils.ShowWarning_LM(prefix + entry + " Failed to display at " + placement);
         }
-        request.NothingShownReason = "none of the " + n + " entries had an ad ready";
+        request.NothingShownReason = request.Attempts.Any(a => a.Result == LMStepResult.ShowRefused)
+            ? "none of the " + n + " entries put an ad on screen (a ready network refused its show)"
+            : "none of the " + n + " entries had an ad ready";
     }
 
     const string NoSequence = "the placement has no sequence of this kind in LMSettings";
@@ -355,6 +357,7 @@ public sealed class Lumora : Component
         var sandbox = network == null ? null : AdSandbox.Existing;
         var sdk = (AdNetwork)(int)(network ?? 0);
         int asks = sandbox?.LoadAskCount(sdk) ?? 0;
+        var errorBefore = sandbox?.LastError(sdk);
         // An ad can reach the screen inside the show call itself; it belongs to this request then.
         _trying = request;
         _tryingNetwork = network;
@@ -362,7 +365,10 @@ public sealed class Lumora : Component
         try { result = display(); }
         finally { _trying = null; }
         string? load = sandbox != null && sandbox.LoadAskCount(sdk) != asks ? sandbox.LastLoadAsk(sdk)?.Text : null;
-        string? error = result == LMStepResult.NotReady && sandbox?.LastError(sdk) is { } e
+        // A refused show names what its SDK said in the call; an earlier failure is not its reason.
+        var lastError = sandbox?.LastError(sdk);
+        if (result == LMStepResult.ShowRefused && Equals(lastError, errorBefore)) lastError = null;
+        string? error = result is LMStepResult.NotReady or LMStepResult.ShowRefused && lastError is { } e
             ? e.Text + " (at " + e.Time.ToString("0.00", CultureInfo.InvariantCulture) + " s)"
             : null;
         return new LMAttempt(entry, result is LMStepResult.Shown or LMStepResult.ShowRefused, load, result, error);
@@ -447,6 +453,7 @@ public sealed class Lumora : Component
         }
         else request.NothingShownReason = attempt.Result switch
         {
+            LMStepResult.ShowRefused => network + " was ready but refused the show" + (attempt.LastError is { } why ? ": " + why : ""),
             LMStepResult.NotServed => network + " has no " + kind + " ads",
             LMStepResult.NoAdapter => network + "'s adapter is not running",
             _ => network + " had no " + kind + " ready",

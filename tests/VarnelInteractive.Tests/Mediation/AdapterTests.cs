@@ -45,6 +45,69 @@ public class AdapterTests
         Assert.Single(ads.Payouts);
     }
 
+    // Every network entry of both full-screen kinds.
+    public static TheoryData<AdTypes, string> FullScreenEntries()
+    {
+        var data = new TheoryData<AdTypes, string>();
+        foreach (var e in Enum.GetValues<I>()) if (e != I.NONE) data.Add(AdTypes.INTERSTITIAL, e.ToString());
+        foreach (var e in Enum.GetValues<R>()) if (e != R.NONE) data.Add(AdTypes.REWARDED, e.ToString());
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(FullScreenEntries))]
+    public void A_ready_network_whose_show_the_sdk_refuses_answers_no_and_logs_no_show(AdTypes kind, string entry)
+    {
+        // Another network's ad already covers the screen, so every SDK refuses to present a second one.
+        bool vungle = entry.StartsWith("VUNGLE", StringComparison.Ordinal);
+        var cover = vungle ? I.ADCOLONYVIDEOINTERSTITIAL : I.VUNGLEVIDEOINTERSTITIAL;
+        using var ads = new RealAdapters(settings: s =>
+        {
+            s.InterstitialAdSequences = new() { new(IterationTypes.Sequential, PlacementNames.MainMenu, new() { cover }) };
+            if (kind == AdTypes.INTERSTITIAL) s.InterstitialAdSequences.Add(new(IterationTypes.Sequential, PlacementNames.PauseScreen, new() { Enum.Parse<I>(entry) }));
+            else s.RewardedAdSequences = new() { new(IterationTypes.Sequential, PlacementNames.GamePlayVideo, new() { Enum.Parse<R>(entry) }) };
+        });
+        ads.Seconds(1);
+        ads.Core.ShowInterstitialAd(PlacementNames.MainMenu);
+        Assert.True(ads.Sandbox.IsFullScreenUp);
+        int before = RealAdapters.Lines.Count;
+
+        if (kind == AdTypes.INTERSTITIAL) ads.Core.ShowInterstitialAd(PlacementNames.PauseScreen);
+        else ads.Core.ShowRewardedVideo(PlacementNames.GamePlayVideo);
+
+        var r = ads.Core.Requests[^1];
+        Assert.Equal(entry + ":ShowRefused", Assert.Single(r.Attempts, a => a.Network == entry).Network + ":" + r.Attempts[0].Result);
+        Assert.True(r.NothingShown);
+        var after = RealAdapters.Lines.Skip(before).ToList();
+        Assert.DoesNotContain(after, l => l.StartsWith("Showing ", StringComparison.Ordinal) || l.StartsWith("Displaying ", StringComparison.Ordinal) || l.Contains(") Showing ", StringComparison.Ordinal));
+        ads.Seconds(3);
+        Assert.Empty(ads.Payouts);
+    }
+
+    [Theory]
+    [InlineData("AdMob")]
+    [InlineData("AppLovin")]
+    [InlineData("Facebook")]
+    [InlineData("InMobi")]
+    [InlineData("IronSource")]
+    public void A_failed_banner_load_is_asked_again_later_each_time(string network)
+    {
+        using var ads = new RealAdapters(RealAdapters.Quick with { FillRate = 0 });
+        // InMobi's first banner comes with its first show; the others load one at start.
+        if (network == "InMobi") ads.Core._InMobi!.ShowBanner();
+        string line = "Requesting " + network + " Banner.";
+        int Requests() => RealAdapters.Lines.Count(l => l == line);
+
+        // Loads fail 0.1 s after each ask; the asks follow after 5, 10 and 20 s more.
+        var counts = new List<int>();
+        foreach (double t in new[] { 4.9, 1, 9, 1, 19, 1 })
+        {
+            ads.Seconds(t);
+            counts.Add(Requests());
+        }
+        Assert.Equal(new[] { 1, 2, 2, 3, 3, 4 }, counts);
+    }
+
     public static TheoryData<I, string[]> InterstitialLines => new()
     {
         { I.ADMOBSTATICNTERSTITIAL, new[] { "Requesting AdMob Interstitial.", "Showing AdMob Interstitial.", "AdMob: Interstitial Ad was Closed.", "Requesting AdMob Interstitial." } },

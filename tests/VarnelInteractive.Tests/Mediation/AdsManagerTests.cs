@@ -132,6 +132,49 @@ public class AdsManagerTests
         Assert.Equal(new[] { "Orvane: Lumora Instance Not Available !", "Orvane: Lumora Instance Not Available !" }, MediationScope.Lines);
     }
 
+    // Every door to a network ad, each with a sequence whose network is ready.
+    public static TheoryData<string, Action> NetworkDoors => new()
+    {
+        { "banner", () => AdsManager.ShowBanner(PlacementNames.MainMenu) },
+        { "native ad", () => AdsManager.ShowNativeAd(PlacementNames.LoadingScreen) },
+        { "interstitial", () => AdsManager.ShowAdvertisement(PlacementNames.PauseScreen) },
+        { "house ad not fetched, network fallback", () => AdsManager.ShowHouseAdvertisement(PlacementNames.GamePlayInterstitial) },
+        // A rewarded video is shown only once offered, and the offer asks the facade.
+        { "rewarded offer", () => Assert.False(AdsManager.IsRewardVideoAvailable(PlacementNames.GamePlayVideo)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(NetworkDoors))]
+    public void Ads_switched_off_stop_every_network_kind_whichever_door_it_is_asked_through(string door, Action ask)
+    {
+        using var m = new MediationScope(s =>
+        {
+            AllPlacementsOnAdMob(s);
+            s.RewardedAdSequences.Add(new(IterationTypes.Sequential, PlacementNames.GamePlayVideo, new() { RewardedAdSequence.AdvertType.ADMOBREWARDEDVIDEO }));
+            s.NativeAdSequences.Add(new(IterationTypes.Sequential, PlacementNames.LoadingScreen, new() { NativeAdSequence.AdvertType.FACEBOOKNATIVEAD }));
+        }, kit: k => k.EnableAdvertisements = false);
+        foreach (var f in m.Fakes.Values) f.InterstitialReady = f.BannerReady = f.RewardedReady = f.NativeReady = true;
+
+        ask();
+
+        Assert.True(m.Journal.Count == 0, door + " reached a network: " + string.Join(", ", m.Journal));
+        Assert.DoesNotContain(MediationScope.Lines, l => l.Contains(" Showing ", StringComparison.Ordinal));
+        Assert.All(m.Core.Requests, r => Assert.Equal("ads are switched off for this project (EnableAdvertisements)", r.NothingShownReason));
+    }
+
+    [Fact]
+    public void House_ads_follow_their_own_switch_when_network_ads_are_off()
+    {
+        using var m = Ready(k => k.EnableAdvertisements = false);
+        var house = new FakeHouseAds { FetchCompleted = true };
+        m.Core.HouseAds = house;
+        AdsManager.ShowCrosspromoIcon();
+        AdsManager.ShowCrosspromoVideoAd();
+        AdsManager.ShowCrosspromoNativeAd();
+        Assert.Equal(new[] { "ShowIcon", "ShowVideo", "ShowNativeAd" }, house.Calls);
+        Assert.Empty(m.Journal);
+    }
+
     [Fact]
     public void Banner_and_native_calls_log_and_reach_the_core()
     {

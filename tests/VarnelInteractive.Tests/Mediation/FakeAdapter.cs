@@ -17,6 +17,8 @@ internal sealed class FakeAdapter : Component, IBanner, IInterstitial, IRewarded
     public List<string> Journal = new();
     public bool BannerReady, InterstitialReady, RewardedReady, NativeReady;
     public bool ThrowOnStart;
+    /// <summary>Ready, but every show call answers "nothing on screen" (an SDK that refuses).</summary>
+    public bool RefuseShows;
     public bool Started;
     public object? Ids;
     public int BannerRequests, InterstitialRequests, RewardedRequests, NativeRequests;
@@ -45,20 +47,20 @@ internal sealed class FakeAdapter : Component, IBanner, IInterstitial, IRewarded
     public void RequestBanner() { BannerRequests++; Note("RequestBanner"); }
     public void SetBannerSizeAndPosition() { }
     public bool IsBannerAvailable() { if (!BannerReady) RequestBanner(); return BannerReady; }
-    public bool ShowBanner() { Note("ShowBanner"); return true; }
+    public bool ShowBanner() { Note("ShowBanner"); return !RefuseShows; }
     public void HideBanner() => Note("HideBanner");
     public void DestroyBanner() => Note("DestroyBanner");
 
     public void RequestInterstitial() { InterstitialRequests++; Note("RequestInterstitial"); }
     public bool IsInterstitialAvailable() { if (!InterstitialReady) RequestInterstitial(); return InterstitialReady; }
-    public bool ShowInterstitial() { Note("ShowInterstitial"); return true; }
+    public bool ShowInterstitial() { Note("ShowInterstitial"); return !RefuseShows; }
 
     public void RequestRewardedVideo() { RewardedRequests++; Note("RequestRewardedVideo"); }
     public bool IsRewardedVideoAvailable() { if (!RewardedReady) RequestRewardedVideo(); return RewardedReady; }
-    public bool ShowRewardedVideo(PlacementNames Placement) { LastRewardedPlacement = Placement; Note("ShowRewardedVideo " + Placement); return true; }
+    public bool ShowRewardedVideo(PlacementNames Placement) { LastRewardedPlacement = Placement; Note("ShowRewardedVideo " + Placement); return !RefuseShows; }
 
     public void RequestNativeAd() { NativeRequests++; Note("RequestNativeAd"); }
     public bool IsNativeAdAvailable() { if (!NativeReady) RequestNativeAd(); return NativeReady; }
-    public bool ShowNativeAd() { Note("ShowNativeAd"); return true; }
+    public bool ShowNativeAd() { Note("ShowNativeAd"); return !RefuseShows; }
     public void HideNativeAd() => Note("HideNativeAd");
 }

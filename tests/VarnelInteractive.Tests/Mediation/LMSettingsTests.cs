@@ -1,4 +1,5 @@
 using Kestra.Json;
+using Kestra.Platform;
 using Kestra.Resources;
 using VarnelInteractive.Lumora;
 using VarnelInteractive.Shared;
@@ -148,5 +149,47 @@ public class LMSettingsTests
         var seq = Assert.Single(s.InterstitialAdSequences);
         Assert.Equal(IterationTypes.RoundRobin, seq.IterationType);
         Assert.Equal(new[] { InterstitialAdSequence.AdvertType.ADMOBSTATICNTERSTITIAL, InterstitialAdSequence.AdvertType.VUNGLEVIDEOINTERSTITIAL, InterstitialAdSequence.AdvertType.LEADBOLTSTATICNTERSTITIAL }, seq.NetworkList);
+    }
+    static string Networks<T>(IEnumerable<T> sequences, Func<T, PlacementNames> placement, Func<T, System.Collections.IEnumerable> list) =>
+        string.Join(" ", sequences.Select(q => placement(q) + ":" + string.Join(",", list(q).Cast<object>())));
+
+    public static TheoryData<string, string, Func<LMSettings, string>, string> UndefinedNumbers => new()
+    {
+        { """{ "RewardedAdSequences": [ { "PlacementName": "GamePlayVideo", "NetworkList": [1, 42] } ] }""",
+            "RewardedAdSequences[0].NetworkList refused: 42 names no RewardedAdSequence.AdvertType",
+            s => Networks(s.RewardedAdSequences, q => q.PlacementName, q => q.NetworkList), "GamePlayVideo:" },
+        { """{ "InterstitialAdSequences": [ { "PlacementName": "PauseScreen", "NetworkList": [1] }, { "PlacementName": "MainMenu", "NetworkList": [99, 2] } ] }""",
+            "InterstitialAdSequences[1].NetworkList refused: 99 names no InterstitialAdSequence.AdvertType",
+            s => Networks(s.InterstitialAdSequences, q => q.PlacementName, q => q.NetworkList), "PauseScreen:ADMOBSTATICNTERSTITIAL MainMenu:" },
+        { """{ "BannerAdSequences": [ { "PlacementName": 77, "NetworkList": [1] }, { "PlacementName": "MainMenu", "IterationType": 9, "NetworkList": [3] } ] }""",
+            "BannerAdSequences[0].PlacementName refused: 77",
+            s => Networks(s.BannerAdSequences, q => q.PlacementName, q => q.NetworkList) + " " + s.BannerAdSequences[0].IterationType, "MainMenu:FACEBOOKBANNER Sequential" },
+        { """{ "BannerSize": 5, "BannerPosition": 1 }""", "BannerSize refused: 5 names no BannerSizes",
+            s => s.BannerSize + " " + s.BannerPosition, "SMART BOTTOM" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UndefinedNumbers))]
+    public void An_undefined_number_in_the_asset_is_refused_with_the_asset_and_field_named_and_the_built_in_value_stays(string json, string logged, Func<LMSettings, string> state, string expected)
+    {
+        using var kit = new KitScope(withWorld: false);
+        string file = Path.Combine(Kestra.Resources.ResourceRegistry.ContentRoot, "Resources", LMSettings.ResourcePath + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, json);
+        LMSettings.ForgetInstance();
+
+        Assert.Equal(expected, state(LMSettings.Instance));
+        Assert.Contains(Log.Captured, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Asset '" + LMSettings.ResourcePath + "': " + logged, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_rewarded_list_with_an_undefined_network_offers_no_video_instead_of_failing()
+    {
+        using var m = new MediationScope(s => s.RewardedAdSequences.Add(new(IterationTypes.Sequential, PlacementNames.GamePlayVideo,
+            new() { (RewardedAdSequence.AdvertType)42, RewardedAdSequence.AdvertType.ADMOBREWARDEDVIDEO })));
+        foreach (var f in m.Fakes.Values) f.RewardedReady = true;
+        Assert.False(AdsManager.IsRewardVideoAvailable(PlacementNames.GamePlayVideo));
+        m.Core.ShowRewardedVideo(PlacementNames.GamePlayVideo);
+        Assert.Empty(m.Journal);
     }
 }

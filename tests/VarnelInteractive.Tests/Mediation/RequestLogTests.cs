@@ -14,7 +14,8 @@ namespace VarnelInteractive.Tests.Mediation;
 /// </summary>
 public class RequestLogTests
 {
-    // Entries are the kind's sequence member names; "ready" names the networks with an ad of that kind.
+    // Entries are the kind's sequence member names; "ready" names the networks with an ad of that kind
+    // ("AdMob!": ready, but its show call answers that nothing is on screen).
     public static TheoryData<AdTypes, IterationTypes, int, string, string, string, int> Walks => new()
     {
         // kind, iteration, turn before, sequence, ready networks, expected "entry:result" steps, start index
@@ -30,6 +31,15 @@ public class RequestLogTests
             "KESTRAADSBANNER:NotServed NONE:NotServed ADMOBBANNER:Shown", 0 },
         { AdTypes.REWARDED, IterationTypes.Sequential, 0, "NONE ADMOBREWARDEDVIDEO", "AdMob", "NONE:NotServed ADMOBREWARDEDVIDEO:Shown", 0 },
         { AdTypes.NATIVE, IterationTypes.Sequential, 0, "FACEBOOKNATIVEAD", "", "FACEBOOKNATIVEAD:NotReady", 0 },
+        // A refused show is not a show: the walk goes on to the next entry.
+        { AdTypes.INTERSTITIAL, IterationTypes.Sequential, 0, "ADMOBSTATICNTERSTITIAL FACEBOOKINTERSTITIAL", "AdMob! FacebookAds",
+            "ADMOBSTATICNTERSTITIAL:ShowRefused FACEBOOKINTERSTITIAL:Shown", 0 },
+        { AdTypes.INTERSTITIAL, IterationTypes.RoundRobin, 1, "ADMOBSTATICNTERSTITIAL FACEBOOKINTERSTITIAL", "AdMob FacebookAds!",
+            "FACEBOOKINTERSTITIAL:ShowRefused ADMOBSTATICNTERSTITIAL:Shown", 1 },
+        { AdTypes.BANNER, IterationTypes.Sequential, 0, "ADMOBBANNER FACEBOOKBANNER", "AdMob! FacebookAds", "ADMOBBANNER:ShowRefused FACEBOOKBANNER:Shown", 0 },
+        { AdTypes.REWARDED, IterationTypes.Sequential, 0, "ADMOBREWARDEDVIDEO VUNGLEREWARDEDVIDEO", "AdMob! Vungle!",
+            "ADMOBREWARDEDVIDEO:ShowRefused VUNGLEREWARDEDVIDEO:ShowRefused", 0 },
+        { AdTypes.NATIVE, IterationTypes.Sequential, 0, "FACEBOOKNATIVEAD", "FacebookAds!", "FACEBOOKNATIVEAD:ShowRefused", 0 },
     };
 
     [Theory]
@@ -38,7 +48,12 @@ public class RequestLogTests
     {
         var entries = Words(sequence);
         using var m = new MediationScope(s => Sequence(s, kind, iteration, PlacementNames.PauseScreen, entries));
-        foreach (var n in Words(ready)) Ready(m[Enum.Parse<LMNetwork>(n)], kind);
+        foreach (var n in Words(ready))
+        {
+            var fake = m[Enum.Parse<LMNetwork>(n.TrimEnd('!'))];
+            Ready(fake, kind);
+            fake.RefuseShows = n.EndsWith('!');
+        }
         if (turn != 0) Records(m.Core, kind)[0].TurnIndex = turn;
 
         Show(m.Core, kind, PlacementNames.PauseScreen);
@@ -52,7 +67,10 @@ public class RequestLogTests
         var shown = r.Attempts.Where(a => a.Shown).Select(a => a.Network).SingleOrDefault();
         Assert.Equal(shown, r.ShownBy);
         Assert.Equal(shown == null, r.NothingShownReason != null);
-        Assert.All(r.Attempts, a => Assert.Equal(a.Result is LMStepResult.Shown, a.Ready));
+        Assert.All(r.Attempts, a => Assert.Equal(a.Result is LMStepResult.Shown or LMStepResult.ShowRefused, a.Ready));
+        // The "Showing" line names only the entry that put an ad on screen.
+        Assert.Equal(shown == null ? Array.Empty<string>() : new[] { shown },
+            MediationScope.WalkLines.Where(l => l.Contains(") Showing ", StringComparison.Ordinal)).Select(l => l.Split(' ')[^3]));
     }
 
     [Fact]
@@ -168,6 +186,29 @@ public class RequestLogTests
         Assert.Equal(seen, ads.Sandbox.IsFullScreenUp);
         Assert.Equal(seen ? 0 : null, r.SecondsToScreen);
         Assert.Equal(seen, !LMInspectorPages.Outcome(r).Contains("never seen on screen", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Over_the_sdks_a_network_whose_sdk_refuses_the_show_hands_the_request_to_the_next()
+    {
+        // AdMob counts as ready while its interstitial is still loading, but its SDK has no ad to present.
+        using var ads = new RealAdapters(settings: s => s.InterstitialAdSequences = new()
+        {
+            new(IterationTypes.Sequential, PlacementNames.PauseScreen, new() { InterstitialAdSequence.AdvertType.ADMOBSTATICNTERSTITIAL, InterstitialAdSequence.AdvertType.VUNGLEVIDEOINTERSTITIAL }),
+        }, initialize: false);
+        AdProfileBook.Active = AdProfileBook.Active.With(AdNetwork.AdMob, RealAdapters.Quick with { LatencyMinSeconds = 30, LatencyMaxSeconds = 30 });
+        ads.Core.InitializeLM();
+        ads.Seconds(0.5);
+
+        ads.Core.ShowInterstitialAd(PlacementNames.PauseScreen);
+
+        var r = ads.Core.Requests[^1];
+        Assert.Equal(new[] { "ADMOBSTATICNTERSTITIAL:ShowRefused", "VUNGLEVIDEOINTERSTITIAL:Shown" }, r.Attempts.Select(a => a.Network + ":" + a.Result));
+        Assert.Contains("FullScreenSpot.Present refused", r.Attempts[0].LastError);
+        Assert.Equal("VUNGLEVIDEOINTERSTITIAL", r.ShownBy);
+        Assert.True(ads.Sandbox.IsFullScreenUp);
+        Assert.Contains("(INTERSTITIAL) ADMOBSTATICNTERSTITIAL Failed to display at PauseScreen", RealAdapters.Lines);
+        Assert.DoesNotContain(RealAdapters.Lines, l => l.Contains("Showing ADMOBSTATICNTERSTITIAL", StringComparison.Ordinal) || l == "Showing AdMob Interstitial.");
     }
 
     [Fact]

@@ -32,8 +32,11 @@ public sealed class FullScreenSpot
         _slot.Load("FullScreenSpot.Load", problem, () => Loaded?.Invoke(), e => LoadFailed?.Invoke(e), AdMobSdk.ReadyAt);
     }
 
-    /// <summary>Covers the game with the ad; a refusal (not loaded, another ad up) comes as <see cref="PresentFailed"/>.</summary>
-    public void Present()
+    /// <summary>
+    /// Covers the game with the ad and answers whether it is up; a refusal (not loaded, another ad up) also
+    /// comes as <see cref="PresentFailed"/>.
+    /// </summary>
+    public bool Present()
     {
         var h = new FullScreenHandlers
         {
@@ -41,7 +44,7 @@ public sealed class FullScreenSpot
             Closed = _ => Dismissed?.Invoke(),
             ShowFailed = e => PresentFailed?.Invoke(e),
         };
-        _slot.Show("FullScreenSpot.Present", AdMobSdk.NotStarted, h, e => PresentFailed?.Invoke(e));
+        return _slot.Show("FullScreenSpot.Present", AdMobSdk.NotStarted, h, e => PresentFailed?.Invoke(e));
     }
 
     public void Destroy() => _slot.Dispose();

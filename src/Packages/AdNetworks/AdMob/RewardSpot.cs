@@ -37,7 +37,8 @@ public sealed class RewardSpot
         _slot.Load("RewardSpot.Load", problem, () => Loaded?.Invoke(), e => LoadFailed?.Invoke(e), AdMobSdk.ReadyAt);
     }
 
-    public void Present()
+    /// <summary>Covers the game with the video and answers whether it is up; a refusal also comes as <see cref="PresentFailed"/>.</summary>
+    public bool Present()
     {
         var h = new FullScreenHandlers
         {
@@ -46,7 +47,7 @@ public sealed class RewardSpot
             Closed = _ => Dismissed?.Invoke(),
             ShowFailed = e => PresentFailed?.Invoke(e),
         };
-        _slot.Show("RewardSpot.Present", AdMobSdk.NotStarted, h, e => PresentFailed?.Invoke(e));
+        return _slot.Show("RewardSpot.Present", AdMobSdk.NotStarted, h, e => PresentFailed?.Invoke(e));
     }
 
     public void Destroy() => _slot.Dispose();

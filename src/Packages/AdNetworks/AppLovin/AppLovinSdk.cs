@@ -155,16 +155,17 @@ public static class AppLovinSdk
 
     public static bool HasInterstitial() => S.Inter is { IsLoaded: true };
 
-    public static void ShowInterstitial()
+    /// <summary>Answers whether the interstitial is up; a refusal also comes as the message DISPLAYINTERFAILED.</summary>
+    public static bool ShowInterstitial()
     {
         var s = S;
-        if (s.Inter == null) { AdSandbox.Refuse(Network, "ShowInterstitial", NotStarted ?? "no interstitial is loaded"); AdSandbox.Current.Post(Network, "show failed", Message("DISPLAYINTERFAILED")); return; }
+        if (s.Inter == null) { AdSandbox.Refuse(Network, "ShowInterstitial", NotStarted ?? "no interstitial is loaded"); AdSandbox.Current.Post(Network, "show failed", Message("DISPLAYINTERFAILED")); return false; }
         var h = new FullScreenHandlers
         {
             Opened = Message("DISPLAYEDINTER"),
             Closed = _ => Send("HIDDENINTER"),
         };
-        s.Inter.Show("ShowInterstitial", NotStarted, h, _ => Send("DISPLAYINTERFAILED"));
+        return s.Inter.Show("ShowInterstitial", NotStarted, h, _ => Send("DISPLAYINTERFAILED"));
     }
 
     // ------------------------------------------------------------------ rewarded
@@ -179,10 +180,11 @@ public static class AppLovinSdk
 
     public static bool IsRewardedReady() => S.Rewarded is { IsLoaded: true };
 
-    public static void ShowRewarded()
+    /// <summary>Answers whether the video is up; a refusal also comes as the message DISPLAYREWARDEDFAILED.</summary>
+    public static bool ShowRewarded()
     {
         var s = S;
-        if (s.Rewarded == null) { AdSandbox.Refuse(Network, "ShowRewarded", NotStarted ?? "no rewarded video is loaded"); AdSandbox.Current.Post(Network, "show failed", Message("DISPLAYREWARDEDFAILED")); return; }
+        if (s.Rewarded == null) { AdSandbox.Refuse(Network, "ShowRewarded", NotStarted ?? "no rewarded video is loaded"); AdSandbox.Current.Post(Network, "show failed", Message("DISPLAYREWARDEDFAILED")); return false; }
         var h = new FullScreenHandlers
         {
             Opened = Message("DISPLAYEDREWARDED"),
@@ -190,6 +192,6 @@ public static class AppLovinSdk
             Closed = _ => Send("HIDDENREWARDED"),
             ShowFailed = _ => Send("DISPLAYREWARDEDFAILED"),
         };
-        s.Rewarded.Show("ShowRewarded", NotStarted, h, _ => Send("DISPLAYREWARDEDFAILED"));
+        return s.Rewarded.Show("ShowRewarded", NotStarted, h, _ => Send("DISPLAYREWARDEDFAILED"));
     }
 }

@@ -31,7 +31,8 @@ public sealed class InMobiFullScreenAd
     public void Load()
         => _slot.Load("InMobiFullScreenAd.Load", InMobiSdk.NotStarted, () => LoadSucceeded?.Invoke(), e => LoadFailed?.Invoke(e), InMobiSdk.ReadyAt);
 
-    public void Show()
+    /// <summary>Covers the game with the ad and answers whether it is up; a refusal also comes as <see cref="DisplayFailed"/>.</summary>
+    public bool Show()
     {
         var h = new FullScreenHandlers
         {
@@ -40,6 +41,6 @@ public sealed class InMobiFullScreenAd
             Closed = _ => Dismissed?.Invoke(),
             ShowFailed = e => DisplayFailed?.Invoke(e),
         };
-        _slot.Show("InMobiFullScreenAd.Show", InMobiSdk.NotStarted, h, e => DisplayFailed?.Invoke(e));
+        return _slot.Show("InMobiFullScreenAd.Show", InMobiSdk.NotStarted, h, e => DisplayFailed?.Invoke(e));
     }
 }

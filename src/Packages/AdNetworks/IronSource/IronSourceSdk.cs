@@ -118,7 +118,8 @@ public static class IronSourceSdk
 
     public static bool IsInterstitialReady() => S.Inter is { IsLoaded: true };
 
-    public static void ShowInterstitial()
+    /// <summary>Answers whether the interstitial is up; a refusal also comes as the show-failed event.</summary>
+    public static bool ShowInterstitial()
     {
         var s = S;
         var fail = RaiseText((h, e) => h.RaiseInterstitialShowFailed(e), "interstitial show failure");
@@ -126,14 +127,14 @@ public static class IronSourceSdk
         {
             AdSandbox.Refuse(Network, "ShowInterstitial", NotStarted ?? "no interstitial is loaded");
             AdSandbox.Current.Post(Network, "show failed", () => fail("no interstitial is loaded"));
-            return;
+            return false;
         }
         var h = new FullScreenHandlers
         {
             Opened = Raise(x => x.RaiseInterstitialOpened(), "interstitial opened"),
             Closed = _ => Raise(x => x.RaiseInterstitialClosed(), "interstitial closed")(),
         };
-        s.Inter.Show("ShowInterstitial", NotStarted, h, fail);
+        return s.Inter.Show("ShowInterstitial", NotStarted, h, fail);
     }
 
     // ------------------------------------------------------------------ rewarded
@@ -156,7 +157,8 @@ public static class IronSourceSdk
 
     public static bool HasRewardedVideo() => S.Rewarded is { IsLoaded: true };
 
-    public static void ShowRewardedVideo()
+    /// <summary>Answers whether the video is up; a refusal also comes as the show-failed event.</summary>
+    public static bool ShowRewardedVideo()
     {
         var s = S;
         var fail = RaiseText((h, e) => h.RaiseRewardedShowFailed(e), "rewarded show failure");
@@ -164,7 +166,7 @@ public static class IronSourceSdk
         {
             AdSandbox.Refuse(Network, "ShowRewardedVideo", NotStarted ?? "no rewarded video is loaded");
             AdSandbox.Current.Post(Network, "show failed", () => fail("no rewarded video is loaded"));
-            return;
+            return false;
         }
         var shown = s.Rewarded;
         var h = new FullScreenHandlers
@@ -186,6 +188,6 @@ public static class IronSourceSdk
                 if (S.Rewarded == shown) LoadRewardedByItself();
             },
         };
-        shown.Show("ShowRewardedVideo", NotStarted, h, fail);
+        return shown.Show("ShowRewardedVideo", NotStarted, h, fail);
     }
 }

@@ -81,7 +81,7 @@ public static class KestraAdsSdk
         return new VideoContent(placementId, placementId == RewardedPlacement, slot);
     }
 
-    internal static void Show(VideoContent content, Action<ShowFinish>? finished)
+    internal static bool Show(VideoContent content, Action<ShowFinish>? finished)
     {
         var s = S;
         string placement = content.PlacementId;
@@ -102,7 +102,7 @@ public static class KestraAdsSdk
                 Reload(placement, content.Slot);
             },
         };
-        content.Slot.Show("Show", s.Started ? null : "the SDK is not started", h, _ => finished?.Invoke(ShowFinish.Failed));
+        return content.Slot.Show("Show", s.Started ? null : "the SDK is not started", h, _ => finished?.Invoke(ShowFinish.Failed));
     }
 
     static void Reload(string placement, SdkAd shown)

@@ -19,6 +19,7 @@ public sealed class VideoContent : PlacementContent
     /// <summary>
     /// Covers the game with the video. <paramref name="finished"/> hears Finished (watched to the end),
     /// Skipped (closed early) or Failed (it could not play, or could not start: not ready, another ad up).
+    /// Answers whether the video is up.
     /// </summary>
-    public void Show(Action<ShowFinish>? finished = null) => KestraAdsSdk.Show(this, finished);
+    public bool Show(Action<ShowFinish>? finished = null) => KestraAdsSdk.Show(this, finished);
 }

@@ -80,7 +80,8 @@ public static class LeadboltSdk
 
     public static bool IsModuleReady(string module) => module != null && S.Modules.TryGetValue(module, out var m) && m.IsLoaded;
 
-    public static void OpenModule(string module)
+    /// <summary>Answers whether the module is up; one that cannot open is also reported closed without a reward.</summary>
+    public static bool OpenModule(string module)
     {
         var s = S;
         module ??= "";
@@ -91,7 +92,7 @@ public static class LeadboltSdk
             AdSandbox.Refuse(Network, "OpenModule", problem);
             // The SDK reports a module it could not open as closed without a reward.
             AdSandbox.Current.Post(Network, "closed", () => s.Closed?.Invoke(module, false));
-            return;
+            return false;
         }
         var slot = s.Modules[module];
         bool rewardModule = module == RewardModule;
@@ -108,6 +109,6 @@ public static class LeadboltSdk
             },
             ShowFailed = _ => s.Closed?.Invoke(module, false),
         };
-        slot.Show("OpenModule", null, h, _ => s.Closed?.Invoke(module, false));
+        return slot.Show("OpenModule", null, h, _ => s.Closed?.Invoke(module, false));
     }
 }

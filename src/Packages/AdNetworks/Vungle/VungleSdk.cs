@@ -85,7 +85,8 @@ public static class VungleSdk
     public static bool IsPlacementReady(string placementId)
         => placementId != null && S.Placements.TryGetValue(placementId, out var p) && p.IsLoaded;
 
-    public static void PlayPlacement(string placementId)
+    /// <summary>Answers whether the placement is playing; a refusal also comes as an error event.</summary>
+    public static bool PlayPlacement(string placementId)
     {
         var s = S;
         string id = placementId ?? "";
@@ -95,7 +96,7 @@ public static class VungleSdk
             var problem = NotReady ?? AdSandbox.IdProblem(placementId) ?? "placement " + id + " is not loaded";
             AdSandbox.Refuse(Network, "PlayPlacement", problem);
             sandbox.Post(Network, "error", () => s.Error?.Invoke(id, problem));
-            return;
+            return false;
         }
         bool clicked = false;
         slot.Clicked = () => clicked = true;
@@ -114,6 +115,6 @@ public static class VungleSdk
             },
             ShowFailed = e => s.Error?.Invoke(id, e),
         };
-        slot.Show("PlayPlacement", NotReady, h, e => s.Error?.Invoke(id, e));
+        return slot.Show("PlayPlacement", NotReady, h, e => s.Error?.Invoke(id, e));
     }
 }

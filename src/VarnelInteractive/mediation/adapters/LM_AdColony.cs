@@ -127,9 +127,7 @@ public sealed class LM_AdColony : LM_NetworkAdapter, INetworkBase<AdColonyIDs>, 
             RequestInterstitial();
             return false;
         }
-        SharedUtils.ShowMessage_LM("Displaying AdColony Interstitial.");
-        AdColonySdk.Show(InterstitalAd);
-        return true;
+        return Shown(AdColonySdk.Show(InterstitalAd), "Displaying AdColony Interstitial.");
     }
 
     void Opened(ZoneAd ad)
@@ -189,10 +187,8 @@ public sealed class LM_AdColony : LM_NetworkAdapter, INetworkBase<AdColonyIDs>, 
             RequestRewardedVideo();
             return false;
         }
-        SharedUtils.ShowMessage_LM("Displaying AdColony Rewarded Video.");
         RewardStarted(Placement);
-        AdColonySdk.Show(RewardedVideo);
-        return true;
+        return Shown(AdColonySdk.Show(RewardedVideo), "Displaying AdColony Rewarded Video.");
     }
 
     // Only a reward the network grants as a success pays: a video closed early earns nothing.

@@ -58,11 +58,13 @@ public sealed class LM_AdMob : LM_NetworkAdapter, INetworkBase<AdMobIDs>, IBanne
         if (AdIDs == null) return;
         if (AdIDs.BannerAdUnit == "") { SharedUtils.ShowMessage_LM("AdMob Banner Id is NULL"); return; }
         SharedUtils.ShowMessage_LM("Requesting AdMob Banner.");
+        BannerRequested();
         bannerAd?.Destroy();
         var view = new StripView(AdIDs.BannerAdUnit!, BannerSize, BannerPosition);
         bannerAd = view;
         // A view whose load failed would count as ready for good and never show: drop it (see the interstitial).
-        view.LoadFailed += _ => { if (bannerAd != view) return; view.Destroy(); bannerAd = null; };
+        view.LoadFailed += _ => { if (bannerAd != view) return; view.Destroy(); bannerAd = null; BannerLoadFailed(RequestBanner); };
+        view.Loaded += () => { if (bannerAd == view) BannerLoadSucceeded(); };
         view.Load(Request());
         // Loaded banners stay invisible until a placement shows one.
         bannerAd.Conceal();
@@ -84,9 +86,11 @@ public sealed class LM_AdMob : LM_NetworkAdapter, INetworkBase<AdMobIDs>, IBanne
             RequestBanner();
             return false;
         }
-        SharedUtils.ShowMessage_LM("Showing AdMob Banner.");
+        // A view still loading is nothing on screen yet; revealed now it would turn up beside the banner
+        // of the network the placement goes on to.
+        if (!bannerAd.IsLoaded) return false;
         bannerAd.Reveal();
-        return true;
+        return Shown(bannerAd.IsOnScreen, "Showing AdMob Banner.");
     }
 
     public void HideBanner()
@@ -148,9 +152,7 @@ public sealed class LM_AdMob : LM_NetworkAdapter, INetworkBase<AdMobIDs>, IBanne
             RequestInterstitial();
             return false;
         }
-        SharedUtils.ShowMessage_LM("Showing AdMob Interstitial.");
-        interstitialAd.Present();
-        return true;
+        return Shown(interstitialAd.Present(), "Showing AdMob Interstitial.");
     }
 
     void InterstitialClosed()
@@ -191,10 +193,8 @@ public sealed class LM_AdMob : LM_NetworkAdapter, INetworkBase<AdMobIDs>, IBanne
     public bool ShowRewardedVideo(PlacementNames Placement)
     {
         if (!IsRewardedVideoAvailable()) return false;
-        SharedUtils.ShowMessage_LM("Showing AdMob Rewarded Video.");
         RewardStarted(Placement);
-        rewardVideoAd!.Present();
-        return true;
+        return Shown(rewardVideoAd!.Present(), "Showing AdMob Rewarded Video.");
     }
 
     void RewardEarned(AdMobReward reward)

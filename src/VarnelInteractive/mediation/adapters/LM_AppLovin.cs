@@ -45,6 +45,7 @@ public sealed class LM_AppLovin : LM_NetworkAdapter, INetworkBase<AppLovinIDs>, 
     {
         if (AdIDs == null) return;
         SharedUtils.ShowMessage_LM("Requesting AppLovin Banner.");
+        BannerRequested();
         isBannerLoaded = false;
         // Asking to show a banner is how this SDK loads one; it is hidden again when it has loaded.
         AppLovinSdk.ShowStrip(AppLovinSdk.Centre, bannerPosition);
@@ -87,9 +88,7 @@ public sealed class LM_AppLovin : LM_NetworkAdapter, INetworkBase<AppLovinIDs>, 
     public bool ShowInterstitial()
     {
         if (!IsInterstitialAvailable()) return false;
-        SharedUtils.ShowMessage_LM("Displaying AppLovin Interstitial.");
-        AppLovinSdk.ShowInterstitial();
-        return true;
+        return Shown(AppLovinSdk.ShowInterstitial(), "Displaying AppLovin Interstitial.");
     }
 
     // ------------------------------------------------------------------ rewarded video
@@ -113,9 +112,7 @@ public sealed class LM_AppLovin : LM_NetworkAdapter, INetworkBase<AppLovinIDs>, 
     {
         if (AdIDs == null || !AppLovinSdk.IsRewardedReady()) return false;
         RewardStarted(Placement);
-        SharedUtils.ShowMessage_LM("Displaying AppLovin Rewarded Video.");
-        AppLovinSdk.ShowRewarded();
-        return true;
+        return Shown(AppLovinSdk.ShowRewarded(), "Displaying AppLovin Rewarded Video.");
     }
 
     // ------------------------------------------------------------------ the SDK's messages
@@ -125,12 +122,14 @@ public sealed class LM_AppLovin : LM_NetworkAdapter, INetworkBase<AppLovinIDs>, 
         if (message.Contains("LOADEDBANNER", StringComparison.Ordinal))
         {
             isBannerLoaded = true;
+            BannerLoadSucceeded();
             AppLovinSdk.HideStrip();
             SharedUtils.ShowMessage_LM("Applovin: Banner Ad Loaded.");
         }
         else if (message.Contains("LOADBANNERFAILED", StringComparison.Ordinal))
         {
             SharedUtils.ShowMessage_LM("Applovin: Banner Ad Load Failed.");
+            BannerLoadFailed(RequestBanner);
         }
         else if (message.Contains("HIDDENINTER", StringComparison.Ordinal))
         {

@@ -65,13 +65,14 @@ public sealed class LM_FacebookAds : LM_NetworkAdapter, INetworkBase<FacebookIDs
         if (AdIDs == null) return;
         if (AdIDs.BannerID == "") { SharedUtils.ShowMessage_LM("Facebook Banner Id is NULL"); return; }
         SharedUtils.ShowMessage_LM("Requesting Facebook Banner.");
+        BannerRequested();
         isBannerLoaded = false;
         bannerAd?.Dispose();
         var ad = new AudienceStrip(AdIDs.BannerID!, bannerSize);
         bannerAd = ad;
         ad.Register(Owner);
-        ad.OnLoaded = () => { if (bannerAd != ad) return; isBannerLoaded = true; SharedUtils.ShowMessage_LM("Loaded Facebook Banner."); };
-        ad.OnFailed = e => { if (bannerAd != ad) return; isBannerLoaded = false; SharedUtils.ShowMessage_LM("Facebook Banner failed to load :" + e); };
+        ad.OnLoaded = () => { if (bannerAd != ad) return; isBannerLoaded = true; BannerLoadSucceeded(); SharedUtils.ShowMessage_LM("Loaded Facebook Banner."); };
+        ad.OnFailed = e => { if (bannerAd != ad) return; isBannerLoaded = false; SharedUtils.ShowMessage_LM("Facebook Banner failed to load :" + e); BannerLoadFailed(RequestBanner); };
         ad.OnImpression = () => SharedUtils.ShowMessage_LM("Facebook Banner impression logged.");
         ad.OnClick = () => SharedUtils.ShowMessage_LM("Facebook Banner clicked.");
         ad.Load();
@@ -93,9 +94,7 @@ public sealed class LM_FacebookAds : LM_NetworkAdapter, INetworkBase<FacebookIDs
             RequestBanner();
             return false;
         }
-        SharedUtils.ShowMessage_LM("Showing Facebook Banner.");
-        bannerAd.Show(bannerPosition);
-        return true;
+        return Shown(bannerAd.Show(bannerPosition), "Showing Facebook Banner.");
     }
 
     // This network's banners cannot be hidden: the shown one goes and a fresh one loads.
@@ -145,10 +144,8 @@ public sealed class LM_FacebookAds : LM_NetworkAdapter, INetworkBase<FacebookIDs
     {
         if (AdIDs == null) return false;
         if (!IsInterstitialAvailable()) return false;
-        SharedUtils.ShowMessage_LM("Displaying Facebook Interstitial.");
         isInterstitialLoaded = false;
-        interstitialAd!.Show();
-        return true;
+        return Shown(interstitialAd!.Show(), "Displaying Facebook Interstitial.");
     }
 
     // ------------------------------------------------------------------ rewarded video
@@ -193,11 +190,9 @@ public sealed class LM_FacebookAds : LM_NetworkAdapter, INetworkBase<FacebookIDs
     {
         if (AdIDs == null) return false;
         if (!IsRewardedVideoAvailable()) return false;
-        SharedUtils.ShowMessage_LM("Displaying Facebook Rewarded Video.");
         RewardStarted(Placement);
         isRewardedVideoLoaded = false;
-        rewardedVideoAd!.Show();
-        return true;
+        return Shown(rewardedVideoAd!.Show(), "Displaying Facebook Rewarded Video.");
     }
 
     // ------------------------------------------------------------------ native ad

@@ -43,14 +43,16 @@ public sealed class LM_InMobi : LM_NetworkAdapter, INetworkBase<InMobiIDs>, IBan
         if (AdIDs == null) return;
         if (AdIDs.BannerID == "") { SharedUtils.ShowMessage_LM("InMobi Banner Id is NULL"); return; }
         SharedUtils.ShowMessage_LM("Requesting InMobi Banner.");
+        BannerRequested();
         bannerAd?.Destroy();
         var banner = new InMobiBanner(AdIDs.BannerID!, 320, 50, bannerPosition);
         bannerAd = banner;
-        banner.LoadSucceeded += () => SharedUtils.ShowMessage_LM("InMobi: Banner Ad Loaded.");
+        banner.LoadSucceeded += () => { SharedUtils.ShowMessage_LM("InMobi: Banner Ad Loaded."); if (bannerAd == banner) BannerLoadSucceeded(); };
         banner.LoadFailed += e =>
         {
             SharedUtils.ShowMessage_LM("InMobi: Banner Ad Load Failed: " + e);
-            if (bannerAd == banner) RequestBanner();
+            // Not at once: a network without fill would be asked every frame.
+            if (bannerAd == banner) BannerLoadFailed(RequestBanner);
         };
         banner.Load();
     }
@@ -103,9 +105,7 @@ public sealed class LM_InMobi : LM_NetworkAdapter, INetworkBase<InMobiIDs>, IBan
     public bool ShowInterstitial()
     {
         if (!IsInterstitialAvailable()) return false;
-        SharedUtils.ShowMessage_LM("Displaying InMobi Interstitial.");
-        interstitialAd!.Show();
-        return true;
+        return Shown(interstitialAd!.Show(), "Displaying InMobi Interstitial.");
     }
 
     // ------------------------------------------------------------------ rewarded video
@@ -139,9 +139,7 @@ public sealed class LM_InMobi : LM_NetworkAdapter, INetworkBase<InMobiIDs>, IBan
     public bool ShowRewardedVideo(PlacementNames Placement)
     {
         if (!IsRewardedVideoAvailable()) return false;
-        SharedUtils.ShowMessage_LM("Displaying InMobi Rewarded Video.");
         RewardStarted(Placement);
-        rewardedVideoAd!.Show();
-        return true;
+        return Shown(rewardedVideoAd!.Show(), "Displaying InMobi Rewarded Video.");
     }
 }

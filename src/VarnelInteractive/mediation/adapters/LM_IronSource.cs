@@ -68,6 +68,7 @@ public sealed class LM_IronSource : LM_NetworkAdapter, INetworkBase<IronSourceID
     {
         if (!Serving) return;
         SharedUtils.ShowMessage_LM("Requesting IronSource Banner.");
+        BannerRequested();
         isBannerLoaded = false;
         IronSourceSdk.LoadStrip(bannerSize, bannerPosition);
     }
@@ -76,10 +77,15 @@ public sealed class LM_IronSource : LM_NetworkAdapter, INetworkBase<IronSourceID
     {
         SharedUtils.ShowMessage_LM("IronSource: Banner Loaded.");
         isBannerLoaded = true;
+        BannerLoadSucceeded();
         IronSourceSdk.HideStrip();
     }
 
-    void BannerFailed(string error) => SharedUtils.ShowMessage_LM("IronSource: Banner Failed to load: " + error);
+    void BannerFailed(string error)
+    {
+        SharedUtils.ShowMessage_LM("IronSource: Banner Failed to load: " + error);
+        BannerLoadFailed(RequestBanner);
+    }
 
     public bool IsBannerAvailable()
     {
@@ -142,11 +148,9 @@ public sealed class LM_IronSource : LM_NetworkAdapter, INetworkBase<IronSourceID
             RequestInterstitial();
             return false;
         }
-        SharedUtils.ShowMessage_LM("Showing IronSource Interstitial.");
-        // Shown: the next one has to load before this network can serve again.
+        // Used (shown or refused): the next one has to load before this network can serve again.
         isInterstitialLoaded = false;
-        IronSourceSdk.ShowInterstitial();
-        return true;
+        return Shown(IronSourceSdk.ShowInterstitial(), "Showing IronSource Interstitial.");
     }
 
     // ------------------------------------------------------------------ rewarded video
@@ -168,10 +172,8 @@ public sealed class LM_IronSource : LM_NetworkAdapter, INetworkBase<IronSourceID
     public bool ShowRewardedVideo(PlacementNames Placement)
     {
         if (!Serving || !IronSourceSdk.HasRewardedVideo()) return false;
-        SharedUtils.ShowMessage_LM("Showing IronSource Rewarded Video.");
         RewardStarted(Placement);
-        IronSourceSdk.ShowRewardedVideo();
-        return true;
+        return Shown(IronSourceSdk.ShowRewardedVideo(), "Showing IronSource Rewarded Video.");
     }
 
     void Rewarded(IronSourceReward reward)

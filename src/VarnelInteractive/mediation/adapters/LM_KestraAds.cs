@@ -51,20 +51,17 @@ public sealed class LM_KestraAds : LM_NetworkAdapter, INetworkBase<KestraAdsIDs>
     public bool ShowInterstitial()
     {
         if (!IsInterstitialAvailable()) return false;
-        if (KestraAdsSdk.GetContent(InterstitialPlacement) is not VideoContent content) return true;
-        content.Show();
-        SharedUtils.ShowMessage_LM("Displaying KestraAds Interstitial.");
-        return true;
+        // No content is nothing on screen.
+        if (KestraAdsSdk.GetContent(InterstitialPlacement) is not VideoContent content) return false;
+        return Shown(content.Show(), "Displaying KestraAds Interstitial.");
     }
 
     public bool ShowRewardedVideo(PlacementNames Placement)
     {
         if (!IsRewardedVideoAvailable()) return false;
-        if (KestraAdsSdk.GetContent(RewardedPlacement) is not VideoContent content) return true;
+        if (KestraAdsSdk.GetContent(RewardedPlacement) is not VideoContent content) return false;
         RewardStarted(Placement);
-        content.Show(Finished);
-        SharedUtils.ShowMessage_LM("Displaying KestraAds Rewarded Video.");
-        return true;
+        return Shown(content.Show(Finished), "Displaying KestraAds Rewarded Video.");
     }
 
     void Finished(ShowFinish result)

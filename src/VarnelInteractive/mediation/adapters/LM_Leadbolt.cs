@@ -79,9 +79,7 @@ public sealed class LM_Leadbolt : LM_NetworkAdapter, INetworkBase<LeadboltIDs>, 
     public bool ShowInterstitial()
     {
         if (!IsInterstitialAvailable()) return false;
-        SharedUtils.ShowMessage_LM("Displaying Leadbolt Interstitial.");
-        LeadboltSdk.OpenModule(Interstitial);
-        return true;
+        return Shown(LeadboltSdk.OpenModule(Interstitial), "Displaying Leadbolt Interstitial.");
     }
 
     public void RequestRewardedVideo()
@@ -102,9 +100,7 @@ public sealed class LM_Leadbolt : LM_NetworkAdapter, INetworkBase<LeadboltIDs>, 
     public bool ShowRewardedVideo(PlacementNames Placement)
     {
         if (!IsRewardedVideoAvailable()) return false;
-        SharedUtils.ShowMessage_LM("Displaying Leadbolt Rewarded Video.");
         RewardStarted(Placement);
-        LeadboltSdk.OpenModule(Reward);
-        return true;
+        return Shown(LeadboltSdk.OpenModule(Reward), "Displaying Leadbolt Rewarded Video.");
     }
 }

@@ -96,18 +96,14 @@ public sealed class LM_Vungle : LM_NetworkAdapter, INetworkBase<VungleIDs>, IInt
     public bool ShowInterstitial()
     {
         if (!IsInterstitialAvailable()) return false;
-        VungleSdk.PlayPlacement(AdIDs!.InterstitialPlacementID!);
-        SharedUtils.ShowMessage_LM("Displaying Vungle Interstitial.");
-        return true;
+        return Shown(VungleSdk.PlayPlacement(AdIDs!.InterstitialPlacementID!), "Displaying Vungle Interstitial.");
     }
 
     public bool ShowRewardedVideo(PlacementNames Placement)
     {
         if (!IsRewardedVideoAvailable()) return false;
         RewardStarted(Placement);
-        VungleSdk.PlayPlacement(AdIDs!.RewardedVideoPlacementID!);
-        SharedUtils.ShowMessage_LM("Displaying Vungle Rewarded Video.");
-        return true;
+        return Shown(VungleSdk.PlayPlacement(AdIDs!.RewardedVideoPlacementID!), "Displaying Vungle Rewarded Video.");
     }
 
     // A finish for a placement id of neither kind is not this game's.
