@@ -52,7 +52,7 @@ public class ConfigAnswersTests
     [InlineData("{\"Data\":[{\"Placement\":\"MainMenu\",\"PlacementType\":\"Network, Both\",\"Use\":1}]}", "\"PlacementType\" of row 1 is not a known name: \"Network, Both\"")]
     [InlineData("{\"Data\":[{\"PlacementType\":\"Network\",\"Use\":1}]}", "\"Placement\" of row 1 is missing")]
     [InlineData("{\"Data\":[" + GoodRow + ",null]}", "row 2 is empty")]
-    [InlineData("{\"Data\":[" + GoodRow + ",7]}", "the answer has no readable \"Data\" list")]
+    [InlineData("{\"Data\":[" + GoodRow + ",7]}", "Invalid value at Data[1]: expected an object or null, found 7")]
     [InlineData("{\"Rows\":[" + GoodRow + "]}", "the answer has no readable \"Data\" list")]
     [InlineData("{\"Data\":[]}", "the answer has no rows")]
     public void PlacementAnswerWithAnyBadRowIsUnusableAsAWhole(string body, string reason)
