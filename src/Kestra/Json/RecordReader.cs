@@ -88,7 +88,8 @@ internal static class RecordReader
                 return false;
             case StoredKind.Nullable:
                 if (e.ValueKind == JsonValueKind.Null) return true;
-                return TryConvert(e, t.Element!, current, out value, fault);
+                // The fault, if any, is described at this level: "... or null".
+                return TryConvertValue(e, t.Element!, current, out value, fault);
             case StoredKind.List:
             case StoredKind.Array:
                 if (e.ValueKind == JsonValueKind.Null) return true;
@@ -207,6 +208,7 @@ internal static class RecordReader
 
     internal static string Article(JsonValueKind kind) => kind switch
     {
+        JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
         JsonValueKind.String => "a string",
         JsonValueKind.Number => "a number",
