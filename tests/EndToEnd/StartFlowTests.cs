@@ -76,6 +76,27 @@ public sealed class StartFlowTests : IDisposable
         Assert.Equal(new[] { "LoadingScreen", "GamePlay" }, scenes);
     }
 
+    [Fact]
+    public void StoredFilesWithHalfACharacterAreKeptAsideAndTheGameStartsAfresh()
+    {
+        // "\\udc00" is valid JSON syntax, but no reader can make a string of it.
+        Directory.CreateDirectory(DataDir);
+        var files = new Dictionary<string, string>
+        {
+            ["settings.json"] = "{\"ints\":{\"ConsentGiven\":1},\"floats\":{},\"strings\":{\"Name\":\"\\ud800\"}}",
+            ["SavedGame.json"] = "{\"Coins\": 999999, \"hashOfSaveData\": \"\\udc00\"}",
+            ["LocalNotifications.json"] = "{\"Scheduled\": [{\"Identifier\": \"local-1\\udbff\"}], \"NextId\": 2}",
+        };
+        foreach (var (name, text) in files) File.WriteAllText(Path.Combine(DataDir, name), text);
+
+        RunGame(240);
+
+        Assert.Contains("Scene loaded: GamePlay", Log);
+        foreach (var (name, text) in files) Assert.Equal(text, File.ReadAllText(Path.Combine(DataDir, name + ".bad")));
+        Assert.Contains("Save file modification detected, Resetting your progress !", Log);
+        Assert.Equal(0, JsonRecord.Read<SaveData>(File.ReadAllText(Path.Combine(DataDir, "SavedGame.json"))).Coins);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -9,10 +9,11 @@ namespace Kestra.Json;
 /// records (classes with a parameterless constructor, structs).
 /// </summary>
 /// <remarks>
-/// Reading is forgiving about content and strict about form: missing keys keep the value the
-/// constructor gave, unknown keys are ignored, a value of the wrong type keeps that member's
-/// value; text that is not JSON, or whose top level is not an object, throws
-/// <see cref="JsonFormatException"/>.
+/// Missing keys keep the value the constructor gave and unknown keys are ignored. Text that is not
+/// JSON, holds a string that cannot be decoded (a lone surrogate escape) or whose top level is not
+/// an object throws <see cref="JsonFormatException"/>. A value that cannot be converted to its
+/// member's type keeps that member's value in a <see cref="RecordReading.Forgiving"/> read (the
+/// default) and throws in a <see cref="RecordReading.Strict"/> one.
 /// </remarks>
 public static class JsonRecord
 {
@@ -27,16 +28,22 @@ public static class JsonRecord
     }
 
     /// <summary>A new record filled from the text.</summary>
-    public static T Read<T>(string text) where T : new()
+    public static T Read<T>(string text) where T : new() => Read<T>(text, RecordReading.Forgiving);
+
+    /// <summary>A new record filled from the text, read as <paramref name="reading"/> says.</summary>
+    public static T Read<T>(string text, RecordReading reading) where T : new()
     {
         StoredType type = RecordType(typeof(T));
         object target = new T();
-        Fill(text, type, target);
+        Fill(text, type, target, reading);
         return (T)target;
     }
 
-    /// <summary>Non-generic <see cref="Read{T}"/>, for records whose type is known only at run time.</summary>
-    public static object? Read(string text, Type type)
+    /// <summary>Non-generic <see cref="Read{T}(string)"/>, for records whose type is known only at run time.</summary>
+    public static object? Read(string text, Type type) => Read(text, type, RecordReading.Forgiving);
+
+    /// <summary>Non-generic <see cref="Read{T}(string, RecordReading)"/>.</summary>
+    public static object? Read(string text, Type type, RecordReading reading)
     {
         ArgumentNullException.ThrowIfNull(type);
         StoredType stored = RecordType(type);
@@ -49,16 +56,20 @@ public static class JsonRecord
         {
             throw new ArgumentException("JsonRecord: " + type.Name + " has no parameterless constructor", nameof(type), e);
         }
-        Fill(text, stored, target);
+        Fill(text, stored, target, reading);
         return target;
     }
 
-    /// <summary>Like <see cref="Read{T}"/>, answering false and the reason instead of throwing on bad text.</summary>
+    /// <summary>Like <see cref="Read{T}(string)"/>, answering false and the reason instead of throwing on bad text.</summary>
     public static bool TryRead<T>(string text, out T? value, out string error) where T : new()
+        => TryRead(text, RecordReading.Forgiving, out value, out error);
+
+    /// <summary>Like <see cref="Read{T}(string, RecordReading)"/>, answering false and the reason instead of throwing on bad text.</summary>
+    public static bool TryRead<T>(string text, RecordReading reading, out T? value, out string error) where T : new()
     {
         try
         {
-            value = Read<T>(text);
+            value = Read<T>(text, reading);
             error = "";
             return true;
         }
@@ -72,18 +83,20 @@ public static class JsonRecord
 
     /// <summary>
     /// Sets only the members present in the text; everything else keeps its value. Nested records
-    /// are filled in place. (A struct passed here is boxed, so the caller's copy does not change.)
+    /// are filled in place; the read is forgiving. (A struct passed here is boxed, so the caller's copy
+    /// does not change.)
     /// </summary>
     public static void Overwrite(string text, object record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        Fill(text, RecordType(record.GetType()), record);
+        Fill(text, RecordType(record.GetType()), record, RecordReading.Forgiving);
     }
 
-    static void Fill(string text, StoredType type, object target)
+    static void Fill(string text, StoredType type, object target, RecordReading reading)
     {
         using var doc = RecordReader.Parse(text);
-        RecordReader.Fill(doc.RootElement, type, target);
+        var fault = reading == RecordReading.Strict ? new ValueFault() : null;
+        if (!RecordReader.Fill(doc.RootElement, type, target, fault)) throw new JsonFormatException(fault!.Message);
     }
 
     /// <summary>

@@ -7,9 +7,11 @@ using System.Text.Json;
 namespace Kestra.Json;
 
 /// <summary>
-/// Fills records from JSON text. Only structural faults (not JSON, top level not an object) are
-/// errors; a value of the wrong type leaves its field as it was, so an older or foreign file still
-/// gives whatever it can.
+/// Fills records from JSON text. Structural faults (not JSON, a string that cannot be decoded, top
+/// level not an object) are always errors. A value that cannot be converted to its member's type
+/// leaves the member as it was when reading forgivingly, so an older file of ours still gives
+/// whatever it can; a strict read stops there instead and answers the member's path (the fault),
+/// which is how text from outside is read.
 /// </summary>
 internal static class RecordReader
 {
@@ -18,15 +20,7 @@ internal static class RecordReader
         if (string.IsNullOrWhiteSpace(text)) throw new JsonFormatException("Invalid JSON: the text is empty");
         // Editors like to start files with a byte order mark; it is not JSON but means no harm.
         ReadOnlyMemory<char> body = text[0] == '\uFEFF' ? text.AsMemory(1) : text.AsMemory();
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(body);
-        }
-        catch (JsonException e)
-        {
-            throw new JsonFormatException(Describe(e), e);
-        }
+        JsonDocument doc = JsonText.Parse(body);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
             JsonValueKind kind = doc.RootElement.ValueKind;
@@ -36,22 +30,35 @@ internal static class RecordReader
         return doc;
     }
 
-    public static void Fill(JsonElement obj, StoredType type, object target)
+    /// <summary>
+    /// Sets the members present in the object. With a <paramref name="fault"/> (a strict read) the
+    /// first value that cannot be converted stops the fill, answers false and is described there.
+    /// </summary>
+    public static bool Fill(JsonElement obj, StoredType type, object target, ValueFault? fault)
     {
         RecordShape shape = type.Shape;
         foreach (JsonProperty p in obj.EnumerateObject())
         {
             if (!shape.TryGet(p.Name, out RecordMember m) || !m.CanSet) continue;
             object? current = NeedsCurrent(m.Type.Kind) ? m.Get(target) : null;
-            if (TryConvert(p.Value, m.Type, current, out object? value)) m.Set(target, value);
+            if (TryConvert(p.Value, m.Type, current, out object? value, fault)) m.Set(target, value);
+            else if (fault != null) return fault.Within(p.Name);
         }
+        return true;
     }
 
     // Records and vectors are filled in place, so keys missing inside them keep their values too.
     static bool NeedsCurrent(StoredKind k) =>
         k is StoredKind.Record or StoredKind.Vector2 or StoredKind.Vector3 or StoredKind.Quaternion;
 
-    static bool TryConvert(JsonElement e, StoredType t, object? current, out object? value)
+    static bool TryConvert(JsonElement e, StoredType t, object? current, out object? value, ValueFault? fault)
+    {
+        value = null;
+        if (!TryConvertValue(e, t, current, out value, fault)) return fault?.Found(e, t) ?? false;
+        return true;
+    }
+
+    static bool TryConvertValue(JsonElement e, StoredType t, object? current, out object? value, ValueFault? fault)
     {
         value = null;
         switch (t.Kind)
@@ -81,23 +88,24 @@ internal static class RecordReader
                 return false;
             case StoredKind.Nullable:
                 if (e.ValueKind == JsonValueKind.Null) return true;
-                return TryConvert(e, t.Element!, current, out value);
+                // The fault, if any, is described at this level: "... or null".
+                return TryConvertValue(e, t.Element!, current, out value, fault);
             case StoredKind.List:
             case StoredKind.Array:
                 if (e.ValueKind == JsonValueKind.Null) return true;
-                return e.ValueKind == JsonValueKind.Array && TryList(e, t, out value);
+                return e.ValueKind == JsonValueKind.Array && TryList(e, t, out value, fault);
             case StoredKind.Dictionary:
                 if (e.ValueKind == JsonValueKind.Null) return true;
-                return e.ValueKind == JsonValueKind.Object && TryDictionary(e, t, out value);
+                return e.ValueKind == JsonValueKind.Object && TryDictionary(e, t, out value, fault);
             case StoredKind.Vector2:
             case StoredKind.Vector3:
             case StoredKind.Quaternion:
-                return TryVector(e, t.Kind, current, out value);
+                return TryVector(e, t.Kind, current, out value, fault);
             case StoredKind.Record:
                 if (e.ValueKind == JsonValueKind.Null) return !t.IsValueType;
                 if (e.ValueKind != JsonValueKind.Object) return false;
                 object target = current ?? t.Create();
-                Fill(e, t, target);
+                if (!Fill(e, t, target, fault)) return false;
                 value = target;
                 return true;
             default:
@@ -105,7 +113,7 @@ internal static class RecordReader
         }
     }
 
-    static bool TryList(JsonElement e, StoredType t, out object? value)
+    static bool TryList(JsonElement e, StoredType t, out object? value, ValueFault? fault)
     {
         value = null;
         int count = e.GetArrayLength();
@@ -117,7 +125,7 @@ internal static class RecordReader
         foreach (JsonElement item in e.EnumerateArray())
         {
             // One bad item spoils the whole list: a list with holes would be a new, wrong value.
-            if (!TryConvert(item, element, null, out object? v)) return false;
+            if (!TryConvert(item, element, null, out object? v, fault)) return fault?.Within(i) ?? false;
             if (t.Kind == StoredKind.Array) list[i] = v; else list.Add(v);
             i++;
         }
@@ -125,20 +133,20 @@ internal static class RecordReader
         return true;
     }
 
-    static bool TryDictionary(JsonElement e, StoredType t, out object? value)
+    static bool TryDictionary(JsonElement e, StoredType t, out object? value, ValueFault? fault)
     {
         value = null;
         var dict = (IDictionary)Activator.CreateInstance(t.Clr)!;
         foreach (JsonProperty p in e.EnumerateObject())
         {
-            if (!TryConvert(p.Value, t.Element!, null, out object? v)) return false;
+            if (!TryConvert(p.Value, t.Element!, null, out object? v, fault)) return fault?.Within(p.Name) ?? false;
             dict[p.Name] = v;
         }
         value = dict;
         return true;
     }
 
-    static bool TryVector(JsonElement e, StoredKind kind, object? current, out object? value)
+    static bool TryVector(JsonElement e, StoredKind kind, object? current, out object? value, ValueFault? fault)
     {
         value = null;
         if (e.ValueKind != JsonValueKind.Object) return false;
@@ -154,7 +162,11 @@ internal static class RecordReader
         {
             int index = p.Name switch { "x" => 0, "y" => 1, "z" => 2, "w" => 3, _ => -1 };
             if (index < 0 || index >= size) continue;
-            if (!TryFloat(p.Value, out float f)) return false;
+            if (!TryFloat(p.Value, out float f))
+            {
+                fault?.Found(p.Value, StoredType.For(typeof(float)));
+                return fault?.Within(p.Name) ?? false;
+            }
             c[index] = f;
         }
         value = kind switch
@@ -194,20 +206,9 @@ internal static class RecordReader
                && double.IsFinite(value);
     }
 
-    static string Describe(JsonException e)
+    internal static string Article(JsonValueKind kind) => kind switch
     {
-        // The parser's own text ends in zero-based positions; give people one-based ones.
-        string core = e.Message;
-        int cut = core.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        if (cut >= 0) core = core[..cut];
-        core = core.TrimEnd('.', ' ');
-        return e.LineNumber is long line && e.BytePositionInLine is long pos
-            ? "Invalid JSON at line " + (line + 1) + ", position " + (pos + 1) + ": " + core
-            : "Invalid JSON: " + core;
-    }
-
-    static string Article(JsonValueKind kind) => kind switch
-    {
+        JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
         JsonValueKind.String => "a string",
         JsonValueKind.Number => "a number",

@@ -250,14 +250,14 @@ public static class StoredSettings
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(read.Text);
+            doc = JsonText.Parse(read.Text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 doc.Dispose();
-                throw new JsonException("the top level is not an object");
+                throw new JsonFormatException("the top level is not an object");
             }
         }
-        catch (JsonException e)
+        catch (JsonFormatException e)
         {
             string? kept = AtomicFile.KeepAside(path, out string? keepError);
             if (kept == null)

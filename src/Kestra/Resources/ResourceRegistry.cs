@@ -6,7 +6,8 @@ namespace Kestra.Resources;
 
 /// <summary>
 /// Resource paths ("VarnelInteractive/FadeSystem/Fader (Landscape)") to object templates and assets.
-/// Settings assets are JSON files under the content folder's "Resources/", read into their record type.
+/// Settings assets are JSON files under the content folder's "Resources/", read strictly into their
+/// record type: a value of the wrong type makes the asset unreadable rather than half-read.
 /// A lookup that finds nothing answers null; it never throws.
 /// </summary>
 public static class ResourceRegistry
@@ -37,7 +38,7 @@ public static class ResourceRegistry
         if (!File.Exists(file)) return null;
         try
         {
-            var value = JsonRecord.Read(File.ReadAllText(file), type);
+            var value = JsonRecord.Read(File.ReadAllText(file), type, RecordReading.Strict);
             if (value != null) Assets[path] = value;
             return value;
         }

@@ -96,7 +96,7 @@ public sealed class LM_PrivacyConsent : Component
     {
         string text = body.Trim();
         if (text.Length == 0 || text == "null") return null;
-        return JsonRecord.Read<GoogleServiceResponse>(text);
+        return JsonRecord.Read<GoogleServiceResponse>(text, RecordReading.Strict);
     }
 
     public void InitializeConsent()

@@ -8,8 +8,9 @@ namespace VarnelInteractive.Shared;
 /// <summary>
 /// Reading and writing the configuration server's answers. A reader takes the transport's outcome,
 /// runs the request's answer-error test and then reads the body strictly: a name that is not a
-/// member of its enumeration, a list that is missing or has an unreadable row, or a promoted-titles
-/// answer without its second line makes the whole answer unusable, so nothing of it is applied.
+/// member of its enumeration, a value of the wrong type, a list that is missing or has an unreadable
+/// row, or a promoted-titles answer without its second line makes the whole answer unusable, so
+/// nothing of it is applied.
 /// The server writes its answers with the same records through the writers here.
 /// </summary>
 public static class ConfigAnswers
@@ -25,7 +26,7 @@ public static class ConfigAnswers
     public static ServerAnswer<ORVVariables> ReadProject(string? transportError, string? body)
     {
         if (Precheck<ORVVariables>(ConfigRequestKind.Project, transportError, body) is { } failed) return failed;
-        if (!JsonRecord.TryRead(body!, out ORVVariables? record, out string error) || record == null)
+        if (!JsonRecord.TryRead(body!, RecordReading.Strict, out ORVVariables? record, out string error) || record == null)
             return Unusable<ORVVariables>(error);
         if (!EnumNames.IsDefined<CampaignType>(record.CampaignType))
             return Unusable<ORVVariables>("CampaignType " + record.CampaignType + " is not a campaign");
@@ -139,8 +140,8 @@ public static class ConfigAnswers
     static bool TryReadRows<T>(string text, out T[] rows, out string reason) where T : class
     {
         rows = [];
-        if (!JsonRecord.TryRead(text, out JsonHelper.Wrapper<T>? wrapper, out reason)) return false;
-        // The reader leaves "Data" unset when the key is missing or any row of it is unreadable.
+        if (!JsonRecord.TryRead(text, RecordReading.Strict, out JsonHelper.Wrapper<T>? wrapper, out reason)) return false;
+        // "Data" is unset when the key is missing or null; a row the reader could not convert already failed the read.
         if (wrapper?.Data == null)
         {
             reason = "the answer has no readable \"Data\" list";

@@ -119,7 +119,7 @@ public static class SharedUtils
         if (!File.Exists(path)) return null;
         try
         {
-            return JsonRecord.Read(File.ReadAllText(path), typeof(ProjectMeta)) as ProjectMeta;
+            return JsonRecord.Read(File.ReadAllText(path), typeof(ProjectMeta), RecordReading.Strict) as ProjectMeta;
         }
         catch (Exception e) when (e is JsonFormatException or IOException or UnauthorizedAccessException)
         {

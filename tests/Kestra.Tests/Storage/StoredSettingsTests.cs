@@ -79,6 +79,8 @@ public class StoredSettingsTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("")]
     [InlineData("\0\0\0\0")]
+    [InlineData("{\"ints\": {\"a\": 1}, \"strings\": {\"b\": \"\\ud800\"}}")]
+    [InlineData("{\"ints\": {\"a\": 1, \"\\udc00\": 2}}")]
     public void A_corrupt_file_is_kept_aside_and_the_settings_start_empty(string corrupt)
     {
         File.WriteAllText(SettingsFile, corrupt);

@@ -61,6 +61,8 @@ public class AdProfileBookTests
     [InlineData("{ \"Networks\": { \"AdMob\": {}, \"AdMob\": {} } }", "given twice")]
     [InlineData("{ \"Networks\": { \"AdMob\": { \"FillRate\": 1, \"FillRate\": 0 } } }", "given twice")]
     [InlineData("{ \"Networks\": { ", "not valid JSON")]
+    [InlineData("{ \"Networks\": { \"AdMob\\ud800\": {} } }", "not valid JSON: Invalid JSON at line 1, position 23: the escape \\ud800 is half of a character")]
+    [InlineData("{ \"Networks\": { \"AdMob\": { \"Faults\": { \"LoadError\": \"\\udc00\" } } } }", "lone surrogate")]
     public void Malformed_profiles_are_refused_with_their_reason(string text, string reason)
     {
         Assert.Null(AdProfileBook.Parse(text, "test", out var error));

@@ -99,4 +99,21 @@ public class ORVSettingsTests
         Assert.Equal(3, ORVSettings.GetTotalPlayers());
         Assert.Equal(1, Log.Count(LogLevel.Warning));
     }
+
+    [Theory]
+    [InlineData("{ \"ProjectID\": \"31\", \"Platform\": \"Amazon\" }", "Invalid value at ProjectID: expected a whole number")]
+    [InlineData("{ \"ProjectID\": 31, \"AdPlacement\": [ { \"Use\": 1, \"PlacementName\": \"LoadingScreen\" } ] }", "Invalid value at AdPlacement[0].Use: expected true or false, found 1")]
+    [InlineData("{ \"ProjectID\": 31, \"Platform\": \"Amaz\\udc00on\" }", "Invalid JSON at line 1, position 37: the escape \\udc00")]
+    public void AnAssetWithAValueItCannotUseIsNotReadAtAll_AndTheWarningSaysWhere(string json, string reason)
+    {
+        using var kit = new KitScope(withWorld: false);
+        string file = Path.Combine(Kestra.Resources.ResourceRegistry.ContentRoot, "Resources", ORVSettings.ResourcePath + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, json);
+
+        // Half an asset would mix the author's values with defaults nobody chose.
+        Assert.Equal((0, Platforms.Google), (ORVSettings.GetProjectID(), ORVSettings.GetPlatform()));
+        var warning = Assert.Single(Log.Captured, l => l.Level == LogLevel.Warning).Text;
+        Assert.Contains("'" + ORVSettings.ResourcePath + "' could not be read: " + reason, warning);
+    }
 }

@@ -133,6 +133,7 @@ public class SaveSystemTests
     [InlineData("")]
     [InlineData("[1, 2, 3]")]
     [InlineData("\u0000\u0001garbage")]
+    [InlineData("{\"Coins\": 999999, \"hashOfSaveData\": \"\\udc00\"}")] // a digest that is no text is no digest either
     public void AFileThatIsNotJsonIsKeptAsBadAndProgressStartsAfresh(string content)
     {
         using var kit = new KitScope(withWorld: false);

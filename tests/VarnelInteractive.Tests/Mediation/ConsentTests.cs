@@ -22,6 +22,8 @@ public class ConsentTests
         { "a failing service keeps a refusal", 503, "down", 0, EEARegionStatus.Unknown, 0, false, RegionError + "HTTP/1.1 503 Service Unavailable" },
         { "an answer without a record counts as unknown", 200, "null", null, EEARegionStatus.Unknown, 2, true, "Lumora: Region Status : Unknown" },
         { "a garbled answer counts as unknown", 200, "{\"is_request_in_eea_or_unknown\":tr", null, EEARegionStatus.Unknown, 2, true, RegionError },
+        { "a wrong-typed answer counts as unknown", 200, "{\"is_request_in_eea_or_unknown\":\"false\"}", null, EEARegionStatus.Unknown, 2, true, RegionError + "Invalid value at is_request_in_eea_or_unknown" },
+        { "a lone surrogate counts as unknown", 200, "{\"is_request_in_eea_or_unknown\":false,\"country\":\"\\ud800\"}", null, EEARegionStatus.Unknown, 2, true, RegionError + "Invalid JSON at line 1, position 50" },
     };
 
     [Theory]

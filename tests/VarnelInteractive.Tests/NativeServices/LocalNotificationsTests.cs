@@ -135,6 +135,7 @@ public sealed class LocalNotificationsTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("{\"Scheduled\": [{\"Identifier\": \"local-9\", \"FireDate\": \"yesterday\"}], \"NextId\": -4}")]
+    [InlineData("{\"Scheduled\": [{\"Identifier\": \"local-9\\ud800\"}], \"NextId\": 10}")]
     public void A_broken_schedule_file_gives_an_empty_schedule_and_a_warning(string text)
     {
         Directory.CreateDirectory(_folder);

@@ -52,13 +52,40 @@ public class ConfigAnswersTests
     [InlineData("{\"Data\":[{\"Placement\":\"MainMenu\",\"PlacementType\":\"Network, Both\",\"Use\":1}]}", "\"PlacementType\" of row 1 is not a known name: \"Network, Both\"")]
     [InlineData("{\"Data\":[{\"PlacementType\":\"Network\",\"Use\":1}]}", "\"Placement\" of row 1 is missing")]
     [InlineData("{\"Data\":[" + GoodRow + ",null]}", "row 2 is empty")]
-    [InlineData("{\"Data\":[" + GoodRow + ",7]}", "the answer has no readable \"Data\" list")]
+    [InlineData("{\"Data\":[" + GoodRow + ",7]}", "Invalid value at Data[1]: expected an object or null, found 7")]
     [InlineData("{\"Rows\":[" + GoodRow + "]}", "the answer has no readable \"Data\" list")]
     [InlineData("{\"Data\":[]}", "the answer has no rows")]
     public void PlacementAnswerWithAnyBadRowIsUnusableAsAWhole(string body, string reason)
     {
         var answer = ConfigAnswers.ReadPlacements(null, body);
         Assert.Equal((AnswerStatus.Unusable, null, reason), (answer.Status, answer.Value, answer.Reason));
+    }
+
+    const string Int32 = "a whole number from -2147483648 to 2147483647";
+    const string HalfCharacter = " is half of a character (a lone surrogate)";
+
+    public static TheoryData<string, ConfigRequestKind, string, string> UnreadableValues => new()
+    {
+        // case, request, body, reason
+        { "wrong type", ConfigRequestKind.Project, "{\"ShowAds\":\"false\"}", "Invalid value at ShowAds: expected true or false, found the string \"false\"" },
+        { "wrong type", ConfigRequestKind.Placements, "{\"Data\":[" + GoodRow + ",{\"Placement\":\"MainMenu\",\"PlacementType\":\"Network\",\"Use\":\"1\"}]}", "Invalid value at Data[1].Use: expected " + Int32 + ", found the string \"1\"" },
+        { "wrong type", ConfigRequestKind.NetworkData, "{\"Data\":[{\"Placement\":\"MainMenu\",\"IterationType\":\"Sequential\",\"Adtype\":6.5,\"Network\":\"ADMOBVIDEO\",\"NetworkListId\":1}]}", "Invalid value at Data[0].Adtype: expected " + Int32 + ", found 6.5" },
+        { "wrong type", ConfigRequestKind.CrossPromoProjects, "{\"Data\":[{\"Id\":\"102\"}]}\n{\"Data\":[]}", "line 1: Invalid value at Data[0].Project: expected " + Int32 + ", found the string \"102\"" },
+        { "wrong type", ConfigRequestKind.CrossPromoProjects, "{\"Data\":[{\"Id\":102}]}\n{\"Data\":[{\"Project\":102,\"PromoMessage\":[\"Baa\"]}]}", "line 2: Invalid value at Data[0].PromoMessage: expected a string or null, found an array" },
+        { "wrong type", ConfigRequestKind.CrossPromoFiles, "{\"Data\":{\"Name\":\"Rock Hop\"}}", "Invalid value at Data: expected an array or null, found an object" },
+        { "lone surrogate", ConfigRequestKind.Project, "{\"ShowAds\":false,\"Name\":\"\\ud800\"}", "Invalid JSON at line 1, position 26: the escape \\ud800" + HalfCharacter },
+        { "lone surrogate", ConfigRequestKind.Placements, "{\"Data\":[{\"Placement\":\"Main\\udc00Menu\",\"PlacementType\":\"Network\",\"Use\":1}]}", "Invalid JSON at line 1, position 28: the escape \\udc00" + HalfCharacter },
+        { "lone surrogate", ConfigRequestKind.NetworkData, "{\"Data\":[{\"Placement\":\"MainMenu\",\"IterationType\":\"Sequential\",\"Adtype\":6,\"Network\":\"\\ud83d\",\"NetworkListId\":1}]}", "Invalid JSON at line 1, position 85: the escape \\ud83d" + HalfCharacter },
+        { "lone surrogate", ConfigRequestKind.CrossPromoProjects, "{\"Data\":[{\"Id\":102}]}\n{\"Data\":[{\"Project\":102,\"PromoMessage\":\"Baa\\ud83d!\"}]}", "line 2: Invalid JSON at line 1, position 44: the escape \\ud83d" + HalfCharacter },
+        { "lone surrogate", ConfigRequestKind.CrossPromoFiles, "{\"Data\":[{\"Name\":\"\\udc11 Rock Hop\",\"Project\":102,\"AdType\":2,\"FileLink\":\"102/i.png\",\"DownloadLink\":\"x\"}]}", "Invalid JSON at line 1, position 19: the escape \\udc11" + HalfCharacter },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableValues))]
+    public void AnAnswerWithAValueTheGameCannotReadIsUnusableAsAWhole(string @case, ConfigRequestKind kind, string body, string reason)
+    {
+        var (status, value, why) = Read(kind, null, body);
+        Assert.True((AnswerStatus.Unusable, null, reason) == (status, value, why), @case + ": " + status + " " + why);
     }
 
     [Theory]

@@ -163,6 +163,8 @@ public partial class StartupFetchTests
         { "error word", "{\"ShowAds\":false,\"Name\":\"Sync failed\"}", false, "Orvane: Project record not synced to server" + Where },
         { "mismatch", "Signature mismatch", false, "Orvane: Project record not synced to server" + Where },
         { "unknown campaign", "{\"CampaignType\":9}", false, "Orvane: Project record from server not used" + Where + ": CampaignType 9 is not a campaign" },
+        { "wrong type", "{\"ShowAds\":\"false\"}", false, "Orvane: Project record from server not used" + Where + ": Invalid value at ShowAds: expected true or false, found the string \"false\"" },
+        { "lone surrogate", "{\"ShowAds\":false,\"EnableLog\":\"\\udc00\"}", false, "Orvane: Project record from server not used" + Where + ": Invalid JSON at line 1, position 31: the escape \\udc00 is half of a character (a lone surrogate)" },
         { "no network", "{}", true, "Orvane: Cannot connect to destination host" },
     };
 
@@ -177,6 +179,7 @@ public partial class StartupFetchTests
         Assert.DoesNotContain(ConfigProtocol.PlacementsPath, f.Paths);
         Assert.DoesNotContain(ConfigProtocol.NetworkDataPath, f.Paths);
         Assert.True(Kit.EnableTestAds);
+        Assert.True(Kit.EnableAdvertisements);
         Assert.Equal(4, Kit.AdPlacement.Count);
         Assert.Equal(BuiltIn, Sequences());
         Assert.NotNull(f.Mediation.Core._Privacy);

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Kestra.Json;
 using Kestra.Platform;
 
 namespace Packages.AdNetworks.Sandbox;
@@ -93,7 +94,7 @@ public sealed class AdProfileBook
         if (Encoding.UTF8.GetByteCount(text) > MaxBytes) { error = "larger than " + MaxBytes + " bytes"; return null; }
         try
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 8 });
+            using var doc = JsonText.Parse(text, maxDepth: 8);
             var profiles = new Dictionary<AdNetwork, AdProfile>();
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { error = "the top level must be an object"; return null; }
@@ -113,7 +114,7 @@ public sealed class AdProfileBook
             }
             return new AdProfileBook(profiles, source);
         }
-        catch (JsonException e)
+        catch (JsonFormatException e)
         {
             error = "not valid JSON: " + e.Message;
             return null;
