@@ -54,6 +54,29 @@ public sealed class HostileServerTests : IDisposable
         Assert.Single(server.Received);
     }
 
+    [Fact]
+    public void AServerThatNeverAnswersCostsTheProtocolsOwnTimeLimitNotTheEnginesDefault()
+    {
+        var engineDefault = WebSettings.Timeout;
+        WebSettings.Timeout = TimeSpan.FromMinutes(10);
+        ConfigProtocol.RequestTimeout = TimeSpan.FromMilliseconds(300);
+        try
+        {
+            using var server = LoopbackServer.Silent();
+            var form = ConfigProtocol.Send(server.BaseUrl, ConfigRequestKind.Project, new FormFields().Add("ProjectId", 101));
+            var download = ConfigProtocol.Download(ConfigProtocol.CreativeUrl(server.BaseUrl, "1/icon.png"), 1000);
+            PumpUntilDone(form);
+            PumpUntilDone(download);
+
+            Assert.Equal((WebRequest.TimeoutError, WebRequest.TimeoutError), (form.Error, download.Error));
+        }
+        finally
+        {
+            WebSettings.Timeout = engineDefault;
+            ConfigProtocol.RequestTimeout = ConfigProtocol.DefaultRequestTimeout;
+        }
+    }
+
     /// <summary>One hostile house-ad server: its titles, creative rows, files and the limits of the run.</summary>
     public sealed record Case(
         string Name,
