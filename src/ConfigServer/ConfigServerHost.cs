@@ -1,6 +1,7 @@
 using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -65,6 +66,15 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            // Every connection costs memory and a file handle until it is closed: cap how many are held
+            // and how long one may sit idle or trickle, so that past the limits the server refuses and stays up.
+            k.Limits.MaxConcurrentConnections = options.MaxConnections;
+            k.Limits.MaxConcurrentUpgradedConnections = 0;
+            k.Limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
+            k.Limits.KeepAliveTimeout = options.KeepAliveTimeout;
+            // The forms are a few hundred bytes: a body that comes slower than this is a held connection, not a client.
+            k.Limits.MinRequestBodyDataRate = new MinDataRate(bytesPerSecond: 1024, gracePeriod: TimeSpan.FromSeconds(2));
+            k.Limits.Http2.MaxStreamsPerConnection = 16;
             if (localhost) k.ListenLocalhost(endpoint!.Port);
             else k.Listen(endpoint!);
         });

@@ -25,6 +25,21 @@ public sealed class ConfigServerOptions
     /// <summary>Largest request body accepted; the protocol's forms are a few hundred bytes.</summary>
     public long MaxRequestBodyBytes { get; init; } = 16 * 1024;
 
+    /// <summary>
+    /// Connections held at once; past it a new connection is closed as it comes, so idle or hostile
+    /// clients cannot use up the process's memory or file handles (the game embeds this server).
+    /// The load benchmark's 256 busy clients stay under it.
+    /// </summary>
+    public long MaxConnections { get; init; } = DefaultMaxConnections;
+
+    public const long DefaultMaxConnections = 512;
+
+    /// <summary>How long a connection may take to send a request's headers, the first or the next one.</summary>
+    public TimeSpan RequestHeadersTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long a connection may stay open, idle, between requests.</summary>
+    public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
     /// <summary>Where the server's log goes; by default nothing is logged (the embedding game keeps its console).</summary>
     public Action<ILoggingBuilder>? Logging { get; init; }
 

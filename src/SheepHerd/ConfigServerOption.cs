@@ -19,15 +19,18 @@ public sealed class ConfigServerOption
         HostOption.Flag("--offline", "ask no server: every request fails, the built-in settings stay");
     public static readonly Option<string?> RegionOption =
         HostOption.Text("--region", "NAME", "the embedded server's region answer: InEEA, NotInEEA (default), Unknown, Failing");
+    public static readonly Option<double?> RequestTimeoutOption =
+        HostOption.Number("--request-timeout", "S", "seconds each configuration request or creative download may take (default 5)", 0.1, 600);
 
     /// <summary>The game's options of this choice, for <see cref="GameHost.Run(string[], Func{Kestra.Core.World, HostOptions, string}, Option[])"/>.</summary>
-    public static Option[] Options => new Option[] { ServerOption, OfflineOption, RegionOption };
+    public static Option[] Options => new Option[] { ServerOption, OfflineOption, RegionOption, RequestTimeoutOption };
 
-    ConfigServerOption(string? url, bool offline, RegionAnswer region)
+    ConfigServerOption(string? url, bool offline, RegionAnswer region, TimeSpan requestTimeout)
     {
         Url = url;
         Offline = offline;
         Region = region;
+        RequestTimeout = requestTimeout;
     }
 
     /// <summary>Another server's base address; null for the embedded one or none.</summary>
@@ -39,6 +42,9 @@ public sealed class ConfigServerOption
 
     /// <summary>What the embedded server's region service answers.</summary>
     public RegionAnswer Region { get; }
+
+    /// <summary>Time limit of each configuration request and creative download.</summary>
+    public TimeSpan RequestTimeout { get; }
 
     /// <summary>The choice, or null with the reason when the options contradict each other or a value is malformed.</summary>
     public static ConfigServerOption? From(HostOptions options, out string? error)
@@ -72,7 +78,9 @@ public sealed class ConfigServerOption
             error = "--region sets the embedded server's answer; it cannot be used with " + (offline ? "--offline" : "--config-server");
             return null;
         }
-        return new ConfigServerOption(url?.TrimEnd('/'), offline, region ?? RegionAnswer.NotInEEA);
+        double? seconds = options.Get(RequestTimeoutOption);
+        TimeSpan timeout = seconds is double s ? TimeSpan.FromSeconds(s) : ConfigProtocol.DefaultRequestTimeout;
+        return new ConfigServerOption(url?.TrimEnd('/'), offline, region ?? RegionAnswer.NotInEEA, timeout);
     }
 
     static bool IsServerAddress(string? value) =>
@@ -86,6 +94,7 @@ public sealed class ConfigServerOption
     /// <summary>Points the services at the chosen server (main thread, once the log is open).</summary>
     public void Apply(EmbeddedConfigServer? embedded)
     {
+        ConfigProtocol.RequestTimeout = RequestTimeout;
         if (Offline)
         {
             WebSettings.Offline = true;

@@ -133,6 +133,58 @@ public sealed class Texture
         return t;
     }
 
+    /// <summary>
+    /// Reads and decodes a picture file of at most <paramref name="maxBytes"/> bytes and
+    /// <paramref name="maxWidth"/> x <paramref name="maxHeight"/> pixels, the size read from the header
+    /// before anything is decoded (a small file can unpack to gigabytes). Null and the reason otherwise.
+    /// Logs nothing, so it may run on any thread.
+    /// </summary>
+    public static Texture? Load(string path, long maxBytes, int maxWidth, int maxHeight, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) { error = "file not found"; return null; }
+            if (info.Length > Math.Min(maxBytes, ImageDecoder.MaxFileBytes)) { error = info.Length + " bytes, over the limit of " + maxBytes; return null; }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; return null; }
+        if (TryReadSize(bytes, out int w, out int h) && (w > maxWidth || h > maxHeight))
+        {
+            error = SizeRefusal(w, h, maxWidth, maxHeight);
+            return null;
+        }
+        var t = ImageDecoder.Decode(bytes, out error);
+        if (t == null) return null;
+        t.Name = path;
+        return t;
+    }
+
+    /// <summary>The picture's size as its header states it (PNG, JPEG, BMP, GIF), without decoding it.</summary>
+    public static bool TryReadSize(byte[]? data, out int width, out int height)
+    {
+        width = height = 0;
+        if (data == null || ImageDecoder.Sniff(data) == ImageFormat.Unknown) return false;
+        try
+        {
+            using var ms = new MemoryStream(data, false);
+            var info = StbImageSharp.ImageInfo.FromStream(ms);
+            if (info == null) return false;
+            (width, height) = (info.Value.Width, info.Value.Height);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The reason a picture is refused for its size, naming the limit.</summary>
+    public static string SizeRefusal(int width, int height, int maxWidth, int maxHeight) =>
+        width + "x" + height + " pixels, over the limit of " + maxWidth + "x" + maxHeight;
+
     static Texture? FromKnown(byte[]? data, ImageFormat expected, string label)
     {
         if (data != null && ImageDecoder.Sniff(data) != expected)

@@ -57,20 +57,31 @@ public sealed class WebRequest : ICompletion
     /// <summary>Raised on the main thread right after <see cref="IsDone"/> turns true.</summary>
     public event Action<WebRequest>? Completed;
 
-    /// <summary>Posts the fields as a URL-encoded form, in the order they were added.</summary>
-    public static WebRequest PostForm(string url, FormFields fields)
+    /// <summary>
+    /// Posts the fields as a URL-encoded form, in the order they were added. A redirect is not
+    /// followed (it would hand the form to whatever address it names): it completes the request
+    /// with an error.
+    /// </summary>
+    /// <param name="timeout">This request's time limit instead of <see cref="WebSettings.Timeout"/>.</param>
+    public static WebRequest PostForm(string url, FormFields fields, TimeSpan? timeout = null)
     {
         ArgumentNullException.ThrowIfNull(fields);
         var request = new WebRequest(url, HttpMethod.Post);
-        request.Start(Encoding.UTF8.GetBytes(fields.Encode()));
+        request.Start(Encoding.UTF8.GetBytes(fields.Encode()), timeout, null, 0);
         return request;
     }
 
-    /// <summary>Downloads the body at the URL.</summary>
-    public static WebRequest Get(string url)
+    /// <summary>
+    /// Downloads the body at the URL, following at most <see cref="WebSettings.MaxRedirects"/>
+    /// redirects, each to the same scheme.
+    /// </summary>
+    /// <param name="timeout">This request's time limit (all redirects included) instead of <see cref="WebSettings.Timeout"/>.</param>
+    /// <param name="maxBodyBytes">This request's body limit instead of <see cref="WebSettings.MaxBodyBytes"/>.</param>
+    public static WebRequest Get(string url, TimeSpan? timeout = null, int? maxBodyBytes = null)
     {
+        if (maxBodyBytes < 0) throw new ArgumentOutOfRangeException(nameof(maxBodyBytes), "the body limit cannot be negative");
         var request = new WebRequest(url, HttpMethod.Get);
-        request.Start(null);
+        request.Start(null, timeout, maxBodyBytes, WebSettings.MaxRedirects);
         return request;
     }
 
@@ -83,8 +94,10 @@ public sealed class WebRequest : ICompletion
         MainThread.Post(() => Finish(0, AbortedError, []));
     }
 
-    void Start(byte[]? body)
+    void Start(byte[]? body, TimeSpan? timeoutOverride, int? maxBodyOverride, int maxRedirects)
     {
+        if (timeoutOverride is { } t && t <= TimeSpan.Zero && t != System.Threading.Timeout.InfiniteTimeSpan)
+            throw new ArgumentOutOfRangeException(nameof(timeoutOverride), "the time-out must be positive");
         if (WebSettings.Offline)
         {
             // No network at all: the same outcome as a host that cannot be reached, one frame later.
@@ -97,10 +110,10 @@ public sealed class WebRequest : ICompletion
             MainThread.Post(() => Finish(0, problem, []));
             return;
         }
-        TimeSpan timeout = WebSettings.Timeout;
-        int maxBody = WebSettings.MaxBodyBytes;
+        TimeSpan timeout = timeoutOverride ?? WebSettings.Timeout;
+        int maxBody = maxBodyOverride ?? WebSettings.MaxBodyBytes;
         string userAgent = WebSettings.UserAgent;
-        BackgroundWork.Track(Task.Run(() => RunAsync(uri!, body, timeout, maxBody, userAgent)));
+        BackgroundWork.Track(Task.Run(() => RunAsync(uri!, body, timeout, maxBody, userAgent, maxRedirects)));
     }
 
     static bool TryParseUrl(string? url, out Uri? uri, out string? problem)
@@ -130,7 +143,7 @@ public sealed class WebRequest : ICompletion
         return true;
     }
 
-    async Task RunAsync(Uri uri, byte[]? body, TimeSpan timeout, int maxBody, string userAgent)
+    async Task RunAsync(Uri uri, byte[]? body, TimeSpan timeout, int maxBody, string userAgent, int maxRedirects)
     {
         int status = 0;
         string? error;
@@ -139,18 +152,38 @@ public sealed class WebRequest : ICompletion
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token, timer.Token);
         try
         {
-            using var message = new HttpRequestMessage(body == null ? HttpMethod.Get : HttpMethod.Post, uri);
-            message.Headers.TryAddWithoutValidation("User-Agent", userAgent);
-            if (body != null)
+            for (int hop = 0; ; hop++)
             {
-                message.Content = new ByteArrayContent(body);
-                message.Content.Headers.ContentType = new MediaTypeHeaderValue(FormContentType);
+                using var message = new HttpRequestMessage(body == null ? HttpMethod.Get : HttpMethod.Post, uri);
+                message.Headers.TryAddWithoutValidation("User-Agent", userAgent);
+                if (body != null)
+                {
+                    message.Content = new ByteArrayContent(body);
+                    message.Content.Headers.ContentType = new MediaTypeHeaderValue(FormContentType);
+                }
+                using HttpResponseMessage response = await Client.Value
+                    .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+                status = (int)response.StatusCode;
+                if (IsRedirect(response.StatusCode))
+                {
+                    // Followed here, not by the handler, so that a form never travels to the address a
+                    // redirect names, and a download never leaves its scheme (https for http, say).
+                    Uri? next = null;
+                    string? refusal = body != null ? "redirect not followed"
+                        : hop >= maxRedirects ? "more than " + maxRedirects + " redirects"
+                        : NextHop(uri, response.Headers.Location, out next);
+                    if (refusal != null)
+                    {
+                        error = StatusLine(response) + ": " + refusal;
+                        break;
+                    }
+                    uri = next!;
+                    continue;
+                }
+                (received, error) = await ReadBodyAsync(response.Content, maxBody, linked.Token).ConfigureAwait(false);
+                if (error == null && status >= 400) error = StatusLine(response);
+                break;
             }
-            using HttpResponseMessage response = await Client.Value
-                .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
-            status = (int)response.StatusCode;
-            (received, error) = await ReadBodyAsync(response.Content, maxBody, linked.Token).ConfigureAwait(false);
-            if (error == null && status >= 400) error = StatusLine(response);
         }
         catch (Exception) when (_abortRequested)
         {
@@ -169,6 +202,21 @@ public sealed class WebRequest : ICompletion
             error = string.IsNullOrEmpty(e.Message) ? e.GetType().Name : e.Message;
         }
         MainThread.Post(() => Finish(status, error, received));
+    }
+
+    static bool IsRedirect(HttpStatusCode code) => code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
+        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    /// <summary>Where a redirect leads (relative to the address that answered it); the reason when it is not followed.</summary>
+    static string? NextHop(Uri from, Uri? location, out Uri? next)
+    {
+        next = null;
+        if (location == null) return "redirect without a location";
+        if (!Uri.TryCreate(from, location, out Uri? target)) return "redirect to a malformed address";
+        if (target.Scheme != from.Scheme) return "redirect to another scheme (" + target.Scheme + ") not followed";
+        if (string.IsNullOrEmpty(target.Host)) return "redirect to a malformed address";
+        next = target;
+        return null;
     }
 
     /// <summary>Reads at most <paramref name="maxBody"/> bytes; a larger body is refused, never buffered whole.</summary>
@@ -264,8 +312,9 @@ public sealed class WebRequest : ICompletion
     {
         var handler = new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 10,
+            // Redirects are ours to follow or refuse (see RunAsync); no cookie is kept to carry between hosts.
+            AllowAutoRedirect = false,
+            UseCookies = false,
             AutomaticDecompression = DecompressionMethods.All,
             // Long-lived client: re-resolve hosts now and then instead of pinning one address forever.
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),

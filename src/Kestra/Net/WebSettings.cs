@@ -11,6 +11,7 @@ public static class WebSettings
     static TimeSpan _timeout = TimeSpan.FromSeconds(30);
     static int _maxBodyBytes = DefaultMaxBodyBytes;
     static string _userAgent = "SheepHerd/1.0";
+    static int _maxRedirects = 3;
 
     /// <summary>Whole-request time limit, from sending to the last body byte. Default 30 s.</summary>
     public static TimeSpan Timeout
@@ -32,6 +33,19 @@ public static class WebSettings
         {
             if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), "the body limit cannot be negative");
             _maxBodyBytes = value;
+        }
+    }
+
+    /// <summary>
+    /// Most redirects a download follows, each to the same scheme; a form post follows none. Default 3.
+    /// </summary>
+    public static int MaxRedirects
+    {
+        get => _maxRedirects;
+        set
+        {
+            if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), "the redirect limit cannot be negative");
+            _maxRedirects = value;
         }
     }
 

@@ -15,7 +15,8 @@ namespace VarnelInteractive.VarnelAds;
 /// have; keeps the titles that have both an icon and an interstitial picture, removes the folders of
 /// titles it no longer promotes, downloads the missing files one at a time into the persistent data
 /// folder and is then ready. Each show call takes the next creative of its kind in turn and creates the
-/// matching view from its template. Nothing is cached between shows: the pictures are read anew each time.
+/// matching view from its template. The pictures are decoded once, on a worker, before the engine is
+/// ready, and kept: a show decodes nothing. What the server can make it keep is capped (<see cref="Limits"/>).
 /// </summary>
 public sealed class VarnelAds : Component, IHouseAdEngine
 {
@@ -57,6 +58,12 @@ public sealed class VarnelAds : Component, IHouseAdEngine
 
     public bool FetchCompleted { get; private set; }
 
+    /// <summary>What a run keeps at most; the defaults unless a test says otherwise.</summary>
+    public static HouseAdLimits Limits { get; set; } = HouseAdLimits.Default;
+
+    // Decoded once before the engine is ready, by full path; a creative not here is not shown.
+    readonly Dictionary<string, Texture> _pictures = new(StringComparer.Ordinal);
+
     /// <summary>Where the creatives live; the application's persistent data folder unless a test says otherwise.</summary>
     internal string DataFolder = AppInfo.DataFolder;
 
@@ -87,7 +94,13 @@ public sealed class VarnelAds : Component, IHouseAdEngine
             case AnswerStatus.NothingToPromote: yield break;
             case AnswerStatus.Unusable: SharedUtils.ShowWarning_LM("Promoted titles answer not used: " + answer.Reason); yield break;
         }
-        foreach (var title in answer.Value!.Titles)
+        var titles = answer.Value!.Titles;
+        if (titles.Length > Limits.MaxTitles)
+        {
+            OverLimit(titles.Length + " promoted titles", Limits.MaxTitles);
+            titles = titles[..Limits.MaxTitles];
+        }
+        foreach (var title in titles)
         {
             var data = new CrossPromoData(title.Project);
             foreach (var text in answer.Value.Texts)
@@ -112,8 +125,14 @@ public sealed class VarnelAds : Component, IHouseAdEngine
         }
         // A link that could reach outside its project's folder is never read, written or downloaded,
         // and does not count towards its title's eligibility.
-        var rows = new List<CrossPromoURL>(answer.Value!.Length);
-        foreach (var row in answer.Value)
+        var listed = answer.Value!;
+        if (listed.Length > Limits.MaxCreatives)
+        {
+            OverLimit(listed.Length + " creatives listed", Limits.MaxCreatives);
+            listed = listed[..Limits.MaxCreatives];
+        }
+        var rows = new List<CrossPromoURL>(listed.Length);
+        foreach (var row in listed)
         {
             if (CreativePaths.TryResolve(DataFolder, row.Project, row.FileLink, out string why) != null) rows.Add(row);
             else Refuse(row, why);
@@ -132,6 +151,8 @@ public sealed class VarnelAds : Component, IHouseAdEngine
 
     public IEnumerator DownloadAds()
     {
+        var limits = Limits;
+        long kept = KeptBytes();
         for (int i = 0; i < crossPromoURLs.Count; i++)
         {
             var entry = crossPromoURLs[i];
@@ -146,26 +167,103 @@ public sealed class VarnelAds : Component, IHouseAdEngine
                 SharedUtils.ShowWarning_LM("Ads download Failed." + e.Message);
                 continue;
             }
-            var request = WebRequest.Get(AdDownloadBaseLink + entry.FileLink);
+            // The body limit stops the transfer there; nothing larger is ever held whole.
+            var request = ConfigProtocol.Download(AdDownloadBaseLink + entry.FileLink, limits.MaxCreativeBytes);
             yield return request;
             if (request.Error != null)
             {
                 SharedUtils.ShowWarning_LM("Ads download Failed." + request.Error);
                 continue;
             }
+            byte[] bytes = request.Bytes;
+            int side = MaxSide(entry);
+            if (Texture.TryReadSize(bytes, out int w, out int h) && (w > side || h > side))
+            {
+                Refuse(entry, Texture.SizeRefusal(w, h, side, side));
+                continue;
+            }
+            if (kept + bytes.Length > limits.MaxFolderBytes)
+            {
+                Refuse(entry, "its " + bytes.Length + " bytes would take the creatives past their limit of " + limits.MaxFolderBytes + " bytes");
+                continue;
+            }
             // Written whole or not at all: a kill or a full disk never leaves a part that the next run
             // would take as downloaded.
             try
             {
-                AtomicFile.WriteAllBytes(target, request.Bytes);
+                AtomicFile.WriteAllBytes(target, bytes);
+                kept += bytes.Length;
             }
             catch (IOException e)
             {
                 SharedUtils.ShowWarning_LM("Ads download Failed." + e.Message);
             }
         }
+        var decoding = DecodePictures(limits);
+        yield return decoding;
+        KeepPictures(decoding);
         FetchCompleted = true;
         SharedUtils.ShowMessage_LM("House ads ready: " + crossPromoURLs.Count + " creatives of " + crossPromoData.Count + " titles");
+    }
+
+    /// <summary>Bytes of the listed creatives already on disk (from earlier runs).</summary>
+    long KeptBytes()
+    {
+        long total = 0;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var entry in crossPromoURLs)
+        {
+            string? path = CreativePaths.TryResolve(DataFolder, entry.Project, entry.FileLink, out _);
+            if (path == null || !seen.Add(path)) continue;
+            try
+            {
+                var info = new FileInfo(path);
+                if (info.Exists) total += info.Length;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return total;
+    }
+
+    static bool IsPicture(CrossPromoURL row) => row.AdType is (int)AdTypes.ICON or (int)AdTypes.INTERSTITIAL;
+
+    static int MaxSide(CrossPromoURL row) => row.AdType == (int)AdTypes.ICON ? Limits.MaxIconSide : Limits.MaxPictureSide;
+
+    /// <summary>
+    /// Decodes every picture creative once, on a worker, so no show decodes on the main thread and a
+    /// picture is held once however often it is shown. What cannot be decoded is reported once and
+    /// not shown.
+    /// </summary>
+    BackgroundJob<List<(string Path, Texture? Picture, string Error)>> DecodePictures(HouseAdLimits limits)
+    {
+        var wanted = new List<(string Path, int Side)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var row in crossPromoURLs)
+        {
+            if (!IsPicture(row)) continue;
+            string? path = CreativePaths.TryResolve(DataFolder, row.Project, row.FileLink, out _);
+            if (path != null && seen.Add(path)) wanted.Add((path, MaxSide(row)));
+        }
+        return BackgroundJob<List<(string Path, Texture? Picture, string Error)>>.Run(() =>
+        {
+            var done = new List<(string Path, Texture? Picture, string Error)>(wanted.Count);
+            foreach (var (path, side) in wanted)
+            {
+                var picture = Texture.Load(path, limits.MaxCreativeBytes, side, side, out string error);
+                done.Add((path, picture, error));
+            }
+            return done;
+        });
+    }
+
+    void KeepPictures(BackgroundJob<List<(string Path, Texture? Picture, string Error)>> job)
+    {
+        if (job.Result == null) return;
+        foreach (var (path, picture, error) in job.Result)
+        {
+            if (picture != null) _pictures[path] = picture;
+            else Log.Warning("Lumora: house-ad picture " + path + " cannot be shown: " + error);
+        }
     }
 
     public bool IsAdEligible(int project, CrossPromoURL[] crossPromoURLs)
@@ -386,14 +484,14 @@ public sealed class VarnelAds : Component, IHouseAdEngine
     }
 
     /// <summary>
-    /// Reads and decodes a creative into a new texture of the picture's own size (icons are made at
-    /// 512 x 512, pictures at 1920 x 1080). A file that is missing or cannot be decoded gives nothing
-    /// and is logged once for the run.
+    /// The creative's picture as decoded before the engine became ready, at its own size (icons are
+    /// made at 512 x 512, pictures at 1920 x 1080 at most). One that was missing or could not be decoded
+    /// was logged then and gives nothing.
     /// </summary>
     Texture? LoadTexture(CrossPromoURL row)
     {
         string? path = PathOf(row);
-        return path == null ? null : Texture.FromFile(path);
+        return path != null && _pictures.TryGetValue(path, out var picture) ? picture : null;
     }
 
     static readonly HashSet<string> ReportedVideos = new(StringComparer.Ordinal);
@@ -406,10 +504,13 @@ public sealed class VarnelAds : Component, IHouseAdEngine
             if (!File.Exists(path)) why = "file not found";
             else
             {
-                Span<byte> head = stackalloc byte[6];
+                Span<byte> head = stackalloc byte[10];
                 using var s = File.OpenRead(path);
                 int n = s.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
-                why = n == 6 && head[0] == 'G' && head[1] == 'I' && head[2] == 'F' ? "" : "not a GIF";
+                why = n == 10 && head[0] == 'G' && head[1] == 'I' && head[2] == 'F' ? "" : "not a GIF";
+                // Every frame is held decoded while it plays: the stated size is checked before any is.
+                int w = head[6] | head[7] << 8, h = head[8] | head[9] << 8, side = Limits.MaxPictureSide;
+                if (why.Length == 0 && (w > side || h > side)) why = Texture.SizeRefusal(w, h, side, side);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = e.Message; }
@@ -418,6 +519,9 @@ public sealed class VarnelAds : Component, IHouseAdEngine
             if (ReportedVideos.Add(path)) Log.Warning("Lumora: house-ad video " + path + " cannot be shown: " + why);
         return false;
     }
+
+    static void OverLimit(string what, int limit) =>
+        Log.Warning("Lumora: " + what + ", over the limit of " + limit + "; the first " + limit + " are used");
 
     static void Refuse(CrossPromoURL row, string why) =>
         // Refusals of outside input are written whatever the log switch says.

@@ -62,7 +62,8 @@ public sealed class LM_PrivacyConsent : Component
     {
         // The run may still be bringing up the server that answers for the region.
         if (!ServiceAddresses.IsReady) yield return new WaitUntilTrue(() => ServiceAddresses.IsReady);
-        var request = WebRequest.Get(ServiceAddresses.GetRegionServiceURL());
+        // Asked during the start like the configuration requests, so it has their time limit.
+        var request = WebRequest.Get(ServiceAddresses.GetRegionServiceURL(), ConfigProtocol.RequestTimeout);
         RegionNote = "waiting for " + ServiceAddresses.GetRegionServiceURL();
         yield return request;
         if (request.Error != null)

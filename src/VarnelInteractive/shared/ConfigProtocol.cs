@@ -64,7 +64,34 @@ public static class ConfigProtocol
         _ => false,
     };
 
-    /// <summary>Posts one of the five form requests through the engine's HTTP client (its time-out and size cap apply).</summary>
+    /// <summary>Default of <see cref="RequestTimeout"/>.</summary>
+    public static readonly TimeSpan DefaultRequestTimeout = TimeSpan.FromSeconds(5);
+
+    static TimeSpan _requestTimeout = DefaultRequestTimeout;
+
+    /// <summary>
+    /// Time limit of each form request and creative download. The start-up waits on them (a headless
+    /// frame waits for every request in flight), so a dead or hung server must cost seconds, not the
+    /// engine's half a minute.
+    /// </summary>
+    public static TimeSpan RequestTimeout
+    {
+        get => _requestTimeout;
+        set
+        {
+            if (value <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(value), "the time-out must be positive");
+            _requestTimeout = value;
+        }
+    }
+
+    /// <summary>
+    /// Posts one of the five form requests through the engine's HTTP client (its size cap applies).
+    /// A redirect is not followed: it fails the request with its reason, since following it would
+    /// send the signature to whatever address it names.
+    /// </summary>
     public static WebRequest Send(string baseAddress, ConfigRequestKind kind, FormFields fields) =>
-        WebRequest.PostForm(Url(baseAddress, PathOf(kind)), fields);
+        WebRequest.PostForm(Url(baseAddress, PathOf(kind)), fields, RequestTimeout);
+
+    /// <summary>Downloads a creative: at most <paramref name="maxBytes"/>, a few redirects on the same scheme, no form.</summary>
+    public static WebRequest Download(string url, int maxBytes) => WebRequest.Get(url, RequestTimeout, maxBytes);
 }

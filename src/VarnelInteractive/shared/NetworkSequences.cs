@@ -9,10 +9,19 @@ namespace VarnelInteractive.Shared;
 /// </summary>
 public sealed class NetworkSequences
 {
+    /// <summary>
+    /// Networks one sequence keeps; the rest of its rows are dropped. A request walks its whole sequence
+    /// when every network fails, logging each step, and there are nine networks to list.
+    /// </summary>
+    public const int MaxNetworks = 20;
+
     public List<BannerAdSequence> Banner { get; } = new();
     public List<InterstitialAdSequence> Interstitial { get; } = new();
     public List<RewardedAdSequence> Rewarded { get; } = new();
     public List<NativeAdSequence> Native { get; } = new();
+
+    /// <summary>One line per sequence that was cut to <see cref="MaxNetworks"/>, naming it and the limit.</summary>
+    public List<string> Cut { get; } = new();
 
     /// <summary>
     /// Groups the rows; false with the reason when a name is not a member of its enumeration, in which
@@ -29,6 +38,9 @@ public sealed class NetworkSequences
         InterstitialAdSequence? interstitial = null;
         RewardedAdSequence? rewarded = null;
         NativeAdSequence? native = null;
+        // Rows dropped past the limit, by the network list they would have joined, and each list's name.
+        var dropped = new Dictionary<object, int>(ReferenceEqualityComparer.Instance);
+        var made = new List<(object List, string Name)>();
         for (int i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
@@ -54,23 +66,35 @@ public sealed class NetworkSequences
                     case AdTypes.REWARDED: sequences.Rewarded.Add(rewarded = new RewardedAdSequence(iteration, placement)); break;
                     default: sequences.Native.Add(native = new NativeAdSequence(iteration, placement)); break;
                 }
+                object list = kind switch
+                {
+                    AdTypes.BANNER => banner!.NetworkList,
+                    AdTypes.INTERSTITIAL => interstitial!.NetworkList,
+                    AdTypes.REWARDED => rewarded!.NetworkList,
+                    _ => native!.NetworkList,
+                };
+                made.Add((list, kind + " sequence " + row.NetworkListId + " of " + placement));
             }
             bool known = kind switch
             {
-                AdTypes.BANNER => Append(banner!.NetworkList, row.Network),
-                AdTypes.INTERSTITIAL => Append(interstitial!.NetworkList, row.Network),
-                AdTypes.REWARDED => Append(rewarded!.NetworkList, row.Network),
-                _ => Append(native!.NetworkList, row.Network),
+                AdTypes.BANNER => Append(banner!.NetworkList, row.Network, dropped),
+                AdTypes.INTERSTITIAL => Append(interstitial!.NetworkList, row.Network, dropped),
+                AdTypes.REWARDED => Append(rewarded!.NetworkList, row.Network, dropped),
+                _ => Append(native!.NetworkList, row.Network, dropped),
             };
             if (!known) return Refuse("Network", row.Network, i, out reason);
         }
+        foreach (var (list, name) in made)
+            if (dropped.TryGetValue(list, out int n))
+                sequences.Cut.Add(name + " has " + (MaxNetworks + n) + " networks, over the limit of " + MaxNetworks + "; the first " + MaxNetworks + " are used");
         return true;
     }
 
-    static bool Append<TNetwork>(List<TNetwork> list, string? name) where TNetwork : struct, Enum
+    static bool Append<TNetwork>(List<TNetwork> list, string? name, Dictionary<object, int> dropped) where TNetwork : struct, Enum
     {
         if (!EnumNames.TryParse(name, out TNetwork network)) return false;
-        list.Add(network);
+        if (list.Count < MaxNetworks) list.Add(network);
+        else dropped[list] = dropped.GetValueOrDefault(list) + 1;
         return true;
     }
 

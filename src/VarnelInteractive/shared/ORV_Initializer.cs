@@ -161,6 +161,8 @@ public sealed class ORV_Initializer : Component
                     SharedUtils.ShowError_ORV("Project network data from server not used" + Where + ": " + reason);
                     break;
                 }
+                // Refusals of outside input are written whatever the log switch says.
+                foreach (string cut in sequences.Cut) Log.Warning("Orvane: network data: " + cut);
                 LMSettings.OverrideBannerAdSequences(sequences.Banner);
                 LMSettings.OverrideInterstitialAdSequences(sequences.Interstitial);
                 LMSettings.OverrideRewardedVideoSequences(sequences.Rewarded);

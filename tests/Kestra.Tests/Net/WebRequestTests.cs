@@ -7,6 +7,7 @@ public class WebRequestTests : IDisposable
 {
     readonly TimeSpan _timeout = WebSettings.Timeout;
     readonly int _maxBody = WebSettings.MaxBodyBytes;
+    readonly int _maxRedirects = WebSettings.MaxRedirects;
 
     public WebRequestTests()
     {
@@ -18,6 +19,7 @@ public class WebRequestTests : IDisposable
     {
         WebSettings.Timeout = _timeout;
         WebSettings.MaxBodyBytes = _maxBody;
+        WebSettings.MaxRedirects = _maxRedirects;
         MainThread.Clear();
     }
 
@@ -141,6 +143,68 @@ public class WebRequestTests : IDisposable
         PumpUntilDone(request);
 
         Assert.Equal("Request timeout", request.Error);
+    }
+
+    [Fact]
+    public void A_request_time_out_given_with_the_request_wins_over_the_engine_default()
+    {
+        WebSettings.Timeout = TimeSpan.FromMinutes(5);
+        using var server = LoopbackServer.Silent();
+
+        var post = WebRequest.PostForm(server.BaseUrl + "slow", new FormFields().Add("a", "b"), TimeSpan.FromMilliseconds(200));
+        var get = WebRequest.Get(server.BaseUrl + "slow", TimeSpan.FromMilliseconds(200));
+        PumpUntilDone(post);
+        PumpUntilDone(get);
+
+        Assert.Equal((WebRequest.TimeoutError, WebRequest.TimeoutError), (post.Error, get.Error));
+    }
+
+    public static TheoryData<string, bool, int, string, int, string?> Redirects => new()
+    {
+        // case, form post?, redirect status, where it points ("{other}" is a second server), hops before the target, error (null: the target's body came)
+        { "a form is never re-posted elsewhere", true, 307, "{other}", 1, "HTTP/1.1 307 Temporary Redirect: redirect not followed" },
+        { "a form is never re-posted elsewhere", true, 308, "{other}", 1, "HTTP/1.1 308 Permanent Redirect: redirect not followed" },
+        { "a form is not turned into a GET", true, 302, "{other}", 1, "HTTP/1.1 302 Found: redirect not followed" },
+        { "a form is not sent on even to its own host", true, 301, "/moved", 1, "HTTP/1.1 301 Moved Permanently: redirect not followed" },
+        { "a download follows to another host", false, 302, "{other}", 1, null },
+        { "a download follows a relative address", false, 301, "/moved", 1, null },
+        { "a download follows up to the limit", false, 307, "{other}", 3, null },
+        { "a download follows no further", false, 307, "{other}", 4, "HTTP/1.1 307 Temporary Redirect: more than 3 redirects" },
+        { "a download keeps its scheme", false, 302, "https://127.0.0.1:1/x.png", 1, "HTTP/1.1 302 Found: redirect to another scheme (https) not followed" },
+        { "a download does not leave the web", false, 302, "file:///etc/passwd", 1, "HTTP/1.1 302 Found: redirect to another scheme (file) not followed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Redirects))]
+    public void Redirects_are_followed_only_by_downloads_on_their_own_scheme_and_only_a_few(
+        string @case, bool post, int status, string location, int hops, string? error)
+    {
+        using var other = LoopbackServer.Answering(200, "elsewhere");
+        int answered = 0;
+        using var server = new LoopbackServer(async (ctx, _) =>
+        {
+            // The first hops redirect (a chain through this server); the last points where the case says.
+            int hop = Interlocked.Increment(ref answered);
+            if (ctx.Request.Url!.AbsolutePath == "/moved")
+            {
+                await ctx.Response.OutputStream.WriteAsync("moved here"u8.ToArray());
+                return;
+            }
+            ctx.Response.StatusCode = status;
+            ctx.Response.RedirectLocation = hop < hops ? "/hop" + hop : location.Replace("{other}", other.BaseUrl + "target", StringComparison.Ordinal);
+        });
+
+        var request = post
+            ? WebRequest.PostForm(server.BaseUrl + "orv/project.php", new FormFields().Add("Signature", "secret"))
+            : WebRequest.Get(server.BaseUrl + "ads/icon.png");
+        PumpUntilDone(request);
+
+        Assert.True(error == request.Error, @case + ": " + request.Error);
+        if (error == null) Assert.Equal(location == "/moved" ? "moved here" : "elsewhere", request.Text);
+        else Assert.Empty(request.Bytes);
+        // Nothing of a form ever reaches the other host; a download reaches it only when followed.
+        Assert.Equal(error == null && location == "{other}" ? 1 : 0, other.Received.Count);
+        Assert.All(other.Received.Concat(server.Received.Skip(1)), r => Assert.Equal(("GET", ""), (r.Method, r.Body)));
     }
 
     [Fact]

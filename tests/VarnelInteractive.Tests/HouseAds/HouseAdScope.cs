@@ -95,6 +95,7 @@ internal sealed class HouseAdScope : IDisposable
         _kit.Dispose();
         Server.Dispose();
         VarnelAds.VarnelAds.ServerAddress = "";
+        VarnelAds.VarnelAds.Limits = HouseAdLimits.Default;
         MainThread.Pump();
     }
 }

@@ -30,6 +30,9 @@ internal sealed class HouseAdServer : IDisposable
     /// <summary>Links whose download stops after a part of the promised length.</summary>
     public ConcurrentDictionary<string, bool> CutOff { get; } = new();
 
+    /// <summary>Links answered with a redirect to the address given.</summary>
+    public ConcurrentDictionary<string, string> Redirects { get; } = new();
+
     public List<ReceivedRequest> Received => _server.Received.ToList();
 
     public List<string> Downloads => Received.Where(r => r.Method == "GET").Select(r => r.Path[ConfigProtocol.AdsFolderPath.Length..]).ToList();
@@ -52,6 +55,13 @@ internal sealed class HouseAdServer : IDisposable
         byte[] body;
         if (path == ConfigProtocol.CrossPromoProjectsPath) body = Encoding.UTF8.GetBytes(TitlesAnswer);
         else if (path == ConfigProtocol.CrossPromoFilesPath) body = Encoding.UTF8.GetBytes(FilesAnswer);
+        else if (path.StartsWith(ConfigProtocol.AdsFolderPath, StringComparison.Ordinal)
+                 && Redirects.TryGetValue(path[ConfigProtocol.AdsFolderPath.Length..], out var location))
+        {
+            ctx.Response.StatusCode = 302;
+            ctx.Response.RedirectLocation = location;
+            body = [];
+        }
         else if (path.StartsWith(ConfigProtocol.AdsFolderPath, StringComparison.Ordinal)
                  && Files.TryGetValue(path[ConfigProtocol.AdsFolderPath.Length..], out var file))
         {

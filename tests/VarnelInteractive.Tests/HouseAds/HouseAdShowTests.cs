@@ -102,10 +102,13 @@ public sealed class HouseAdShowTests : IDisposable
     [MemberData(nameof(BrokenIcons))]
     public void UnreadableCreativeShowsNothingIsLoggedOnceAndTheRotationGoesOn(string @case, byte[]? bytes)
     {
+        // Pictures are decoded once, before the engine is ready: the broken file is what the next run finds.
         string path = _s.PathIn("1/icon.png");
-        if (bytes == null) File.Delete(path);
+        if (bytes == null) { File.Delete(path); _s.Server.Files.TryRemove("1/icon.png", out _); }
         else File.WriteAllBytes(path, bytes);
         Kestra.Platform.Log.ClearCapture();
+        _s.Restart().Settle(bytes == null ? 3 : 2);
+        Assert.True(E.FetchCompleted);
 
         for (int i = 0; i < 4; i++) E.ShowIcon();
         E.ShowBanner();

@@ -32,6 +32,22 @@ public class NetworkSequencesTests
     }
 
     [Fact]
+    public void A_sequence_longer_than_the_limit_keeps_its_first_networks_and_says_so_and_the_others_are_whole()
+    {
+        // A long banner sequence interleaved (same list number) with a short interstitial one.
+        var rows = new List<NetworkServerDataFetch> { Row(5, 7, "ADMOBBANNER"), Row(2, 7, "INMOBIINTERSTITIAL") };
+        for (int i = 1; i < 200_000; i++) rows.Add(Row(5, 7, i % 2 == 0 ? "ADMOBBANNER" : "INMOBIBANNER"));
+        rows.Add(Row(2, 7, "NONE"));
+        rows.Add(Row(5, 8, "APPLOVINBANNER"));
+
+        Assert.True(NetworkSequences.TryGroup(rows, out var s, out string reason), reason);
+
+        Assert.Equal(new[] { NetworkSequences.MaxNetworks, 1 }, s.Banner.Select(q => q.NetworkList.Count));
+        Assert.Equal(new[] { 2 }, s.Interstitial.Select(q => q.NetworkList.Count));
+        Assert.Equal("BANNER sequence 7 of MainMenu has 200000 networks, over the limit of 20; the first 20 are used", Assert.Single(s.Cut));
+    }
+
+    [Fact]
     public void A_sequence_takes_its_placement_and_iteration_from_its_first_row()
     {
         var rows = new[] { Row(2, 4, "INMOBIINTERSTITIAL", "PauseScreen", "RoundRobin"), Row(2, 4, "NONE", "MainMenu", "Sequential") };
