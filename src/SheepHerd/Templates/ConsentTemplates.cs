@@ -15,8 +15,8 @@ namespace SheepHerd.Templates;
 /// </summary>
 public static class ConsentTemplates
 {
-    /// <summary>Above every screen of the game, below the fader.</summary>
-    public const int SortOrder = 24000;
+    /// <summary>Above the screens, their views and pop-ups; below the system's alerts, full-screen ads and the fader.</summary>
+    public const int SortOrder = UiLayers.Dialogues + 1000;
 
     static readonly Rgba Card = new(0.98f, 0.96f, 0.9f);
     static readonly Rgba Dim = new(0.03f, 0.06f, 0.03f, 0.6f);
