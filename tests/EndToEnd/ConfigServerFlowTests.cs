@@ -68,9 +68,10 @@ public sealed class ConfigServerFlowTests : IDisposable
         // The server walks Vungle, AdColony, KestraAds in turn at the end of a level; built in it is AdMob first.
         At(log, "Lumora: (INTERSTITIAL) Showing VUNGLEVIDEOINTERSTITIAL at GamePlayInterstitial");
         Assert.DoesNotContain("Showing ADMOBSTATICNTERSTITIAL", log);
-        // Outside the EEA (the server's default answer) the consent counts as given and no dialogue waits.
+        // Outside the EEA (the server's default answer) the consent counts as given for the run and no
+        // dialogue waits; nothing the player did not answer is stored.
         At(log, "Lumora: Region Status : NotInEEA");
-        Assert.Equal(1, StoredConsent());
+        Assert.Equal(2, StoredConsent());
         Assert.True(File.Exists(Path.Combine(DataDir, "ConfigServer", "configserver.db")));
 
         // The developer's signature travels in every request and shows up nowhere.
@@ -99,7 +100,8 @@ public sealed class ConfigServerFlowTests : IDisposable
         int menu = At(log, "Scene loaded: GamePlay");
         Assert.True(region < started && started < menu, "the networks and the menu wait for the answer");
         Assert.Single(Regex.Matches(log, "Initializing Lumora!"));
-        Assert.Equal(1, StoredConsent());
+        // The consent tick starts off: accepting the policy alone refuses personalised ads.
+        Assert.Equal(0, StoredConsent());
     }
 
     [Fact]

@@ -25,6 +25,8 @@ public sealed class ConsentContentTests
                 new Component?[] { d.PrivacyToggle, d.PrivacyText, d.PrivacyButton, d.ConsentToggle, d.ConsentText, d.AcceptButton, d.CloseButton }
                     .Select(c => c?.Owner.Name));
             Assert.False(d.PrivacyToggle!.IsOn);
+            // Consent is only what the player ticks.
+            Assert.False(d.ConsentToggle!.IsOn);
             Assert.False(d.AcceptButton!.Interactable);
             Assert.True(d.CloseButton!.Interactable);
             // The policy toggle is what lets the player accept.

@@ -103,7 +103,9 @@ public sealed class InspectorExportTests : IDisposable
         Assert.Contains(("Project", true), fetches);
         Assert.Contains(("NetworkData", true), fetches);
         Assert.Equal("server", root.GetProperty("placements").GetProperty("sequencesFrom").GetProperty("source").GetString());
-        Assert.Equal(1, root.GetProperty("privacy").GetProperty("ConsentGiven").GetInt32());
+        var privacy = root.GetProperty("privacy");
+        Assert.Equal(1, privacy.GetProperty("ConsentGiven").GetInt32());
+        Assert.True(privacy.GetProperty("personalisedAds").GetBoolean());
         Assert.Contains(root.GetProperty("analytics").GetProperty("newestFirst").EnumerateArray(), e => e.GetProperty("event").GetString() == "Complete:0");
         Assert.All(root.GetProperty("networks").GetProperty("adapters").EnumerateArray(), a => Assert.True(a.GetProperty("initialised").GetBoolean(), a.GetProperty("network").GetString()));
     }

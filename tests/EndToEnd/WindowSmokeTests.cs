@@ -76,6 +76,74 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(back.G > back.B, "after the close the scene shows again, got " + back);
     }
 
+    // Window size, then points on the banner strip, the house icon and the house video that neither
+    // dialogue's card covers, and a point on each card (settings, consent) with nothing drawn on it.
+    static readonly (int W, int H, (int X, int Y)[] Views, (int X, int Y) Settings, (int X, int Y) Consent)[] Layouts =
+    {
+        (1280, 720, new[] { (640, 8), (45, 120), (1200, 300) }, (400, 430), (640, 500)),
+        (720, 1280, new[] { (360, 8), (45, 120), (360, 1160) }, (210, 680), (360, 850)),
+    };
+
+    [XvfbFact]
+    public void The_settings_pop_up_and_the_reopened_consent_dialogue_dim_the_banner_and_house_views_and_take_their_presses()
+    {
+        foreach (var layout in Layouts)
+        {
+            string tag = layout.W + "x" + layout.H;
+            string dir = Path.Combine(_dir, tag);
+            Directory.CreateDirectory(dir);
+            string menu = Path.Combine(dir, "menu.png"), settings = Path.Combine(dir, "settings.png"), consent = Path.Combine(dir, "consent.png");
+            string script = Path.Combine(dir, "dialogues.txt");
+            // The first menu after the splash shows no full-screen ad; the embedded server's house ads are
+            // ready by the time it opens in real time, and the banner loads within a second. Only the
+            // steps that aim at the views under an open dialogue may fail, so the run is not strict.
+            File.WriteAllText(script, string.Join("\n",
+                "0.5 wait-log Scene loaded: GamePlay 30",
+                "1.0 wait-log VarnelAds [VIDEO] : Displayed 30",
+                "1.5 wait-log (BANNER) Showing 30",
+                // Well after the waits end (about 4 s in), so that the steps keep their spacing.
+                "9.0 screenshot " + menu,
+                "9.2 click OpenSettingsScreen",
+                "9.8 click AdClick",
+                "9.9 click DownloadBtn",
+                "10.0 screenshot " + settings,
+                "10.2 click CloseSettingsScreen",
+                "10.5 click PrivacyDialogue",
+                "11.1 click AdClick",
+                "11.2 click DownloadBtn",
+                "11.3 screenshot " + consent,
+                "11.5 click CloseButton",
+                "12.0 quit"));
+            var (exit, output) = RunUnderXvfb("--size", tag, "--ad-profile", GameProcess.FullFillProfile(dir), "--script", script,
+                "--seed", "3", "--data-dir", Path.Combine(dir, "data"));
+            Assert.True(exit == 0, tag + ": exit " + exit + "\n" + output);
+            string log = File.ReadAllText(Path.Combine(dir, "data", "Player.log"));
+            // Under each dialogue neither the banner nor a house view can be pressed; the dialogue's own buttons can.
+            Assert.True(4 == log.Split('\n').Count(l => l.Contains("click: no button or toggle named", StringComparison.Ordinal)), tag + "\n" + log);
+            foreach (var name in new[] { "AdClick", "DownloadBtn" })
+                Assert.Equal(2, log.Split('\n').Count(l => l.Contains("named '" + name + "'", StringComparison.Ordinal)));
+
+            var before = Texture.FromPng(File.ReadAllBytes(menu))!;
+            Assert.Equal((layout.W, layout.H), (before.Width, before.Height));
+            foreach (var (shot, card) in new[] { (settings, layout.Settings), (consent, layout.Consent) })
+            {
+                var after = Texture.FromPng(File.ReadAllBytes(shot))!;
+                string where = tag + " " + Path.GetFileName(shot);
+                // The card itself is drawn (bright parchment), so it is the dialogue, not a fade, that dims.
+                var face = after.GetPixel(card.X, card.Y);
+                Assert.True(face.R > 0.86f && face.G > 0.84f && face.B > 0.78f, where + ": expected the dialogue's card at " + card + ", got " + face);
+                foreach (var (x, y) in layout.Views)
+                {
+                    var lit = before.GetPixel(x, y);
+                    var dim = after.GetPixel(x, y);
+                    Assert.True(lit.R + lit.G + lit.B > 0.6f, where + ": nothing bright at " + (x, y) + " on the menu to dim, got " + lit);
+                    Assert.True(dim.R + dim.G + dim.B < (lit.R + lit.G + lit.B) * 0.6f,
+                        where + ": the view at " + (x, y) + " is not dimmed by the dialogue: " + lit + " then " + dim);
+                }
+            }
+        }
+    }
+
     (int Exit, string Output) RunUnderXvfb(params string[] gameArgs)
     {
         var psi = new ProcessStartInfo(XvfbFactAttribute.XvfbRun!)

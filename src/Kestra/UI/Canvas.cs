@@ -7,8 +7,8 @@ namespace Kestra.UI;
 /// The root of a screen's UI. It always covers the whole window; its size in reference units is the
 /// window size divided by <see cref="Scale"/> (with <see cref="CanvasScaleMode.FitInside"/>, the default,
 /// scale = min(width / 1920, height / 1080), so a 16:9 window is exactly 1920 x 1080 units and a wider
-/// one gains units at the sides). Canvases draw in order of <see cref="SortOrder"/>, then creation;
-/// modal-layer canvases come above all others.
+/// one gains units at the sides). Canvases draw in order of <see cref="SortOrder"/> (the bands are in
+/// <see cref="UiLayers"/>), then creation.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -21,8 +21,8 @@ public sealed class Canvas : Component
     public int SortOrder { get; set; }
 
     /// <summary>
-    /// A dialog layer: drawn above every ordinary canvas, and while it has an active child, presses
-    /// anywhere reach only modal canvases.
+    /// A dialog layer: while it has an active child, a press anywhere reaches nothing below it (it is
+    /// drawn by its sort order like any canvas).
     /// </summary>
     public bool IsModalLayer { get; set; }
 

@@ -3,14 +3,14 @@ using Kestra.Core;
 namespace Kestra.UI;
 
 /// <summary>
-/// The shared dialog layer: a canvas above every other, created on first use and kept across scene
-/// loads. Put a dialog under <see cref="Root"/>; while any child of it is active, presses reach only the
-/// modal layer. Its children survive scene loads with it, so a scene's own dialog should be destroyed
+/// The shared dialog layer of the system's own dialogs: a canvas above every screen and its pop-ups
+/// (below covering views, the fade and tools), created on first use and kept across scene loads. Put a
+/// dialog under <see cref="Root"/>; while any child of it is active, presses reach nothing below it. Its children survive scene loads with it, so a scene's own dialog should be destroyed
 /// or hidden by the scene that opened it.
 /// </summary>
 public static class ModalLayer
 {
-    public const int SortOrder = 30000;
+    public const int SortOrder = UiLayers.SystemDialogues;
     public const string ObjectName = "ModalLayer";
 
     static SceneObject? _root;

@@ -8,8 +8,9 @@ namespace Kestra.UI;
 /// <summary>
 /// The UI's part of the frame, added to a world by its first canvas. In the late phase it routes the
 /// pointer (hover, press, drag, release and click) and then, when a backend wants it, rebuilds
-/// <see cref="DrawList"/>: canvases in order (SortOrder, then creation; modal layers last), each drawn
-/// parents before children and siblings in order. Inactive objects are neither drawn nor hit.
+/// <see cref="DrawList"/>: canvases in order (SortOrder, then creation; see <see cref="UiLayers"/>), each
+/// drawn parents before children and siblings in order. Inactive objects are neither drawn nor hit. An
+/// open modal layer or covering view takes every press meant for the canvases below it.
 /// </summary>
 public sealed class UiSystem : IWorldSystem
 {
@@ -45,7 +46,7 @@ public sealed class UiSystem : IWorldSystem
 
     /// <summary>
     /// The button or toggle named <paramref name="name"/> that a pointer press could reach now (see
-    /// <see cref="CanPointerReach"/>), searching every canvas from the top (modal layers first), or null.
+    /// <see cref="CanPointerReach"/>), searching every canvas from the top, or null.
     /// </summary>
     public static UiClickable? FindClickable(string name) => Current?.FindClickableIn(name);
 
@@ -116,7 +117,6 @@ public sealed class UiSystem : IWorldSystem
 
     static int Compare(Canvas a, Canvas b)
     {
-        if (a.IsModalLayer != b.IsModalLayer) return a.IsModalLayer ? 1 : -1;
         if (a.SortOrder != b.SortOrder) return a.SortOrder < b.SortOrder ? -1 : 1;
         return a.CreationIndex.CompareTo(b.CreationIndex);
     }
@@ -216,16 +216,16 @@ public sealed class UiSystem : IWorldSystem
     /// </summary>
     public UiSelectable? HitTest(Vector2 pos, out bool overUi)
     {
-        bool modal = IsModalOpen;
         for (int i = _canvases.Count - 1; i >= 0; i--)
         {
             var c = _canvases[i];
             if (!c.IsActiveAndEnabled) continue;
-            if (modal && !c.IsModalLayer) { overUi = true; return null; }
             var hitObj = HitNode(c.Owner, c.RootFrame, true, pos);
             if (hitObj == null)
             {
-                if (c.Exclusive && HasActiveChild(c)) { overUi = true; return null; }
+                // An open dialog layer or covering view holds the whole screen, not just its card; what
+                // lies above it (a clear fade, a tool) still gets its turn first.
+                if ((c.Exclusive || c.IsModalLayer) && HasActiveChild(c)) { overUi = true; return null; }
                 continue;
             }
             overUi = true;
@@ -237,7 +237,7 @@ public sealed class UiSystem : IWorldSystem
             }
             return null;
         }
-        overUi = modal;
+        overUi = false;
         return null;
     }
 

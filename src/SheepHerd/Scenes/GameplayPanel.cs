@@ -151,6 +151,7 @@ public static class GameplayPanel
     static SceneObject Dialogue(SceneObject panel, string name, string heading, Vector2 size, out SceneObject card)
     {
         var screen = UiBuild.Panel(panel, name, Vector2.Zero, Vector2.One, Dim);
+        MenuStyle.DialogueLayer(screen);
         card = UiBuild.Rect(screen, "Card", new Vector2(0f, 20f), size);
         card.Add<UiImage>().Color = Card;
         if (heading.Length > 0)
@@ -216,15 +217,18 @@ public static class GameplayPanel
 
     static void BuildRewardPanel(SceneObject panel, ORV_GamePlay game)
     {
-        // Drawn over whichever dialogue is open, between its heading and its buttons.
-        var reward = UiBuild.Rect(panel, "RewardPanel", new Vector2(0f, 30f), new Vector2(520f, 110f));
-        game.RewardPanel = reward;
+        // Drawn over whichever dialogue is open, between its heading and its buttons: a canvas of its
+        // own just above theirs (a canvas fills the window, so the coins sit in a centred group on it).
+        var layer = UiBuild.Group(panel, "RewardPanel", Vector2.Zero, Vector2.One);
+        MenuStyle.DialogueLayer(layer, above: 1);
+        var reward = UiBuild.Rect(layer, "Coins", new Vector2(0f, 30f), new Vector2(520f, 110f));
+        game.RewardPanel = layer;
         var coin = UiBuild.Image(reward, "Coin", CircleSprite.Disc(128), new Vector2(-150f, 0f), new Vector2(80f, 80f), new Rgba(0.98f, 0.78f, 0.2f));
         UiBuild.Image(coin.Owner, "Rim", CircleSprite.Ring(128, 12), Vector2.Zero, new Vector2(80f, 80f), new Rgba(0.8f, 0.55f, 0.1f));
         UiBuild.Label(reward, "Plus", "+", 64f, new Vector2(-70f, 0f), new Vector2(60f, 100f), MenuStyle.Ink).Bold = true;
         game.RewardText = UiBuild.Label(reward, "RewardText", "0", 64f, new Vector2(60f, 0f), new Vector2(200f, 100f), MenuStyle.Ink, TextAlignment.Left);
         game.RewardText.Bold = true;
-        reward.SetActive(false);
+        layer.SetActive(false);
     }
 
     static SceneObject BuildDeveloperPanel(SceneObject panel)

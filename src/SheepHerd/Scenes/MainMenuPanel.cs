@@ -89,6 +89,7 @@ public static class MainMenuPanel
     static SceneObject BuildExitScreen(SceneObject panel, ORV_MainMenu menu)
     {
         var screen = UiBuild.Panel(panel, "ExitScreen", Vector2.Zero, Vector2.One, new Rgba(0f, 0f, 0f, 0.55f));
+        MenuStyle.DialogueLayer(screen);
         var card = UiBuild.Rect(screen, "Card", Vector2.Zero, new Vector2(900f, 460f));
         card.Add<UiImage>().Color = new Rgba(0.98f, 0.96f, 0.9f);
         UiBuild.Label(card, "Heading", "Leave the meadow?", 68f, new Vector2(0f, 120f), new Vector2(820f, 100f), MenuStyle.Ink).Bold = true;

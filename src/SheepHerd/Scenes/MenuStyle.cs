@@ -36,6 +36,14 @@ public static class MenuStyle
         image.Sprite = UiArt.Backdrop;
     }
 
+    /// <summary>
+    /// Lifts a full-screen dialogue of a panel onto a canvas of its own in the dialogue band, so that it
+    /// lies above the views over the game (the banner, the house icon and video) and its dimmed backdrop
+    /// takes their presses too. It still opens and closes with its panel.
+    /// </summary>
+    public static void DialogueLayer(SceneObject dialogue, int above = 0) =>
+        dialogue.Add<Canvas>().SortOrder = UiLayers.Dialogues + above;
+
     /// <summary>The click every menu button plays before its effect.</summary>
     public static void Click()
     {

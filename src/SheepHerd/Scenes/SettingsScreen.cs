@@ -15,6 +15,7 @@ public static class SettingsScreen
     {
         // The screen itself dims and blocks whatever lies under it.
         var screen = UiBuild.Panel(parent, "SettingsScreen", Vector2.Zero, Vector2.One, new Rgba(0f, 0f, 0f, 0.55f));
+        MenuStyle.DialogueLayer(screen);
         var settings = screen.Add<ORV_GameSettings>();
 
         var card = UiBuild.Rect(screen, "Card", Vector2.Zero, new Vector2(900f, 620f));

@@ -9,13 +9,14 @@ namespace SheepHerd.Templates;
 
 /// <summary>
 /// The two consent dialogues: a parchment card over a dimmed screen, with the privacy-policy toggle
-/// and its page button, the consent toggle, and "Not now" and "Accept". The policy toggle starts off,
-/// so "Accept" waits for it; "Not now" starts usable, so the player can always put the question off.
+/// and its page button, the consent toggle, and "Not now" and "Accept". Both toggles start off: "Accept"
+/// waits for the policy tick, and consent is only ever what the player ticked; "Not now" starts usable,
+/// so the player can always put the question off.
 /// </summary>
 public static class ConsentTemplates
 {
-    /// <summary>Above every screen of the game, below the fader.</summary>
-    public const int SortOrder = 24000;
+    /// <summary>Above the screens, their views and pop-ups; below the system's alerts, full-screen ads and the fader.</summary>
+    public const int SortOrder = UiLayers.Dialogues + 1000;
 
     static readonly Rgba Card = new(0.98f, 0.96f, 0.9f);
     static readonly Rgba Dim = new(0.03f, 0.06f, 0.03f, 0.6f);
@@ -59,7 +60,7 @@ public static class ConsentTemplates
 
         y -= landscape ? 170f : 300f;
         float consentHeight = landscape ? 130f : 220f;
-        dialogue.ConsentToggle = Box(card, "ConsentToggle", new Vector2(left + 42f, y), isOn: true);
+        dialogue.ConsentToggle = Box(card, "ConsentToggle", new Vector2(left + 42f, y), isOn: false);
         dialogue.ConsentText = Text(card, "ConsentText", left + 110f, y, inner - 110f, consentHeight, 34f);
 
         float buttonsY = -h / 2f + 100f;

@@ -16,8 +16,8 @@ public static class FaderTemplates
     /// <summary>Seconds each half of a fade takes.</summary>
     public const float FadeSeconds = 0.45f;
 
-    /// <summary>Above every screen, below the platform's modal dialogs.</summary>
-    public const int SortOrder = 25000;
+    /// <summary>Above every screen, dialogue and full-screen ad; below the developer tools.</summary>
+    public const int SortOrder = UiLayers.Fade;
 
     static readonly Rgba CoverColour = new(0.05f, 0.07f, 0.06f, 1f);
 

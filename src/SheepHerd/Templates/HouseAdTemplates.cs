@@ -18,11 +18,11 @@ namespace SheepHerd.Templates;
 /// </summary>
 public static class HouseAdTemplates
 {
-    /// <summary>Above the screens, below the item store and the fader.</summary>
-    public const int ViewSortOrder = 400;
+    /// <summary>Over the game's screens with the network banner, under every dialogue.</summary>
+    public const int ViewSortOrder = UiLayers.Views;
 
-    /// <summary>The interstitial's dialog layer: above the fader, below the system dialogs and network ads.</summary>
-    public const int InterstitialSortOrder = 29000;
+    /// <summary>The interstitial's dialog layer: with the full-screen ads, above the dialogues and below the fader.</summary>
+    public const int InterstitialSortOrder = UiLayers.FullScreen;
 
     static readonly Rgba CardColour = new(0.99f, 0.97f, 0.91f);
     static readonly Rgba Shadow = new(0f, 0f, 0f, 0.28f);

@@ -15,7 +15,7 @@ namespace SheepHerd.Templates;
 /// </summary>
 public static class NativeAdTemplates
 {
-    public const int CanvasSortOrder = 400;
+    public const int CanvasSortOrder = UiLayers.Views;
 
     static readonly Rgba Card = new(0.98f, 0.96f, 0.9f);
 

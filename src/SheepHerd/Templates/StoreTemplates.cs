@@ -18,7 +18,8 @@ public static class StoreTemplates
 {
     public const string StorePath = "VarnelInteractive/Orvane/StoreManager";
     public const string InventoryKeyPrefix = "Inventory.";
-    public const int CanvasSortOrder = 500;
+    /// <summary>A dialogue: above the views over the game (which it dims), below the system's alerts.</summary>
+    public const int CanvasSortOrder = UiLayers.Dialogues + 500;
 
     sealed record Item(string Name, string Description, string Identifier, CurrencyTypes Currency, int Price, Func<Kestra.Imaging.Texture> Icon);
 

@@ -22,7 +22,8 @@ public sealed class ConsentDialogue : Kestra.Core.Component
     public void SetConsentComponent(LM_PrivacyConsent privacy)
     {
         _Privacy = privacy;
-        if (ConsentToggle != null) ConsentToggle.IsOn = true;
+        // Consent is an active choice: the tick starts off every time the dialogue is set up.
+        if (ConsentToggle != null) ConsentToggle.IsOn = false;
         string brand = LMSettings.GetBrand().ToString();
         if (PrivacyText != null) PrivacyText.Text = "I accept <color=#000080ff>" + brand + "'s</color> Privacy Policy.";
         if (ConsentText != null)

@@ -14,7 +14,8 @@ namespace VarnelInteractive.Lumora;
 /// Settles the player's consent to personalised ads before any network starts: asks the region
 /// service whether the device is in the European Economic Area, creates the consent dialogue, shows
 /// it while an answer is still needed and, once it is closed or not needed, starts the mediation
-/// layer. The answer is the stored setting "ConsentGiven": 2 not asked yet, 1 given, 0 refused.
+/// layer. The answer is the stored setting "ConsentGiven": 2 not asked yet, 1 given, 0 refused; only
+/// the player's own answer is stored (outside the EEA consent is assumed for the run, never written).
 /// </summary>
 public sealed class LM_PrivacyConsent : Component
 {
@@ -34,9 +35,10 @@ public sealed class LM_PrivacyConsent : Component
     /// <summary>The region service's answer.</summary>
     public sealed class GoogleServiceResponse
     {
-        public bool is_request_in_eea_or_unknown;
+        // Nullable so that an answer lacking the field is told apart from a "no": it is no answer at all.
+        public bool? is_request_in_eea_or_unknown;
 
-        public bool IsFromEEA() => is_request_in_eea_or_unknown;
+        public bool IsFromEEA() => is_request_in_eea_or_unknown == true;
     }
 
     public SceneObject? ConsentDialogue;
@@ -77,9 +79,11 @@ public sealed class LM_PrivacyConsent : Component
             try
             {
                 var answer = ReadAnswer(request.Text);
-                Region = answer == null ? EEARegionStatus.Unknown
+                Region = answer?.is_request_in_eea_or_unknown == null ? EEARegionStatus.Unknown
                     : answer.IsFromEEA() ? EEARegionStatus.InEEA : EEARegionStatus.NotInEEA;
-                RegionNote = answer == null ? "the region service answered without a record" : "answered";
+                RegionNote = answer == null ? "the region service answered without a record"
+                    : answer.is_request_in_eea_or_unknown == null ? "the region service's answer lacks is_request_in_eea_or_unknown"
+                    : "answered";
                 SharedUtils.ShowMessage_LM("Region Status : " + Region);
             }
             catch (JsonFormatException e)
@@ -121,20 +125,23 @@ public sealed class LM_PrivacyConsent : Component
         }
         _consent!.SetConsentComponent(this);
         isConsentRequired();
-        if (StoredSettings.GetInt(ConsentKey, NotAsked) == NotAsked) ShowConsent();
+        if (AnswerNeeded) ShowConsent();
         else HideConsent();
     }
 
     /// <summary>
     /// Inside the EEA (or where the region is unknown) an answer is needed until the player gives one.
-    /// Outside, "not asked yet" counts as given; an answer the player gave is never changed here.
+    /// Outside, "not asked yet" counts as given for this run only: it stays stored as not asked, so a
+    /// later start inside the EEA still asks. Only what the player answered is ever stored.
     /// </summary>
     public bool isConsentRequired()
     {
-        if (TreatedAsEEA) return true;
-        if (StoredSettings.GetInt(ConsentKey, NotAsked) == NotAsked) StoredSettings.SetInt(ConsentKey, Given);
-        return false;
+        SharedUtils.ConsentAssumedForRun = !TreatedAsEEA;
+        return TreatedAsEEA;
     }
+
+    /// <summary>Whether the dialogue must come up at this start: an answer is needed and none was given.</summary>
+    bool AnswerNeeded => TreatedAsEEA && StoredSettings.GetInt(ConsentKey, NotAsked) == NotAsked;
 
     public void ShowConsent()
     {

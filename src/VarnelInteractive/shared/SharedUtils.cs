@@ -75,8 +75,21 @@ public static class SharedUtils
 
     public static Platforms GetCurrentPlatform() => Platform;
 
-    /// <summary>True only for an explicit "yes" (1); not asked yet (2) and absent both read as no.</summary>
-    public static bool GDPRConsent() => StoredSettings.GetInt("ConsentGiven", 0) == 1;
+    /// <summary>
+    /// Set by the consent step for this run only, where the player need not be asked (outside the EEA):
+    /// "not asked yet" then counts as given. It is never stored, so a later start inside the EEA still asks.
+    /// </summary>
+    public static bool ConsentAssumedForRun;
+
+    /// <summary>
+    /// True for an explicit "yes" (1), or for "not asked yet" (2, or absent) while consent is assumed for
+    /// the run; a refusal (0) is always a no.
+    /// </summary>
+    public static bool GDPRConsent()
+    {
+        int stored = StoredSettings.GetInt("ConsentGiven", 2);
+        return stored == 1 || (stored == 2 && ConsentAssumedForRun);
+    }
 
     public static Orientation GameOrientation() =>
         AppInfo.Orientation == ScreenOrientation.Portrait ? Orientation.Portrait : Orientation.Landscape;
@@ -149,5 +162,6 @@ public static class SharedUtils
         Brand = Brands.Zanthe;
         Platform = Platforms.Google;
         Category = ProjectCategory.Action;
+        ConsentAssumedForRun = false;
     }
 }

@@ -10,32 +10,39 @@ public class ConsentTests
     const string NotInEEA = "{\"is_request_in_eea_or_unknown\":false}";
     const string RegionError = "Lumora: Region Status : Validate EEA region status via Google service error: ";
 
-    public static TheoryData<string, int, string, int?, EEARegionStatus, int, bool, string> Starts => new()
+    public static TheoryData<string, int, string, int?, EEARegionStatus, int, bool, bool, string> Starts => new()
     {
-        // case, region status (0 = no network), body, stored before, region, stored after, dialogue shown, message
-        { "first run in the EEA", 200, InEEA, null, EEARegionStatus.InEEA, 2, true, "Lumora: Region Status : InEEA" },
-        { "first run outside the EEA", 200, NotInEEA, null, EEARegionStatus.NotInEEA, 1, false, "Lumora: Region Status : NotInEEA" },
-        { "a refusal outside the EEA stays a refusal", 200, NotInEEA, 0, EEARegionStatus.NotInEEA, 0, false, "Lumora: Region Status : NotInEEA" },
-        { "a refusal in the EEA asks nothing", 200, InEEA, 0, EEARegionStatus.InEEA, 0, false, "Lumora: Region Status : InEEA" },
-        { "a consent in the EEA asks nothing", 200, InEEA, 1, EEARegionStatus.InEEA, 1, false, "Lumora: Region Status : InEEA" },
-        { "no network on a first run records nothing and asks", 0, "", null, EEARegionStatus.Unknown, 2, true, RegionError + "Cannot connect to destination host" },
-        { "a failing service keeps a refusal", 503, "down", 0, EEARegionStatus.Unknown, 0, false, RegionError + "HTTP/1.1 503 Service Unavailable" },
-        { "an answer without a record counts as unknown", 200, "null", null, EEARegionStatus.Unknown, 2, true, "Lumora: Region Status : Unknown" },
-        { "a garbled answer counts as unknown", 200, "{\"is_request_in_eea_or_unknown\":tr", null, EEARegionStatus.Unknown, 2, true, RegionError },
-        { "a wrong-typed answer counts as unknown", 200, "{\"is_request_in_eea_or_unknown\":\"false\"}", null, EEARegionStatus.Unknown, 2, true, RegionError + "Invalid value at is_request_in_eea_or_unknown" },
-        { "a lone surrogate counts as unknown", 200, "{\"is_request_in_eea_or_unknown\":false,\"country\":\"\\ud800\"}", null, EEARegionStatus.Unknown, 2, true, RegionError + "Invalid JSON at line 1, position 50" },
+        // case, region status (0 = no network), body, stored before, region, stored after, dialogue shown,
+        // consent the networks see once started, message
+        { "first run in the EEA", 200, InEEA, null, EEARegionStatus.InEEA, 2, true, false, "Lumora: Region Status : InEEA" },
+        { "first run outside the EEA assumes consent for the run only", 200, NotInEEA, null, EEARegionStatus.NotInEEA, 2, false, true, "Lumora: Region Status : NotInEEA" },
+        { "a traveller not asked outside the EEA is asked inside it", 200, InEEA, 2, EEARegionStatus.InEEA, 2, true, false, "Lumora: Region Status : InEEA" },
+        { "not asked yet outside the EEA stays not asked", 200, NotInEEA, 2, EEARegionStatus.NotInEEA, 2, false, true, "Lumora: Region Status : NotInEEA" },
+        { "a refusal outside the EEA stays a refusal", 200, NotInEEA, 0, EEARegionStatus.NotInEEA, 0, false, false, "Lumora: Region Status : NotInEEA" },
+        { "a refusal in the EEA asks nothing", 200, InEEA, 0, EEARegionStatus.InEEA, 0, false, false, "Lumora: Region Status : InEEA" },
+        { "a consent in the EEA asks nothing", 200, InEEA, 1, EEARegionStatus.InEEA, 1, false, true, "Lumora: Region Status : InEEA" },
+        { "no network on a first run records nothing and asks", 0, "", null, EEARegionStatus.Unknown, 2, true, false, RegionError + "Cannot connect to destination host" },
+        { "a failing service keeps a refusal", 503, "down", 0, EEARegionStatus.Unknown, 0, false, false, RegionError + "HTTP/1.1 503 Service Unavailable" },
+        { "an answer without a record counts as unknown", 200, "null", null, EEARegionStatus.Unknown, 2, true, false, "Lumora: Region Status : Unknown" },
+        { "an answer without its field counts as unknown", 200, "{}", null, EEARegionStatus.Unknown, 2, true, false, "Lumora: Region Status : Unknown" },
+        { "an answer with other fields only counts as unknown", 200, "{\"is_request_in_eea\":false}", null, EEARegionStatus.Unknown, 2, true, false, "Lumora: Region Status : Unknown" },
+        { "an answer whose field is null counts as unknown", 200, "{\"is_request_in_eea_or_unknown\":null}", null, EEARegionStatus.Unknown, 2, true, false, "Lumora: Region Status : Unknown" },
+        { "a garbled answer counts as unknown", 200, "{\"is_request_in_eea_or_unknown\":tr", null, EEARegionStatus.Unknown, 2, true, false, RegionError },
+        { "a wrong-typed answer counts as unknown", 200, "{\"is_request_in_eea_or_unknown\":\"false\"}", null, EEARegionStatus.Unknown, 2, true, false, RegionError + "Invalid value at is_request_in_eea_or_unknown" },
+        { "a lone surrogate counts as unknown", 200, "{\"is_request_in_eea_or_unknown\":false,\"country\":\"\\ud800\"}", null, EEARegionStatus.Unknown, 2, true, false, RegionError + "Invalid JSON at line 1, position 50" },
     };
 
     [Theory]
     [MemberData(nameof(Starts))]
     public void The_region_check_decides_whether_the_dialogue_holds_the_networks_back(string @case, int status, string body, int? before,
-        EEARegionStatus region, int after, bool shown, string message)
+        EEARegionStatus region, int after, bool shown, bool seen, string message)
     {
         using var c = new ConsentScope(status, body, before).Start();
 
         Assert.True(region == c.Privacy.Region, @case);
         Assert.Equal(after, ConsentScope.Stored);
         Assert.Equal(shown, c.DialogueShown);
+        if (!shown) Assert.True(seen == SharedUtils.GDPRConsent(), @case + ": consent the networks see");
         // While the dialogue is up the game all but stops and no network has started.
         Assert.Equal(shown ? 0.001f : 1f, ConsentScope.TimeScale);
         Assert.Equal(!shown, c.Core.IsInitialized);
@@ -45,9 +52,9 @@ public class ConsentTests
 
     public static TheoryData<string, bool, Action<ConsentDialogue>, int, bool> Answers => new()
     {
-        // case, consent toggle on, what the player presses, stored after, adapters see consent
-        { "accept with consent", true, d => d.AcceptButton!.Click(), 1, true },
-        { "accept without consent", false, d => d.AcceptButton!.Click(), 0, false },
+        // case, player ticks consent, what the player presses, stored after, adapters see consent
+        { "accept with the consent ticked", true, d => d.AcceptButton!.Click(), 1, true },
+        { "accept with the policy alone is no consent", false, d => d.AcceptButton!.Click(), 0, false },
         { "close records nothing", true, d => d.CloseButton!.Click(), 2, false },
     };
 
@@ -56,8 +63,10 @@ public class ConsentTests
     public void The_players_answer_is_stored_and_the_networks_then_start(string @case, bool consent, Action<ConsentDialogue> press, int stored, bool seen)
     {
         using var c = new ConsentScope(200, InEEA).Start();
+        // Nothing is ticked for the player.
+        Assert.False(c.Dialogue.ConsentToggle!.IsOn);
         c.Dialogue.PrivacyToggle!.Click();
-        if (!consent) c.Dialogue.ConsentToggle!.Click();
+        if (consent) c.Dialogue.ConsentToggle.Click();
         press(c.Dialogue);
         c.Settle(2);
 
@@ -101,7 +110,6 @@ public class ConsentTests
 
         Assert.Equal("I accept <color=#000080ff>" + brand + "'s</color> Privacy Policy.", d.PrivacyText!.Text);
         Assert.Equal("I consent to " + brand + "'s use of my data to optimize the services offered to me and to show me relevant ads.", d.ConsentText!.Text);
-        Assert.True(d.ConsentToggle!.IsOn);
         d.PrivacyToggle!.Click();
         d.PrivacyButton!.Click();
         if (page == null) Assert.Empty(AppInfo.OpenedUrls);
@@ -118,8 +126,8 @@ public class ConsentTests
         c.Core.ShowConsentDialogue();
         Assert.True(c.DialogueShown);
         Assert.Equal(0.001f, ConsentScope.TimeScale);
+        // Accepting the policy alone is a refusal of personalised ads.
         c.Dialogue.PrivacyToggle!.Click();
-        c.Dialogue.ConsentToggle!.Click();
         c.Dialogue.AcceptButton!.Click();
 
         Assert.False(c.DialogueShown);

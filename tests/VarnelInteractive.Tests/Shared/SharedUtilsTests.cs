@@ -46,20 +46,27 @@ public class SharedUtilsTests
     }
 
     [Theory]
-    [InlineData(null, false)]
-    [InlineData(0, false)]
-    [InlineData(1, true)]
-    [InlineData(2, false)]
-    public void ConsentCountsOnlyAnExplicitYes(int? stored, bool expected)
+    // stored, consent assumed for the run (outside the EEA), what the networks are told
+    [InlineData(null, false, false)]
+    [InlineData(0, false, false)]
+    [InlineData(1, false, true)]
+    [InlineData(2, false, false)]
+    [InlineData(null, true, true)]
+    [InlineData(0, true, false)]
+    [InlineData(1, true, true)]
+    [InlineData(2, true, true)]
+    public void ConsentCountsAnExplicitYesOrNotAskedWhereNobodyNeedsToAsk(int? stored, bool assumed, bool expected)
     {
         StoredSettings.Delete("ConsentGiven");
         if (stored != null) StoredSettings.SetInt("ConsentGiven", stored.Value);
+        SharedUtils.ConsentAssumedForRun = assumed;
         try
         {
             Assert.Equal(expected, SharedUtils.GDPRConsent());
         }
         finally
         {
+            SharedUtils.ConsentAssumedForRun = false;
             StoredSettings.Delete("ConsentGiven");
         }
     }

@@ -7,8 +7,8 @@ namespace Packages.AdNetworks.Sandbox;
 
 /// <summary>
 /// Draws the test ads above the game, as a phone draws an SDK's views above the app: banners as strips
-/// on a canvas above every game canvas (the game stays playable around them), full-screen ads on a modal
-/// canvas above everything, dialogs included. Both survive scene loads. Every ad says which network and
+/// on a canvas above the game's screens but below every dialogue (the game stays playable around them,
+/// and a dialogue dims them), full-screen ads on a modal canvas above the dialogues. Both survive scene loads. Every ad says which network and
 /// kind it is and that it is a test ad. Buttons: "AdClick" (the ad's body) and "AdClose".
 /// </summary>
 internal static class AdOverlay
@@ -18,9 +18,9 @@ internal static class AdOverlay
     public const string ClickButton = "AdClick";
     public const string CloseButton = "AdClose";
 
-    // Above every game canvas but below dialogs; full-screen ads cover dialogs too.
-    const int BannerOrder = 29000;
-    const int FullScreenOrder = 31000;
+    // Banners lie with the other views over the game, under every dialogue; full-screen ads cover dialogues too.
+    const int BannerOrder = UiLayers.Views + 100;
+    const int FullScreenOrder = UiLayers.FullScreen + 100;
     // Phone points to canvas units: a 320-point strip is a third of a 1920-unit landscape screen.
     const float PointScale = 2.25f;
 

@@ -31,8 +31,8 @@ public sealed class LMInspector : IWorldSystem
     public const string ForceShowButton = "InspectorForceShow";
     public const string StatusName = "InspectorStatus";
 
-    /// <summary>Above the full-screen ads (31000) so it can be read while one is up.</summary>
-    public const int SortOrder = 32000;
+    /// <summary>Above the full-screen ads and the fade, so it can be read while one is up.</summary>
+    public const int SortOrder = UiLayers.Tools;
     const int Rows = 24;
     const float RowHeight = 32f;
     const double RefreshSeconds = 0.5;

@@ -196,6 +196,8 @@ internal static class LMInspectorExport
         w.WriteString("regionCheck", s.RegionNote);
         w.WriteNumber("ConsentGiven", s.ConsentGiven);
         w.WriteString("consentMeaning", LMInspectorSnapshot.ConsentMeaning(s.ConsentGiven));
+        w.WriteBoolean("personalisedAds", s.PersonalisedAds);
+        w.WriteBoolean("consentAssumedForRun", s.ConsentAssumed);
         w.WriteEndObject();
 
         w.WriteStartObject("configuration");

@@ -192,6 +192,8 @@ internal static class LMInspectorPages
         lines.Add("  region: " + Esc(s.Region) + C(Dim, "  (" + Esc(s.RegionNote) + ")"));
         lines.Add("  stored \"ConsentGiven\": " + (s.ConsentGiven == LM_PrivacyConsent.Given ? C(Good, LMInspectorSnapshot.ConsentMeaning(s.ConsentGiven))
             : C(Note, LMInspectorSnapshot.ConsentMeaning(s.ConsentGiven))) + C(Dim, "   the networks start once it is settled; 0 means non-personalised ads"));
+        lines.Add("  personalised ads this run: " + (s.PersonalisedAds ? "yes" : "no")
+            + (s.ConsentAssumed ? C(Dim, "   outside the EEA \"not asked yet\" counts as given for the run, and is not stored") : ""));
         lines.Add("  mediation layer: " + (s.CoreInitialised ? C(Good, "started") : C(Bad, "not started: no network ad can show yet")));
         lines.Add("");
         lines.Add(C(Head, "Configuration server"));

@@ -53,6 +53,9 @@ internal sealed class LMInspectorSnapshot
     public string Region { get; private init; } = "";
     public string RegionNote { get; private init; } = "";
     public int ConsentGiven { get; private init; }
+    /// <summary>What the networks are told this run, and whether that is consent assumed outside the EEA (never stored).</summary>
+    public bool PersonalisedAds { get; private init; }
+    public bool ConsentAssumed { get; private init; }
     public string ConfigServer { get; private init; } = "";
     public string RegionService { get; private init; } = "";
     public int ProjectId { get; private init; }
@@ -116,6 +119,8 @@ internal sealed class LMInspectorSnapshot
             Region = privacy == null ? "not checked (the consent step has not started)" : privacy.Region + (privacy.TreatedAsEEA ? " (treated as inside the EEA)" : " (outside the EEA)"),
             RegionNote = privacy?.RegionNote ?? "not asked yet",
             ConsentGiven = StoredSettings.Has(LM_PrivacyConsent.ConsentKey) ? StoredSettings.GetInt(LM_PrivacyConsent.ConsentKey, -1) : -1,
+            PersonalisedAds = SharedUtils.GDPRConsent(),
+            ConsentAssumed = SharedUtils.ConsentAssumedForRun,
             ConfigServer = ServiceAddresses.GetConfigServer(),
             RegionService = ServiceAddresses.GetRegionServiceURL(),
             ProjectId = ORVSettings.GetProjectID(),
