@@ -43,6 +43,7 @@ public static partial class AtomicFile
             temp = Path.Combine(folder, Path.GetFileName(full) + TempMarker + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(TempDigits / 2)));
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
+                if (WriteFault?.Invoke(full) is { } fault) throw fault;
                 stream.Write(bytes, 0, bytes.Length);
                 stream.Flush(flushToDisk: true);
             }
@@ -129,6 +130,12 @@ public static partial class AtomicFile
     /// for a lock or a denied permission, which a test running as root cannot make otherwise.
     /// </summary>
     public static Func<string, IOException?>? ReadFault { get; set; }
+
+    /// <summary>
+    /// Tests only: answers the error a write of a path should fail with once its temporary file is
+    /// made (null = write it), standing in for a full disk where no small volume can be mounted.
+    /// </summary>
+    public static Func<string, IOException?>? WriteFault { get; set; }
 
     /// <summary>Removes the temporary files interrupted writes of this file left beside it.</summary>
     public static void RemoveLeftovers(string path)

@@ -148,8 +148,7 @@ public static class Log
         if (string.IsNullOrEmpty(message)) return "";
         if (message.Length > MaxMessageLength)
         {
-            int full = message.Length;
-            message = LogText.Clip(message, MaxMessageLength) + " (" + full + " characters in all)";
+            message = LogText.Clip(message, MaxMessageLength) + " (" + message.Length + " characters in all)";
         }
         int first = LogText.FirstToEscape(message);
         if (first < 0) return message;

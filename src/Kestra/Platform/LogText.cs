@@ -11,28 +11,32 @@ namespace Kestra.Platform;
 /// </summary>
 public static class LogText
 {
-    /// <summary>Characters (text elements) kept of one outside value.</summary>
+    /// <summary>UTF-16 units kept of one outside value (cut on whole characters).</summary>
     public const int MaxValueLength = 200;
 
     const string More = "...";
 
-    /// <summary>The value clipped to <paramref name="maxLength"/> characters and escaped; null reads as empty.</summary>
+    /// <summary>The value clipped to <paramref name="maxLength"/> units and escaped; null reads as empty.</summary>
     public static string Outside(string? value, int maxLength = MaxValueLength) => Escape(Clip(value, maxLength));
 
     /// <summary>
-    /// The text cut after <paramref name="maxLength"/> text elements (a letter with its accents, an
-    /// emoji with its modifiers, a surrogate pair), followed by "..." when something was cut.
+    /// The text cut to at most <paramref name="maxLength"/> UTF-16 units on whole text elements (a
+    /// letter with its accents, an emoji with its modifiers, a surrogate pair), followed by "..."
+    /// when something was cut. An element that would cross the limit goes whole.
     /// </summary>
     public static string Clip(string? text, int maxLength)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxLength);
         if (string.IsNullOrEmpty(text)) return "";
-        // No text element is shorter than one UTF-16 unit, so a short text needs no walk.
         if (text.Length <= maxLength) return text;
         int end = 0;
-        for (int n = 0; n < maxLength && end < text.Length; n++)
-            end += StringInfo.GetNextTextElementLength(text, end);
-        return end >= text.Length ? text : string.Concat(text.AsSpan(0, end), More);
+        while (true)
+        {
+            int next = StringInfo.GetNextTextElementLength(text, end);
+            if (end + next > maxLength) break;
+            end += next;
+        }
+        return string.Concat(text.AsSpan(0, end), More);
     }
 
     /// <summary>Whether the character must be escaped in a log line.</summary>
