@@ -1,4 +1,5 @@
 using Kestra.Json;
+using Kestra.Platform;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
@@ -125,7 +126,7 @@ internal sealed class ConfigEndpoints
             : null;
         if (file == null)
         {
-            _log.LogInformation("No creative at {Path}", path);
+            _log.LogInformation("No creative at {Path}", LogText.Outside(path));
             return Results.NotFound();
         }
         return Results.File(file, CreativeFiles.ContentType(file));
@@ -171,7 +172,7 @@ internal sealed class ConfigEndpoints
         }
         catch (BadHttpRequestException e)
         {
-            _log.LogInformation("Refused {Path}: {Status}", ctx.Request.Path.Value, e.StatusCode);
+            _log.LogInformation("Refused {Path}: {Status}", LogText.Outside(ctx.Request.Path.Value), e.StatusCode);
             return Results.StatusCode(e.StatusCode);
         }
         catch (OperationCanceledException) when (ctx.RequestAborted.IsCancellationRequested)
@@ -181,7 +182,7 @@ internal sealed class ConfigEndpoints
         catch (InvalidDataException)
         {
             // The form holds more or longer fields than any request of the protocol.
-            _log.LogInformation("Refused {Path}: form over its limits", ctx.Request.Path.Value);
+            _log.LogInformation("Refused {Path}: form over its limits", LogText.Outside(ctx.Request.Path.Value));
             return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
         }
         var form = new RequestForm(fields) { Path = ctx.Request.Path.Value ?? "" };
@@ -196,7 +197,8 @@ internal sealed class ConfigEndpoints
 
     IResult Refuse(string path, string sentence)
     {
-        _log.LogInformation("Refused {Path}: {Reason}", path, sentence);
+        // The path arrives decoded and the sentence can quote a field name: neither may start a log line of its own.
+        _log.LogInformation("Refused {Path}: {Reason}", LogText.Outside(path), LogText.Outside(sentence));
         return Results.Text(sentence, Plain);
     }
 }

@@ -50,3 +50,20 @@ public class DownloadTests(ServerFixture server) : IClassFixture<ServerFixture>
         Assert.Equal(200, (await server.RawGet("/varnelads/ads/2/icon.png")).Status);
     }
 }
+
+/// <summary>What a request puts in the server's log stays one line of its own, however it is encoded.</summary>
+public class RequestLogTests(ServerFixture server) : IClassFixture<ServerFixture>
+{
+    [Theory]
+    [InlineData("/varnelads/ads/2/x%0D%0AConfigServer%20Information:%20forged.png", "x\\r\\nConfigServer Information: forged.png")]
+    [InlineData("/varnelads/ads/2/x%E2%80%A8forged%C2%85.png", "x\\u2028forged\\u0085.png")]
+    [InlineData("/varnelads/ads/2/x%1B%5B31m.png", "x\\u001B[31m.png")]
+    public async Task A_path_with_line_breaks_or_controls_is_logged_escaped(string target, string logged)
+    {
+        var (status, _) = await server.RawGet(target);
+
+        Assert.Equal(404, status);
+        Assert.Contains(server.Log.Lines, l => l.EndsWith("No creative at /varnelads/ads/2/" + logged, StringComparison.Ordinal));
+        Assert.DoesNotContain(server.Log.Lines, l => l.Any(c => char.IsControl(c) || c is '\u2028' or '\u2029'));
+    }
+}

@@ -15,7 +15,7 @@ public sealed class AnalyticsKillTests : IDisposable
     {
         var random = new Random(7);
         string file = Path.Combine(_dir, AnalyticsService.FileName);
-        int before = 0;
+        string? lastSeen = null;
         const int Rounds = 8;
         for (int round = 0; round < Rounds; round++)
         {
@@ -32,18 +32,33 @@ public sealed class AnalyticsKillTests : IDisposable
                 child.WaitForExit();
             }
 
-            // Read the file as the kill left it, before any later open could repair it.
-            string text = File.ReadAllText(file);
-            Assert.EndsWith("\n", text);
-            string[] lines = text[..^1].Split('\n');
+            // Read the pieces as the kill left them (the file rotates), oldest first, before any
+            // later open could repair them.
+            var lines = new List<string>();
+            foreach (string piece in Pieces(file))
+            {
+                string text = File.ReadAllText(piece);
+                Assert.EndsWith("\n", text);
+                lines.AddRange(text[..^1].Split('\n'));
+            }
             foreach (string l in lines)
                 Assert.True(JsonRecord.TryRead<JournalLine>(l, out _, out string error), "round " + round + ": " + error + " in: " + l);
-            Assert.True(lines.Length > before, "round " + round + ": earlier lines were lost");
-            before = lines.Length;
-            if (round == Rounds - 1)
-                Assert.Equal(Rounds, lines.Select(l => JsonRecord.Read<JournalLine>(l).SessionId).Distinct().Count());
+            // Nothing is dropped in this run (the child keeps every piece), so the last line seen before is still there, and a new session followed it.
+            if (lastSeen != null)
+            {
+                Assert.True(lines.LastIndexOf(lastSeen) >= 0, "round " + round + ": earlier lines were lost");
+                Assert.NotEqual(JsonRecord.Read<JournalLine>(lastSeen).SessionId, JsonRecord.Read<JournalLine>(lines[^1]).SessionId);
+            }
+            lastSeen = lines[^1];
         }
     }
+
+    /// <summary>The file's rotated pieces, oldest (highest number) first, and then the file itself.</summary>
+    static IEnumerable<string> Pieces(string file) =>
+        Directory.GetFiles(Path.GetDirectoryName(file)!, Path.GetFileName(file) + ".*")
+            .Select(p => (Path: p, N: p.Length > file.Length + 1 && int.TryParse(p[(file.Length + 1)..], out int n) ? n : -1))
+            .Where(p => p.N > 0).OrderByDescending(p => p.N).Select(p => p.Path)
+            .Append(file).Where(File.Exists);
 
     public void Dispose()
     {

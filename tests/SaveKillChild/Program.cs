@@ -60,6 +60,8 @@ public static class Program
     {
         Log.ToConsole = false;
         AppInfo.DataFolder = folder;
+        // Pieces of the usual size, none dropped: the test sees every line across the rotations.
+        AnalyticsJournal.KeptFiles = 10_000;
         new World().MakeCurrent();
         var service = new SceneObject("GameAnalytics").Add<AnalyticsService>();
         service.Keys = new AnalyticsKeys { GameKey = "kill-test-game", SecretKey = "kill-test-secret" };

@@ -122,6 +122,8 @@ public sealed class Texture
         try
         {
             if (!File.Exists(full)) { ReportOnce(full, "Texture file not found: " + full); return null; }
+            // A pipe would wait for a writer and a device might never end.
+            if (!FileKind.IsRegularFile(full, out string what)) { ReportOnce(full, "Texture file is " + what + ", not a picture file: " + full); return null; }
             var info = new FileInfo(full);
             if (info.Length > ImageDecoder.MaxFileBytes) { ReportOnce(full, "Texture file is too large: " + full); return null; }
             bytes = File.ReadAllBytes(full);

@@ -40,9 +40,10 @@ public static partial class AtomicFile
             string folder = Path.GetDirectoryName(full) ?? throw new IOException("no folder in path " + path);
             Directory.CreateDirectory(folder);
             // Same folder, so the final move is a rename on one volume.
-            temp = Path.Combine(folder, Path.GetFileName(full) + TempMarker + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6)));
+            temp = Path.Combine(folder, Path.GetFileName(full) + TempMarker + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(TempDigits / 2)));
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
+                if (WriteFault?.Invoke(full) is { } fault) throw fault;
                 stream.Write(bytes, 0, bytes.Length);
                 FlushToDisk(stream);
             }
@@ -58,13 +59,20 @@ public static partial class AtomicFile
         }
     }
 
+    /// <summary>Size limit of <see cref="Read"/> when the caller names none: far above any file of ours.</summary>
+    public const long DefaultMaxReadBytes = 1024 * 1024;
+
     /// <summary>
     /// Opens a file written by this class: first removes the temporary files that interrupted
-    /// writes of it left behind, then reads it whole as UTF-8.
+    /// writes of it left behind, then reads it whole as UTF-8. Only a regular file of at most
+    /// <paramref name="maxBytes"/> is read; a pipe (which would wait for a writer), a device (which
+    /// may never end, or fail), or a larger file is unreadable, and so left alone by the caller.
     /// </summary>
-    public static AtomicFileRead Read(string path)
+    public static AtomicFileRead Read(string path, long maxBytes = DefaultMaxReadBytes)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(maxBytes, Array.MaxLength - 1L);
         string full;
         try { full = Path.GetFullPath(path); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
@@ -78,7 +86,9 @@ public static partial class AtomicFile
         try
         {
             if (ReadFault?.Invoke(full) is { } fault) throw fault;
-            return new AtomicFileRead(AtomicFileState.Read, File.ReadAllText(full, Encoding.UTF8), null);
+            if (!FileKind.IsRegularFile(full, out string what))
+                return new AtomicFileRead(AtomicFileState.Unreadable, "", "it is " + what + ", not a file");
+            return new AtomicFileRead(AtomicFileState.Read, ReadBounded(full, maxBytes), null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -88,10 +98,44 @@ public static partial class AtomicFile
     }
 
     /// <summary>
+    /// The file's text, refused past the limit; counted while reading too, since the size asked
+    /// beforehand can be wrong (a file that grows meanwhile, a file system that does not know).
+    /// </summary>
+    static string ReadBounded(string full, long maxBytes)
+    {
+        using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+        long length = stream.Length;
+        if (length > maxBytes) throw new IOException("it is " + length + " bytes, more than the " + maxBytes + " such a file may have");
+        var buffer = new byte[(int)Math.Min(maxBytes + 1, Math.Max(length + 1, 4096))];
+        int total = 0;
+        while (true)
+        {
+            if (total == buffer.Length)
+            {
+                if (total > maxBytes) throw new IOException("it is more than the " + maxBytes + " bytes such a file may have");
+                Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1, (long)buffer.Length * 2));
+            }
+            int n = stream.Read(buffer, total, buffer.Length - total);
+            if (n == 0) break;
+            total += n;
+        }
+        if (total > maxBytes) throw new IOException("it is more than the " + maxBytes + " bytes such a file may have");
+        // As the framework's whole-file read does: a byte order mark picks the encoding, UTF-8 otherwise.
+        using var reader = new StreamReader(new MemoryStream(buffer, 0, total), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>
     /// Tests only: answers the error a read of a path should fail with (null = read it), standing in
     /// for a lock or a denied permission, which a test running as root cannot make otherwise.
     /// </summary>
     public static Func<string, IOException?>? ReadFault { get; set; }
+
+    /// <summary>
+    /// Tests only: answers the error a write of a path should fail with once its temporary file is
+    /// made (null = write it), standing in for a full disk where no small volume can be mounted.
+    /// </summary>
+    public static Func<string, IOException?>? WriteFault { get; set; }
 
     /// <summary>Removes the temporary files interrupted writes of this file left beside it.</summary>
     public static void RemoveLeftovers(string path)
@@ -109,6 +153,44 @@ public static partial class AtomicFile
             Log.Warning("Unfinished writes of " + path + " could not be removed: " + e.Message);
         }
     }
+
+    /// <summary>
+    /// Removes, in a folder and the folders inside it, every temporary file an interrupted write left
+    /// ("NAME.tmp-" and the twelve hex digits a write gives it), for folders whose files are not read
+    /// through <see cref="Read"/> (downloads, say). Answers how many went; what cannot go is logged.
+    /// </summary>
+    public static int RemoveLeftoversIn(string folder)
+    {
+        int removed = 0;
+        try
+        {
+            if (!Directory.Exists(folder)) return 0;
+            var options = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint, IgnoreInaccessible = true };
+            foreach (string file in Directory.EnumerateFiles(folder, "*" + TempMarker + "*", options))
+            {
+                if (!IsTemporaryName(Path.GetFileName(file))) continue;
+                File.Delete(file);
+                removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning("Unfinished writes in " + folder + " could not be removed: " + e.Message);
+        }
+        return removed;
+    }
+
+    /// <summary>Whether a file name is one <see cref="WriteAllBytes"/> gives its temporary file.</summary>
+    public static bool IsTemporaryName(string name)
+    {
+        int at = name.LastIndexOf(TempMarker, StringComparison.Ordinal);
+        if (at <= 0 || name.Length - at - TempMarker.Length != TempDigits) return false;
+        for (int i = at + TempMarker.Length; i < name.Length; i++)
+            if (!char.IsAsciiHexDigitLower(name[i]) && !char.IsAsciiDigit(name[i])) return false;
+        return true;
+    }
+
+    const int TempDigits = 12;
 
     /// <summary>
     /// Moves a file with broken content aside for a post-mortem, to "NAME.bad", or "NAME.bad.2" and

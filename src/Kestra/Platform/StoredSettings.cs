@@ -17,6 +17,9 @@ public static class StoredSettings
     public const string FileName = "settings.json";
     public const string BadFileName = "settings.json.bad";
 
+    /// <summary>A larger settings.json is not ours: it is left alone as unreadable.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     static readonly object Gate = new();
     static readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
     static string? _path;
@@ -237,7 +240,7 @@ public static class StoredSettings
 
     static void Load(string path)
     {
-        var read = AtomicFile.Read(path);
+        var read = AtomicFile.Read(path, MaxFileBytes);
         if (read.State == AtomicFileState.Missing) return;
         if (read.State == AtomicFileState.Unreadable)
         {

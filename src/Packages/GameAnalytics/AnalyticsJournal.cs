@@ -7,11 +7,32 @@ namespace Packages.GameAnalytics;
 /// <summary>
 /// The append-only event file, one JSON object a line. Each line goes out in one write call, so a
 /// killed process leaves whole lines; a torn last line (power cut, full disk) is cut back to the
-/// last newline when the file is opened, before anything is appended after it.
+/// last newline when the file is opened, before anything is appended after it. A line that would
+/// take the file past <see cref="MaxFileBytes"/> goes to a fresh file: the full one becomes
+/// "NAME.1", older pieces move up to "NAME.<see cref="KeptFiles"/>" and the oldest beyond goes.
+/// Rotation happens between lines, so every piece holds whole lines only.
 /// </summary>
 internal sealed class AnalyticsJournal : IDisposable
 {
     static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>Size of one piece; tests make it small.</summary>
+    internal static long MaxFileBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>Full pieces kept beside the current file.</summary>
+    internal static int KeptFiles { get; set; } = 3;
+
+    /// <summary>The pieces of the journal at a path that exist, oldest first, the current file last.</summary>
+    public static List<string> Pieces(string path)
+    {
+        var pieces = new List<string>();
+        for (int n = KeptFiles; n >= 1; n--)
+            if (File.Exists(RotatedName(path, n))) pieces.Add(RotatedName(path, n));
+        if (File.Exists(path)) pieces.Add(path);
+        return pieces;
+    }
+
+    static string RotatedName(string path, int n) => path + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     FileStream? _stream;
 
@@ -52,6 +73,7 @@ internal sealed class AnalyticsJournal : IDisposable
     {
         if (_stream == null) return false;
         byte[] bytes = Utf8NoBom.GetBytes(JsonRecord.Write(line, indented: false) + "\n");
+        if (_stream.Length > 0 && _stream.Length + bytes.Length > MaxFileBytes && !Rotate()) return false;
         long before = _stream.Length;
         try
         {
@@ -66,6 +88,32 @@ internal sealed class AnalyticsJournal : IDisposable
             // the tail if even this fails.
             try { _stream.SetLength(before); } catch (IOException) { }
             Dispose();
+            return false;
+        }
+    }
+
+    /// <summary>Moves the full file up to ".1" (the older pieces on) and carries on in an empty one.</summary>
+    bool Rotate()
+    {
+        string path = _stream!.Name;
+        Dispose();
+        try
+        {
+            if (KeptFiles < 1) File.Delete(path);
+            else
+            {
+                File.Delete(RotatedName(path, KeptFiles));
+                for (int n = KeptFiles - 1; n >= 1; n--)
+                    if (File.Exists(RotatedName(path, n))) File.Move(RotatedName(path, n), RotatedName(path, n + 1));
+                File.Move(path, RotatedName(path, 1));
+            }
+            _stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
+            _stream.Seek(0, SeekOrigin.End);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Analytics: cannot start a new piece of " + path + ", events are no longer stored: " + e.Message);
             return false;
         }
     }

@@ -105,5 +105,5 @@ public sealed class AnalyticsService : Component
     }
 
     // A refused id can be anything a caller passed; keep the log line readable.
-    static string Clip(string text) => text.Length <= 100 ? text : text[..100] + "...";
+    static string Clip(string text) => LogText.Outside(text, 100);
 }

@@ -14,6 +14,9 @@ namespace Packages.NativeServices;
 public static class LocalNotifications
 {
     public const string FileName = "LocalNotifications.json";
+
+    /// <summary>A larger schedule file is not ours: it is left alone as unreadable.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
     public const string RemoteUnavailable = "remote notifications are not available on this device";
 
     static NotificationScheduleFile _file = new();
@@ -301,7 +304,7 @@ public static class LocalNotifications
     static void Load()
     {
         if (_path == null) return;
-        var read = AtomicFile.Read(_path);
+        var read = AtomicFile.Read(_path, MaxFileBytes);
         if (read.State == AtomicFileState.Missing) return;
         if (read.State == AtomicFileState.Unreadable)
         {

@@ -71,6 +71,19 @@ public static class CreativePaths
     /// <summary>Whether the folder was made (and marked) by the engine, and is a real folder, not a link.</summary>
     public static bool IsMarked(string folder) => !IsLink(folder) && File.Exists(Path.Combine(folder, FolderMark));
 
+    /// <summary>
+    /// Removes the temporary files that downloads cut off by a kill left in the engine's (marked) project
+    /// folders; a creative is written to one and then renamed, and no later read would find it.
+    /// </summary>
+    public static void RemoveLeftovers(string dataFolder)
+    {
+        string[] folders;
+        try { folders = Directory.GetDirectories(dataFolder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        foreach (string folder in folders)
+            if (TryReadProject(Path.GetFileName(folder), out _) && IsMarked(folder)) Kestra.Platform.AtomicFile.RemoveLeftoversIn(folder);
+    }
+
     /// <summary>Creates the folder of a project if needed; only a folder made here is marked.</summary>
     public static void EnsureProjectFolder(string folder)
     {

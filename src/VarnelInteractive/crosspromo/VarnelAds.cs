@@ -74,6 +74,7 @@ public sealed class VarnelAds : Component, IHouseAdEngine
     public IEnumerator InitializeVarnelAds()
     {
         CacheAdPrefabs();
+        CreativePaths.RemoveLeftovers(DataFolder);
         if (SharedUtils.ProjectID == -1)
         {
             SharedUtils.ShowError_LM("Project Id Not Created. Sync Project First");
@@ -525,5 +526,5 @@ public sealed class VarnelAds : Component, IHouseAdEngine
 
     static void Refuse(CrossPromoURL row, string why) =>
         // Refusals of outside input are written whatever the log switch says.
-        Log.Warning("Lumora: creative link \"" + row.FileLink + "\" of project " + row.Project + " refused: " + why);
+        Log.Warning("Lumora: creative link \"" + LogText.Outside(row.FileLink) + "\" of project " + row.Project + " refused: " + why);
 }

@@ -22,6 +22,9 @@ internal static class ORV_PurchaseJournal
 {
     public const string FileName = "PurchaseInProgress.json";
 
+    /// <summary>One purchase fits in a few hundred bytes; a larger file is left alone as unreadable.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     static string JournalPath => Path.Combine(AppInfo.DataFolder, FileName);
 
     /// <summary>The journal's layout. Stored values are tagged by type: "i:5", "f:0.5", "s:text"; null = no value.</summary>
@@ -77,7 +80,7 @@ internal static class ORV_PurchaseJournal
     public static void Recover()
     {
         string path = JournalPath;
-        var read = AtomicFile.Read(path);
+        var read = AtomicFile.Read(path, MaxFileBytes);
         if (read.State == AtomicFileState.Missing) return;
         if (read.State == AtomicFileState.Unreadable)
         {

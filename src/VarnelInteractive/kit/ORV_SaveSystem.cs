@@ -18,6 +18,9 @@ public static class ORV_SaveSystem
     public const string FileName = "SavedGame.json";
     public const string BadFileSuffix = ".bad";
 
+    /// <summary>A save is a few hundred bytes; a larger file is left alone as unreadable, never replaced.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     const string TamperWarning = "Save file modification detected, Resetting your progress !";
 
     internal static string GetSavePath() => Path.Combine(AppInfo.DataFolder, FileName);
@@ -89,7 +92,7 @@ public static class ORV_SaveSystem
         // Each load looks afresh: a lock that has gone lets the real progress in.
         _unreadablePath = null;
         _skipReported = false;
-        var read = AtomicFile.Read(path);
+        var read = AtomicFile.Read(path, MaxFileBytes);
         if (read.State == AtomicFileState.Missing)
         {
             if (TrySaveProgress()) SharedUtils.ShowMessage_ORV("Game save file successfully created at: " + path);

@@ -159,7 +159,7 @@ public static class ConfigAnswers
     }
 
     static string UnknownName(string key, string? name, int row) =>
-        "\"" + key + "\" of row " + (row + 1) + " is " + (name == null ? "missing" : "not a known name: \"" + name + "\"");
+        "\"" + key + "\" of row " + (row + 1) + " is " + (name == null ? "missing" : "not a known name: \"" + Kestra.Platform.LogText.Outside(name) + "\"");
 
     static ServerAnswer<T> Unusable<T>(string reason) where T : class => ServerAnswer<T>.Failed(AnswerStatus.Unusable, reason);
 }

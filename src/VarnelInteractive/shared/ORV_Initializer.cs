@@ -151,7 +151,7 @@ public sealed class ORV_Initializer : Component
             case AnswerStatus.ErrorWords:
                 Record(ConfigRequestKind.NetworkData, answer.Status, false, "the server answered that the network data is not synced");
                 // The server's own words go to the log whatever the log switch says.
-                Log.Info("********" + request.Text);
+                Log.Info("********" + LogText.Outside(request.Text));
                 SharedUtils.ShowError_ORV("Project network data was not synced on server" + Where);
                 break;
             case AnswerStatus.Usable:

@@ -157,4 +157,32 @@ public class AnalyticsEventRulesTests
         Assert.Equal(Enumerable.Range(7, RecentEvents.DefaultCapacity).Select(i => i % 2 == 0),
                      service.Recent.Select(e => e.Accepted));
     }
+
+    [Fact]
+    public void A_refused_title_name_of_emoji_is_logged_cut_on_whole_characters_and_the_log_file_goes_on()
+    {
+        using var kit = new KitScope();
+        Log.OpenFile(kit.DataDir);
+        try
+        {
+            var service = AnalyticsFixture.Started();
+            // 15 units of prefix and pairs beyond: a cut at 100 units lands inside a pair.
+            string id = "VanrelAds:ICON:" + string.Concat(Enumerable.Repeat("\U0001F411", 50)) + ":Google:Displayed";
+
+            Assert.False(service.RecordDesign(id));
+            Log.Info("after the refusal");
+            Log.CloseFile();
+
+            string[] lines = File.ReadAllLines(Path.Combine(kit.DataDir, Log.FileName));
+            string refused = Assert.Single(lines, l => l.StartsWith("[warning] Analytics: refused design event", StringComparison.Ordinal));
+            Assert.Contains("'VanrelAds:ICON:" + string.Concat(Enumerable.Repeat("\U0001F411", 42)) + "...': ", refused);
+            Assert.DoesNotContain('\uFFFD', refused);
+            Assert.DoesNotContain("\\uD83D", refused);
+            Assert.Equal("[info] after the refusal", lines[^1]);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
 }

@@ -129,4 +129,43 @@ public class AnalyticsJournalTests
         Assert.Equal(["Run:1", "Run:2"], AnalyticsFixture.Lines(kit).Select(l => JsonRecord.Read<JournalLine>(l).EventId));
         Assert.False(Log.Contains("cannot open"));
     }
+
+    [Fact]
+    public void The_file_rotates_between_lines_into_kept_pieces_and_a_torn_tail_is_still_cut_after_a_rotation()
+    {
+        using var kit = new KitScope();
+        long size = AnalyticsJournal.MaxFileBytes;
+        int kept = AnalyticsJournal.KeptFiles;
+        AnalyticsJournal.MaxFileBytes = 400;
+        AnalyticsJournal.KeptFiles = 2;
+        try
+        {
+            var service = AnalyticsFixture.Started();
+            for (int i = 0; i < 40; i++) Assert.True(service.RecordDesign("Run:" + i));
+            SceneObject.Destroy(service.Owner);
+            kit.Frames(1);
+
+            var pieces = AnalyticsJournal.Pieces(FilePath(kit));
+            Assert.Equal([FilePath(kit) + ".2", FilePath(kit) + ".1", FilePath(kit)], pieces);
+            Assert.Equal(3, Directory.GetFiles(kit.DataDir, AnalyticsService.FileName + "*").Length);
+            Assert.All(pieces, p => Assert.InRange(new FileInfo(p).Length, 1, 400));
+            // Read oldest first, the pieces hold the latest events, whole, in order and each once.
+            var ids = pieces.SelectMany(File.ReadAllLines).Select(l => JsonRecord.Read<JournalLine>(l).EventId).ToArray();
+            Assert.Equal(Enumerable.Range(40 - ids.Length, ids.Length).Select(i => "Run:" + i), ids);
+            Assert.True(ids.Length >= 6, ids.Length + " events kept");
+
+            // A killed run's torn line in the current piece is cut as before.
+            File.AppendAllText(FilePath(kit), GoodA[..30]);
+            var next = AnalyticsFixture.Started();
+            Assert.True(next.RecordDesign("Run:next"));
+            Assert.True(Log.Contains("Analytics: cut a torn last line"));
+            Assert.Equal("Run:next", JsonRecord.Read<JournalLine>(File.ReadAllLines(FilePath(kit))[^1]).EventId);
+            Assert.All(File.ReadAllLines(FilePath(kit)), l => Assert.True(JsonRecord.TryRead<JournalLine>(l, out _, out _), l));
+        }
+        finally
+        {
+            AnalyticsJournal.MaxFileBytes = size;
+            AnalyticsJournal.KeptFiles = kept;
+        }
+    }
 }

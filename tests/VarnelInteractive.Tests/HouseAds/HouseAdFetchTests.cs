@@ -168,6 +168,32 @@ public sealed class HouseAdFetchTests : IDisposable
         Assert.Equal(new[] { "5/icon.png", "5/big.png", "5/big.png" }, _s.Server.Downloads);
     }
 
+    [Fact]
+    public void AWriteCutOffBeforeItsRenameLeavesNothingForTheNextRun_ButOtherFilesStay()
+    {
+        _s.Server.Promote(new[] { (5, new[] { "x" }) }, ("Five", 5, 1, "5/icon.png"), ("Five", 5, 2, "5/big.png"));
+        _s.Server.Files["5/icon.png"] = HouseAdScope.Png(64);
+        _s.Server.Files["5/big.png"] = HouseAdScope.Png(64);
+        _s.Start().Settle(4);
+        Assert.True(_s.Engine.FetchCompleted);
+        // What a kill between the write and the rename of big.png leaves, beside files that are not such leftovers.
+        File.Delete(_s.PathIn("5/big.png"));
+        File.WriteAllText(_s.PathIn("5/big.png.tmp-0123456789ab"), "half");
+        Directory.CreateDirectory(_s.PathIn("5/extra"));
+        File.WriteAllText(_s.PathIn("5/extra/clip.gif.tmp-abcdef012345"), "half");
+        File.WriteAllText(_s.PathIn("5/notes.tmp-mine"), "not ours");
+        Directory.CreateDirectory(_s.PathIn("2024"));
+        File.WriteAllText(_s.PathIn("2024/photo.jpg.tmp-0123456789ab"), "the player's, in an unmarked folder");
+
+        _s.Restart().Settle(3);
+
+        Assert.True(_s.Engine.FetchCompleted);
+        Assert.Equal(new[] { CreativePaths.FolderMark, "big.png", "icon.png", "notes.tmp-mine" }, Directory.GetFiles(_s.PathIn("5")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Empty(Directory.GetFiles(_s.PathIn("5/extra")));
+        Assert.True(File.Exists(_s.PathIn("2024/photo.jpg.tmp-0123456789ab")));
+        Assert.Equal(_s.Server.Files["5/big.png"], File.ReadAllBytes(_s.PathIn("5/big.png")));
+    }
+
     public static TheoryData<string> HostileLinks => new()
     {
         "/etc/passwd",
@@ -183,6 +209,8 @@ public sealed class HouseAdFetchTests : IDisposable
         "~/icon.png",
         "",
         "5/icon\u0000.png",
+        "5/icon\r[error] forged.png",
+        "5/icon\u2028[error] forged\u0085.png",
     };
 
     [Theory]
@@ -195,6 +223,7 @@ public sealed class HouseAdFetchTests : IDisposable
         _s.RunUntil(() => false, 0.3);
 
         Assert.Contains(HouseAdScope.Lines, l => l.StartsWith("Lumora: creative link", StringComparison.Ordinal) && l.Contains("refused", StringComparison.Ordinal));
+        Assert.DoesNotContain(HouseAdScope.Lines, l => l.Any(LogText.NeedsEscape)); // the link is quoted escaped
         Assert.Contains("Lumora: Icon Ad Hasn't Been Synced", HouseAdScope.Lines);
         Assert.Empty(_s.Server.Downloads);
         Assert.Empty(_s.Engine.crossPromoURLs);

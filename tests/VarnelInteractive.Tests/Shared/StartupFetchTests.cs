@@ -235,6 +235,26 @@ public partial class StartupFetchTests
         Assert.Equal(BuiltIn, Sequences());
     }
 
+    public static TheoryData<string, string, string> ForgingAnswers => new()
+    {
+        // case, the server's error answer, how it is quoted
+        { "carriage return", "Sorry\r[error] Lumora: forged", "********Sorry\\r[error] Lumora: forged" },
+        { "line feed", "Sorry\n[error] Lumora: forged", "********Sorry\\n[error] Lumora: forged" },
+        { "line separator", "Sorry\u2028[error] forged", "********Sorry\\u2028[error] forged" },
+        { "next line", "Sorry\u0085[error] forged", "********Sorry\\u0085[error] forged" },
+        { "a few megabytes", "Sorry " + new string('x', 3 << 20), "********Sorry " + new string('x', LogText.MaxValueLength - 6) + "..." },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForgingAnswers))]
+    public void A_network_data_error_answer_is_quoted_escaped_and_cut_on_one_line(string @case, string answer, string quoted)
+    {
+        using var f = new Fetch(networks: answer).Run();
+
+        Assert.True(MediationScope.Lines.Contains(quoted), @case);
+        Assert.DoesNotContain(MediationScope.Lines, l => l.Any(LogText.NeedsEscape) || l.Length > 1000);
+    }
+
     [Fact]
     public void A_placements_answer_with_another_error_word_is_not_applied()
     {
