@@ -269,16 +269,24 @@ public sealed class VarnelAds : Component, IHouseAdEngine
         Create<VarnelAdsBanner>(BannerPrefab, BannerPath)?.CreateAd(icon, row.Name ?? "", GetPromoText(currentBannerProject), row.DownloadLink ?? "");
     }
 
-    public void ShowInterstitial()
+    /// <summary>
+    /// Shows the next interstitial picture; answers whether a view was made. The view outlives the scene
+    /// it was shown for, as a network's full-screen ad does: the game often shows it just before loading
+    /// a scene (the level's exit), and only its close button or <see cref="DestroyAd"/> removes it.
+    /// </summary>
+    public bool ShowInterstitial()
     {
         SelectNextAd(AdTypes.INTERSTITIAL, currentInterstitial);
         var row = Selected(currentInterstitial, AdTypes.INTERSTITIAL);
-        if (row == null) return;
+        if (row == null) return false;
         var image = GetInterstitial(currentInterstitialProject);
         var icon = image == null ? null : GetIcon(currentInterstitialProject);
-        if (image == null || icon == null) return;
-        Create<VarnelAdsInterstitial>(InterstitialPrefab, InterstitialPath)?
-            .CreateAd(image, icon, row.Name ?? "", GetPromoText(currentInterstitialProject), row.DownloadLink ?? "");
+        if (image == null || icon == null) return false;
+        var view = Create<VarnelAdsInterstitial>(InterstitialPrefab, InterstitialPath);
+        if (view == null) return false;
+        view.Owner.KeepAcrossSceneLoads();
+        view.CreateAd(image, icon, row.Name ?? "", GetPromoText(currentInterstitialProject), row.DownloadLink ?? "");
+        return true;
     }
 
     public void ShowNativeAd() => ShowNative(null);

@@ -31,6 +31,8 @@ public static class ConfigAnswers
             return Unusable<ORVVariables>("CampaignType " + record.CampaignType + " is not a campaign");
         if (!EnumNames.IsDefined<CampaignType>(record.CampaignOverride))
             return Unusable<ORVVariables>("CampaignOverride " + record.CampaignOverride + " is not a campaign");
+        if (record.FullScreenAdInterval < 0)
+            return Unusable<ORVVariables>("FullScreenAdInterval " + record.FullScreenAdInterval + " is not a number of seconds");
         return ServerAnswer<ORVVariables>.Usable(record);
     }
 
