@@ -110,7 +110,13 @@ public static class ConfigAnswers
 
     // ---- writing (the server's side) ----
 
-    public static string WriteProject(ORVVariables record) => JsonRecord.Write(record, indented: false);
+    /// <summary>The project record; an interval the project does not set is left out (the reader then keeps the title's own).</summary>
+    public static string WriteProject(ORVVariables record)
+    {
+        string text = JsonRecord.Write(record, indented: false);
+        // The writer gives every field; the optional last one goes when it has no value.
+        return record.FullScreenAdInterval == null ? text.Replace(",\"FullScreenAdInterval\":null", "", StringComparison.Ordinal) : text;
+    }
 
     /// <summary>A list answer: the rows wrapped in {"Data":[...]}.</summary>
     public static string WriteList<T>(IEnumerable<T> rows) => JsonHelper.ToJson(rows.ToArray(), false);
