@@ -6,7 +6,8 @@ namespace SheepHerd;
 
 /// <summary>
 /// Chooses the ad networks' behaviour profile for the run: the default under Content/AdNetworks, or the
-/// file of <c>--ad-profile FILE</c>. A refused file (its reason is logged) leaves the default in place.
+/// file of <c>--ad-profile FILE</c>. A file whose content is refused (its reason is logged) leaves the
+/// default in place; one that is missing or cannot be read ends the run before it starts (exit 2).
 /// </summary>
 public static class AdProfileOption
 {
@@ -43,7 +44,14 @@ public static class AdProfileOption
         if (book != null) AdProfileBook.Active = book;
         else Log.Error("The default ad profile could not be read; every network fills at once");
         if (path == null) return;
-        var chosen = AdProfileBook.LoadFile(path);
+        var chosen = AdProfileBook.LoadFile(path, out string? unreadable);
+        if (unreadable != null)
+        {
+            // A file the player named and the game cannot read ends the run before it starts, as --script does.
+            Log.Error("Ad profile " + path + " cannot be read: " + unreadable);
+            AppInfo.Quit(HostOptions.ExitBadCommandLine);
+            return;
+        }
         if (chosen == null)
         {
             Log.Error("Ad profile " + path + " not used; the default stays");

@@ -35,6 +35,19 @@ public sealed class AdProfileRunTests : IDisposable
         Assert.Contains("Required argument missing for option: '--ad-profile'", r.Output + r.Errors);
     }
 
+    // A file named on the command line that cannot be read ends the run before its first frame, as --script does.
+    [Theory]
+    [InlineData("missing.json", "cannot be read: no such file")]
+    [InlineData(".", "cannot be read: no such file")]
+    public void A_profile_that_cannot_be_read_ends_the_run_before_it_starts(string name, string reason)
+    {
+        string path = Path.Combine(_dir, name);
+        var r = Run("--ad-profile", path);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Ad profile " + path + " " + reason, r.Output + r.Errors);
+        Assert.Contains("Run ended after 0 frames", r.Output);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_dir, true); } catch (IOException) { }

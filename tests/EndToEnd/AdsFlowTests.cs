@@ -53,16 +53,17 @@ public sealed class AdsFlowTests : IDisposable
     [Fact]
     public void The_pause_placement_walks_its_three_networks_in_turn()
     {
+        // Full-screen ads come at least 60 s apart: each pause waits that long (game time crawls meanwhile).
         string log = Run("""
             5 wait-log (BANNER) Showing 10
             6 click PlayGame
             8 click PauseGame
-            12 click ResumeGame
-            13 click PauseGame
-            17 click ResumeGame
-            18 click PauseGame
-            22 click ResumeGame
-            22.5 quit
+            70 click ResumeGame
+            71 click PauseGame
+            133 click ResumeGame
+            134 click PauseGame
+            138 click ResumeGame
+            138.5 quit
             """, fullFill: true);
         int a = At(log, "Lumora: (INTERSTITIAL) Showing ADMOBSTATICNTERSTITIAL at PauseScreen");
         int b = At(log, "Lumora: (INTERSTITIAL) Showing APPLOVINVIDEOINTERSTITIAL at PauseScreen");
@@ -71,6 +72,34 @@ public sealed class AdsFlowTests : IDisposable
         Assert.True(At(log, "AdMob SDK: AdMob interstitial closed") < b, "each ad closes before the next pause");
         // The banner went when the level started.
         Assert.True(At(log, "Lumora: Hiding All Banner.") < a);
+    }
+
+    [Fact]
+    public void Five_pauses_in_two_minutes_show_at_most_two_full_screen_ads()
+    {
+        // Every network fills at once, so only the spacing of full-screen ads keeps a pause from showing
+        // one. The player stays paused a while each time, so the level (60 s of game time) goes on.
+        string log = Run("""
+            5 wait-log (BANNER) Showing 10
+            6 click PlayGame
+            10 click PauseGame
+            30 click ResumeGame
+            31 click PauseGame
+            55 click ResumeGame
+            56 click PauseGame
+            80 click ResumeGame
+            81 click PauseGame
+            105 click ResumeGame
+            106 click PauseGame
+            118 click ResumeGame
+            120 quit
+            """, fullFill: true);
+        var lines = log.Split('\n');
+        Assert.Equal(2, lines.Count(l => l.Contains("Lumora: (INTERSTITIAL) Showing ", StringComparison.Ordinal)));
+        // The other three pauses were asked and capped, each saying how long it had been.
+        var capped = lines.Where(l => l.Contains("Orvane: Full-screen ad capped at PauseScreen", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, capped.Count);
+        Assert.Matches(new Regex(@": 2[01] s since the last one \(at least 60 s apart\)"), capped[0]);
     }
 
     [Fact]

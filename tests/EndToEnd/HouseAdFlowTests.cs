@@ -49,21 +49,25 @@ public sealed class HouseAdFlowTests : IDisposable
 
     // Headless frames run much faster than real time, so the main menu opens long before the loopback
     // fetch is done (game seconds pass while the transport works); the scripts wait for the engine and
-    // then, well after it is ready, open the menu again from the herders.
+    // then, well after it is ready, open the menu again from the herders. The first return to the menu
+    // shows no full-screen ad, and the herders' first opening may have shown one, so the menu's own
+    // comes on the second return, more than a minute later.
     const string Reopen = """
         1.0 wait-log Lumora: House ads ready 600
         60.0 click PlayerSelection
         61.5 click BackButton
+        63.0 click PlayerSelection
+        130.0 click BackButton
         """;
 
     [Fact]
     public void FirstRunDownloadsTheCreativesShowsIconAndVideoAndTheSecondRunDownloadsNothing()
     {
         string log = RunGame(Reopen + "\n" + """
-            62.5 expect Lumora: GameAnalytics: VarnelAds [ICON] : Displayed -> Application Name : Rock Hop
-            62.5 expect Lumora: GameAnalytics: VarnelAds [VIDEO] : Displayed -> Application Name : Rock Hop
-            62.8 click DownloadBtn
-            63.0 quit
+            131.0 expect Lumora: GameAnalytics: VarnelAds [ICON] : Displayed -> Application Name : Rock Hop
+            131.0 expect Lumora: GameAnalytics: VarnelAds [VIDEO] : Displayed -> Application Name : Rock Hop
+            131.3 click DownloadBtn
+            131.5 quit
             """, 1);
 
         // Wool Rush has no interstitial picture: its two rows each warn, and it gets no folder.
@@ -95,23 +99,23 @@ public sealed class HouseAdFlowTests : IDisposable
     {
         // Back from the herders the main menu opens a second time, and the mixed placement's counter is at 0.
         string log = RunGame(Reopen + "\n" + """
-            62.6 expect Show CrossPromo Called ----------> Placement Name : MainMenu
-            62.7 click PlayGame
-            62.8 click CloseBtn
-            63.0 click DownloadBtn
-            66.0 click CloseBtn
-            66.3 click PlayGame
-            66.4 wait-log CurrentLEvels 5
-            67.0 quit
+            131.1 expect Show CrossPromo Called ----------> Placement Name : MainMenu
+            131.2 click PlayGame
+            131.3 click CloseBtn
+            131.5 click DownloadBtn
+            134.5 click CloseBtn
+            134.8 click PlayGame
+            134.9 wait-log CurrentLEvels 5
+            135.5 quit
             """, 1, strict: false);
 
         Assert.Contains("Lumora: GameAnalytics: VarnelAds [INTERSTITIAL] : Displayed -> Application Name : Rock Hop Platform: Google", log);
         // Under the interstitial the menu takes no press, and its close button waits three seconds.
-        // Script lines 5 and 6 are the early clicks; every later click finds its button.
+        // Script lines 7 and 8 are the early clicks; every later click finds its button.
         var refused = log.Split('\n').Where(l => l.Contains("click: no button or toggle named", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, refused.Count);
-        Assert.Contains("line 5: click: no button or toggle named 'PlayGame'", refused[0]);
-        Assert.Contains("line 6: click: no button or toggle named 'CloseBtn'", refused[1]);
+        Assert.Contains("line 7: click: no button or toggle named 'PlayGame'", refused[0]);
+        Assert.Contains("line 8: click: no button or toggle named 'CloseBtn'", refused[1]);
         Assert.Contains("Lumora: GameAnalytics: VarnelAds [INTERSTITIAL] : Clicked -> Application Name : Rock Hop Platform: Google", log);
         Assert.Contains("\"EventId\":\"VanrelAds:INTERSTITIAL:Rock Hop:Google:Clicked\"", File.ReadAllText(Path.Combine(DataDir, "analytics.jsonl")));
     }

@@ -45,22 +45,24 @@ public sealed class InspectorExportTests : IDisposable
             1.0 wait-log Lumora: House ads ready 600
             60.0 click PlayerSelection
             61.5 click BackButton
-            62.6 expect Show CrossPromo Called ----------> Placement Name : MainMenu
-            66.0 click CloseBtn
-            66.3 click PlayGame
-            70.3 key F2 down
-            70.4 key F2 up
-            70.8 click GameLoose
-            73.3 click ReviveButton
-            74.3 wait-log Level 0 revived 10
-            75.3 wait-log Level 0 won 80
-            150.3 click GameWinMenuButton
-            151.3 wait-log (INTERSTITIAL) Showing 5
-            152.3 wait-log interstitial closed 10
-            154.0 key F4 down
-            154.1 key F4 up
-            154.5 click InspectorHouseAds
-            155.0 quit
+            63.0 click PlayerSelection
+            130.0 click BackButton
+            131.1 expect Show CrossPromo Called ----------> Placement Name : MainMenu
+            134.5 click CloseBtn
+            134.8 click PlayGame
+            138.8 key F2 down
+            138.9 key F2 up
+            139.3 click GameLoose
+            141.8 click ReviveButton
+            142.8 wait-log Level 0 revived 10
+            143.8 wait-log Level 0 won 80
+            218.8 click GameWinMenuButton
+            219.8 wait-log (INTERSTITIAL) Showing 5
+            220.8 wait-log interstitial closed 10
+            222.5 key F4 down
+            222.6 key F4 up
+            223.0 click InspectorHouseAds
+            223.5 quit
             """);
         string profile = GameProcess.FullFillProfile(_dir);
         string export = Path.Combine(_dir, "out", "inspector.json");

@@ -23,7 +23,32 @@ public abstract class HouseAdView : Component
         Lumora.Lumora.Instance?.CrossPromoAdClicked(Kind, appName);
     }
 
-    protected void ReportDisplayed() => Lumora.Lumora.Instance?.CrossPromoAdDisplayed(Kind, appName);
+    bool _displayPending;
+    long _firstDrawnFrame = -1;
+
+    /// <summary>True once the view's display has been reported (the player has had it on screen).</summary>
+    public bool DisplayReported { get; private set; }
+
+    /// <summary>
+    /// Asks for the display report. It is made once the view has been in a whole frame's picture and is
+    /// still up for the next (live and shown in both), so a view that leaves with the frame that made it
+    /// (its scene unloaded, destroyed at once) is never counted as seen.
+    /// </summary>
+    protected void ReportDisplayed()
+    {
+        if (!DisplayReported) _displayPending = true;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (!_displayPending || !IsActiveAndEnabled) return;
+        long frame = Kestra.Time.GameTime.FrameCount;
+        if (_firstDrawnFrame < 0) { _firstDrawnFrame = frame; return; }
+        if (frame == _firstDrawnFrame) return;
+        _displayPending = false;
+        DisplayReported = true;
+        Lumora.Lumora.Instance?.CrossPromoAdDisplayed(Kind, appName);
+    }
 
     protected void Remember(string? name, string? url)
     {

@@ -198,13 +198,44 @@ public sealed class VarnelAds : Component, IHouseAdEngine
             catch (IOException e)
             {
                 SharedUtils.ShowWarning_LM("Ads download Failed." + e.Message);
+                continue;
+            }
+            // Noted as ours, so that its folder can be cleaned later even without the folder's mark.
+            try
+            {
+                var record = DownloadRecord.Load(DataFolder);
+                record.Note(entry.FileLink ?? "", request.Bytes);
+                record.Save(DataFolder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                SharedUtils.ShowWarning_LM("Could not note the download of " + entry.FileLink + ": " + e.Message);
             }
         }
         var decoding = DecodePictures(limits);
         yield return decoding;
         KeepPictures(decoding);
         FetchCompleted = true;
-        SharedUtils.ShowMessage_LM("House ads ready: " + crossPromoURLs.Count + " creatives of " + crossPromoData.Count + " titles");
+        var (creatives, titles) = CountShowable();
+        SharedUtils.ShowMessage_LM("House ads ready: " + creatives + " creatives of " + titles + " titles");
+    }
+
+    /// <summary>
+    /// What can be shown: the eligible creatives whose file is on disk, and the titles they belong to (a
+    /// title left out as ineligible, or whose downloads all failed, is not counted).
+    /// </summary>
+    (int Creatives, int Titles) CountShowable()
+    {
+        int creatives = 0;
+        var titles = new HashSet<int>();
+        foreach (var row in crossPromoURLs)
+        {
+            string? path = CreativePaths.TryResolve(DataFolder, row.Project, row.FileLink, out _);
+            if (path == null || !File.Exists(path)) continue;
+            creatives++;
+            titles.Add(row.Project);
+        }
+        return (creatives, titles.Count);
     }
 
     /// <summary>Bytes of the listed creatives already on disk (from earlier runs).</summary>
@@ -283,24 +314,45 @@ public sealed class VarnelAds : Component, IHouseAdEngine
 
     /// <summary>
     /// Deletes the folders of titles no longer promoted: a folder directly in the data folder whose whole
-    /// name is a number that no eligible creative has as its project, and only when the engine made and
-    /// marked it. A folder of the player's that merely has a number for a name is left alone.
+    /// name is a number that no eligible creative has as its project, when the engine made and marked
+    /// it, or, unmarked (made before folders were marked), when every file in it is a creative the
+    /// download record says we wrote, unchanged. A folder of the player's that merely has a number for a
+    /// name is left alone.
     /// </summary>
     public void CleanExtraAds()
     {
         string[] folders;
         try { folders = Directory.GetDirectories(DataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        DownloadRecord? record = null;
+        bool forgot = false;
         foreach (string folder in folders)
         {
-            if (!CreativePaths.TryReadProject(Path.GetFileName(folder), out int project)) continue;
+            string name = Path.GetFileName(folder);
+            if (!CreativePaths.TryReadProject(name, out int project)) continue;
             if (crossPromoURLs.Exists(u => u.Project == project)) continue;
-            if (!CreativePaths.IsMarked(folder)) continue;
-            try { Directory.Delete(folder, recursive: true); }
+            if (!CreativePaths.IsMarked(folder))
+            {
+                record ??= DownloadRecord.Load(DataFolder);
+                if (!record.HoldsOnlyOurs(DataFolder, folder)) continue;
+            }
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+                record ??= DownloadRecord.Load(DataFolder);
+                record.ForgetFolder(name);
+                forgot = true;
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 SharedUtils.ShowWarning_LM("Could not delete " + folder + ": " + e.Message);
             }
+        }
+        if (!forgot || record == null) return;
+        try { record.Save(DataFolder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SharedUtils.ShowWarning_LM("Could not update the download record: " + e.Message);
         }
     }
 
@@ -368,16 +420,24 @@ public sealed class VarnelAds : Component, IHouseAdEngine
         Create<VarnelAdsBanner>(BannerPrefab, BannerPath)?.CreateAd(icon, row.Name ?? "", GetPromoText(currentBannerProject), row.DownloadLink ?? "");
     }
 
-    public void ShowInterstitial()
+    /// <summary>
+    /// Shows the next interstitial picture; answers whether a view was made. The view outlives the scene
+    /// it was shown for, as a network's full-screen ad does: the game often shows it just before loading
+    /// a scene (the level's exit), and only its close button or <see cref="DestroyAd"/> removes it.
+    /// </summary>
+    public bool ShowInterstitial()
     {
         SelectNextAd(AdTypes.INTERSTITIAL, currentInterstitial);
         var row = Selected(currentInterstitial, AdTypes.INTERSTITIAL);
-        if (row == null) return;
+        if (row == null) return false;
         var image = GetInterstitial(currentInterstitialProject);
         var icon = image == null ? null : GetIcon(currentInterstitialProject);
-        if (image == null || icon == null) return;
-        Create<VarnelAdsInterstitial>(InterstitialPrefab, InterstitialPath)?
-            .CreateAd(image, icon, row.Name ?? "", GetPromoText(currentInterstitialProject), row.DownloadLink ?? "");
+        if (image == null || icon == null) return false;
+        var view = Create<VarnelAdsInterstitial>(InterstitialPrefab, InterstitialPath);
+        if (view == null) return false;
+        view.Owner.KeepAcrossSceneLoads();
+        view.CreateAd(image, icon, row.Name ?? "", GetPromoText(currentInterstitialProject), row.DownloadLink ?? "");
+        return true;
     }
 
     public void ShowNativeAd() => ShowNative(null);

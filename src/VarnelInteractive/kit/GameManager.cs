@@ -26,6 +26,8 @@ public sealed class GameManager
     public int Score;
     public bool FirstLaunch;
     public bool IsRestartGame;
+    /// <summary>How often the main menu has opened this run (the first is the one after the splash).</summary>
+    public int MenuOpenings;
     public Scenes NextSceneToLoad = Scenes.SplashScreen;
     /// <summary>The gameplay controller of the current scene; refreshed by <see cref="InitializeGC"/>.</summary>
     public ORV_GamePlay? GC;

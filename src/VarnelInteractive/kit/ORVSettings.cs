@@ -63,6 +63,13 @@ public sealed class ORVSettings
     public bool LockPlayers = true;
     public int TotalPlayers = 3;
     public List<AdPlacements> AdPlacement = new();
+    /// <summary>
+    /// Least real seconds between two full-screen ads the player did not ask for (interstitials, house
+    /// interstitials; rewarded videos are never capped). 0: no cap.
+    /// </summary>
+    public int FullScreenAdInterval;
+    /// <summary>Whether the main menu shows its full-screen ad on the first return to it after the splash.</summary>
+    public bool FullScreenAdOnFirstMenuReturn = true;
     public int[]? ProjectIDs;
 
     static ORVSettings Instance => _instance ??= ResourceRegistry.Load<ORVSettings>(ResourcePath) ?? new ORVSettings();
@@ -86,6 +93,7 @@ public sealed class ORVSettings
             ("EnableLogs", s.EnableLogs.ToString()),
             ("CampaignType", s.CampaignType.ToString()),
             ("ReceiveUniversalAds", s.ReceiveUniversalAds.ToString()),
+            ("FullScreenAdInterval", s.FullScreenAdInterval.ToString(System.Globalization.CultureInfo.InvariantCulture)),
         };
     }
     public static int GetProjectID() => Instance.ProjectID;
@@ -94,6 +102,8 @@ public sealed class ORVSettings
     public static bool IsAdvertisementsEnabled() => Instance.EnableAdvertisements;
     public static bool IsCrossPromoEnabled() => Instance.EnableCrossPromo;
     public static bool EnableFadeTransition() => Instance.FadeTransition;
+    public static int GetFullScreenAdInterval() => Math.Max(0, Instance.FullScreenAdInterval);
+    public static bool IsFullScreenAdOnFirstMenuReturn() => Instance.FullScreenAdOnFirstMenuReturn;
     public static float GetDefaultTimeScale() => Instance.DefaultTimeScale;
     public static float GetPauseTimeScale() => Instance.PauseTimeScale;
     public static int GetPlayableLevels() => Instance.PlayableLevels;
@@ -156,6 +166,16 @@ public sealed class ORVSettings
         s.ReceiveUniversalAds = campaignOverride;
     }
 
+    /// <summary>The least time between two full-screen ads, from the project record (negative: no cap, as 0).</summary>
+    public static void OverrideFullScreenAdInterval(int seconds)
+    {
+        Instance.FullScreenAdInterval = Math.Max(0, seconds);
+        FullScreenAdIntervalFromServer = true;
+    }
+
+    /// <summary>Whether the interval in force came from the project record (the ad inspector says where each switch came from).</summary>
+    internal static bool FullScreenAdIntervalFromServer { get; private set; }
+
     /// <summary>Replaces the placement list as a whole; references fetched earlier keep the old entries.</summary>
     public static void OverridePlacements(List<AdPlacements> placements) => Instance.AdPlacement = placements ?? new List<AdPlacements>();
 
@@ -176,5 +196,9 @@ public sealed class ORVSettings
     public static void SetTotalPlayers(int PlayersCount) => Instance.TotalPlayers = PlayersCount;
 
     /// <summary>Forgets the loaded instance so the next call reads the asset again (tests).</summary>
-    internal static void ForgetInstance() => _instance = null;
+    internal static void ForgetInstance()
+    {
+        _instance = null;
+        FullScreenAdIntervalFromServer = false;
+    }
 }

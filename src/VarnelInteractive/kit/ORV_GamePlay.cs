@@ -98,6 +98,9 @@ public sealed class ORV_GamePlay : Component
     // The revive: asked for by the button, granted by the rewarded video's payout, once per level.
     bool _reviveAsked;
     bool _revived;
+    // A level pays one outcome: while a revive is on offer the loss's payout waits (it is made when the
+    // player leaves the lose card, or the offer runs out, without a revive).
+    bool _lossUnpaid;
     Routine? _reviveCountdown;
     int _timeAtLoss;
     int _levelPlayed;
@@ -162,6 +165,7 @@ public sealed class ORV_GamePlay : Component
         _cycleClosed = false;
         _reviveAsked = false;
         _revived = false;
+        _lossUnpaid = false;
         _reviveCountdown = null;
         // The stage lies inside the cycle; a saved value outside it (another cycle length, a bad file) is brought in.
         currentSublevel = Math.Clamp(Save.SubLevel, 1, Math.Max(1, TotalSubLevels));
@@ -391,13 +395,31 @@ public sealed class ORV_GamePlay : Component
     {
         yield return new WaitGameSeconds(GameLooseDelay);
         SetActive(GameLooseDialogue, true);
-        if (EnableRewardSystem) CalculateRewards(false);
-        if (EnableReviveSystem && !_revived && AdsManager.IsRewardVideoAvailable(RevivePlacement))
+        bool offer = EnableReviveSystem && !_revived && AdsManager.IsRewardVideoAvailable(RevivePlacement);
+        if (EnableRewardSystem)
+        {
+            if (offer)
+            {
+                // The card shows what leaving it pays; a revive pays nothing for this loss.
+                _lossUnpaid = true;
+                ShowReward((GameReward ?? new RewardData()).BaseAmount);
+            }
+            else CalculateRewards(false);
+        }
+        if (offer)
         {
             SetActive(ReviveButton?.Owner, true);
             _reviveCountdown = StartRoutine(ReviveCountdownRoutine());
         }
         else SetActive(ReviveButton?.Owner, false);
+    }
+
+    /// <summary>Pays the loss that waited for the revive offer, once, unless the level was revived.</summary>
+    void SettleLoss()
+    {
+        if (!_lossUnpaid || _revived) return;
+        _lossUnpaid = false;
+        CalculateRewards(false);
     }
 
     /// <summary>The revive button: shows a rewarded video at <see cref="RevivePlacement"/>; its payout revives the level.</summary>
@@ -423,6 +445,7 @@ public sealed class ORV_GamePlay : Component
     {
         _revived = true;
         _reviveAsked = false;
+        _lossUnpaid = false;
         StopRoutine(_reviveCountdown);
         _reviveCountdown = null;
         SetActive(ReviveButton?.Owner, false);
@@ -457,6 +480,8 @@ public sealed class ORV_GamePlay : Component
             if (reviveCounter <= -1)
             {
                 SetActive(ReviveButton?.Owner, false);
+                // The offer is gone, so the loss stands; a revive video still on its way settles it instead.
+                if (!_reviveAsked) SettleLoss();
                 yield break;
             }
         }
@@ -483,7 +508,12 @@ public sealed class ORV_GamePlay : Component
         else rewardAmount = reward.BaseAmount;
         Save.Coins = ORV_SaveSystem.AddClamped(Save.Coins, rewardAmount);
         ORV_SaveSystem.SaveProgress();
-        if (RewardText != null) RewardText.Text = rewardAmount.ToString(CultureInfo.InvariantCulture);
+        ShowReward(rewardAmount);
+    }
+
+    void ShowReward(int amount)
+    {
+        if (RewardText != null) RewardText.Text = amount.ToString(CultureInfo.InvariantCulture);
         SetActive(RewardPanel, true);
     }
 
@@ -518,6 +548,7 @@ public sealed class ORV_GamePlay : Component
     public void LoadMainMenu()
     {
         ButtonPressed();
+        SettleLoss();
         ShowGamePlayAd();
         ORV_InterfaceController.Instance?.StartMainMenu(Scenes.GamePlay);
         var manager = GameManager.Instance;
@@ -529,6 +560,7 @@ public sealed class ORV_GamePlay : Component
     public void PauseLoadMainMenu()
     {
         ButtonPressed();
+        SettleLoss();
         var manager = GameManager.Instance;
         manager.FirstLaunch = true;
         manager.IsRestartGame = false;
@@ -539,6 +571,7 @@ public sealed class ORV_GamePlay : Component
     public void ReloadGame()
     {
         ButtonPressed();
+        SettleLoss();
         GameManager.Instance.IsRestartGame = true;
         ORV_InterfaceController.Instance?.ReloadGamePlay();
     }

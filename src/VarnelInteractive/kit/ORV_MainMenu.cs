@@ -40,10 +40,12 @@ public sealed class ORV_MainMenu : Component
         SetActive(ExitScreen, false);
     }
 
-    // No full-screen ad on the first opening after start nor on the one after a level; the banner and
-    // the house-ad icon and video come every time.
+    // No full-screen ad on the first opening after start nor on the one after a level, nor, when the
+    // title says so, on the first return after the splash; the banner and the house-ad icon and video
+    // come every time.
     void InitializeAds(GameManager manager)
     {
+        int opening = ++manager.MenuOpenings;
         var placement = ORVSettings.GetPlacementByName(PlacementName);
         if (placement == null)
         {
@@ -51,6 +53,8 @@ public sealed class ORV_MainMenu : Component
             return;
         }
         if (manager.FirstLaunch) manager.FirstLaunch = false;
+        else if (opening == 2 && !ORVSettings.IsFullScreenAdOnFirstMenuReturn())
+            SharedUtils.ShowMessage_ORV("No full-screen ad on the first return to the menu");
         else AdsManager.ShowAds(placement);
         AdsManager.ShowCrosspromoIcon();
         AdsManager.ShowCrosspromoVideoAd();

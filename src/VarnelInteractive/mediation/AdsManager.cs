@@ -71,6 +71,7 @@ public static class AdsManager
             Note(AdTypes.INTERSTITIAL, placementData.PlacementName, null, "the placement is not in use (its Use is off)");
             return;
         }
+        if (IsCapped(placementData.PlacementName)) return;
         switch (placementData.PlacementType)
         {
             case PlacementTypes.Network: ShowAdvertisement(placementData.PlacementName); break;
@@ -79,34 +80,57 @@ public static class AdsManager
         }
     }
 
-    public static void ShowAdvertisement(PlacementNames placementName)
+    /// <summary>
+    /// Full-screen ads the player did not ask for are spaced by the kit's <c>FullScreenAdInterval</c>: a
+    /// request sooner than that after the latest interstitial (network or house) shows nothing.
+    /// </summary>
+    static bool IsCapped(PlacementNames placement)
     {
-        if (NetworkAdsOff(AdTypes.INTERSTITIAL, placementName)) return;
-        if (!Ready(AdTypes.INTERSTITIAL, placementName)) return;
-        SharedUtils.ShowMessage_ORV("Show Advertisement Called ----------> Placement Name : " + placementName);
-        Lumora.Instance!.ShowInterstitialAd(placementName);
+        var core = Lumora.Instance;
+        if (core == null || !core.IsLive) return false;
+        int least = ORVSettings.GetFullScreenAdInterval();
+        if (!core.IsFullScreenCapped(least, out double since)) return false;
+        string seconds = ((int)since).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Note(AdTypes.INTERSTITIAL, placement, null, "capped: " + seconds + " s since the last full-screen ad");
+        SharedUtils.ShowMessage_ORV("Full-screen ad capped at " + placement + ": " + seconds + " s since the last one (at least " + least + " s apart)");
+        return true;
     }
 
-    public static void ShowHouseAdvertisement(PlacementNames placementName)
+    public static void ShowAdvertisement(PlacementNames placementName) => ShowNetworkInterstitial(placementName);
+
+    public static void ShowHouseAdvertisement(PlacementNames placementName) => ShowHouseInterstitial(placementName);
+
+    // Each answers whether an ad went on screen.
+    static bool ShowNetworkInterstitial(PlacementNames placementName)
+    {
+        if (NetworkAdsOff(AdTypes.INTERSTITIAL, placementName)) return false;
+        if (!Ready(AdTypes.INTERSTITIAL, placementName)) return false;
+        SharedUtils.ShowMessage_ORV("Show Advertisement Called ----------> Placement Name : " + placementName);
+        return Lumora.Instance!.ShowInterstitialAd(placementName);
+    }
+
+    static bool ShowHouseInterstitial(PlacementNames placementName)
     {
         if (!ORVSettings.IsCrossPromoEnabled())
         {
             Note(AdTypes.INTERSTITIAL, placementName, null, "house ads are switched off for this project (EnableCrossPromo)");
-            return;
+            return false;
         }
-        if (!Ready(AdTypes.INTERSTITIAL, placementName)) return;
-        // House ads not fetched yet: the placement's network interstitial instead.
-        if (!Lumora.Instance!.ShowCrossPromoInterstitialAd())
-        {
-            ShowAdvertisement(placementName);
-            return;
-        }
+        if (!Ready(AdTypes.INTERSTITIAL, placementName)) return false;
+        // House ads not fetched yet, or none could be made (a creative unreadable): the placement's
+        // network interstitial instead.
+        if (!Lumora.Instance!.ShowHouseInterstitial()) return ShowNetworkInterstitial(placementName);
         Note(AdTypes.INTERSTITIAL, placementName, HouseAdShown, null);
         HideBanner();
         SharedUtils.ShowMessage_ORV("Show CrossPromo Called ----------> Placement Name : " + placementName);
+        return true;
     }
 
-    /// <summary>One house ad in a rotation of network ads: at counter 0 and at every 5 (the counter runs 0..6, then 1..6).</summary>
+    /// <summary>
+    /// One house ad in a rotation of network ads: at counter 0 and at every 5 (the counter runs 0..6, then
+    /// 1..6). The counter moves on only when an ad went on screen, so a turn where nothing could be shown
+    /// is taken again by the next request.
+    /// </summary>
     public static void ShowHouseAdvertisementConditional(PlacementNames placementName)
     {
         if (!ORVSettings.IsCrossPromoEnabled())
@@ -117,8 +141,8 @@ public static class AdsManager
         if (!Ready()) return;
         var save = SaveData.Instance ??= new SaveData();
         int c = save.VarnelAdsConditionalCounter;
-        if (c % 5 == 0) ShowHouseAdvertisement(placementName);
-        else ShowAdvertisement(placementName);
+        bool shown = c % 5 == 0 ? ShowHouseInterstitial(placementName) : ShowNetworkInterstitial(placementName);
+        if (!shown) return;
         save.VarnelAdsConditionalCounter = c > 5 ? 1 : c + 1;
         ORV_SaveSystem.SaveProgress();
     }

@@ -11,7 +11,8 @@ internal interface IHouseAdEngine
     bool FetchCompleted { get; }
     void ShowIcon();
     void ShowBanner();
-    void ShowInterstitial();
+    /// <summary>Answers whether an interstitial view was made (a creative to show, its pictures readable).</summary>
+    bool ShowInterstitial();
     void ShowVideo();
     void ShowNativeAd();
     void ShowVideoWithPosition(float PosX, float PosY);

@@ -243,7 +243,8 @@ public sealed class Lumora : Component
         Walk(request, sequence.IterationType, AdTypes.BANNER, placement, sequence.NetworkList, "(BANNER) ", BannerNetwork, DisplayBannerAd);
     }
 
-    public void ShowInterstitialAd(PlacementNames placement)
+    /// <summary>Walks the placement's interstitial sequence; answers whether a network showed one.</summary>
+    public bool ShowInterstitialAd(PlacementNames placement)
     {
         var sequence = LMSettings.GetInterstitialAdSequenceByPlacement(placement);
         var request = Open(AdTypes.INTERSTITIAL, placement, false);
@@ -251,9 +252,10 @@ public sealed class Lumora : Component
         {
             request.NothingShownReason = NoSequence;
             SharedUtils.ShowError_LM("Data for Interstitial placement \"" + placement + "\" does not exist !");
-            return;
+            return false;
         }
         Walk(request, sequence.IterationType, AdTypes.INTERSTITIAL, placement, sequence.NetworkList, "(INTERSTITIAL) ", InterstitialNetwork, DisplayInterstitialAd);
+        return !request.NothingShown;
     }
 
     public void ShowRewardedVideo(PlacementNames placement)
@@ -330,6 +332,7 @@ public sealed class Lumora : Component
             {
                 request.ShownBy = entry.ToString();
                 request.ShownNetwork = network;
+                if (kind == AdTypes.INTERSTITIAL) FullScreenAdShown();
                 SharedUtils.ShowWarning_LM(prefix + "Showing " + entry + " at " + placement);
                 return;
             }
@@ -450,6 +453,7 @@ public sealed class Lumora : Component
         {
             request.ShownBy = attempt.Network;
             request.ShownNetwork = network;
+            if (kind == AdTypes.INTERSTITIAL) FullScreenAdShown();
         }
         else request.NothingShownReason = attempt.Result switch
         {
@@ -642,6 +646,23 @@ public sealed class Lumora : Component
     /// <summary>Called by an adapter when its network paid out a rewarded video shown for the placement.</summary>
     public void RewardedVideoCompleteCallBack(PlacementNames placement) => OnRewardedVideoCompleted?.Invoke(placement);
 
+    // ------------------------------------------------------------------ spacing of full-screen ads
+
+    /// <summary>Real seconds since start at which the latest interstitial (network or house) was shown; null before the first.</summary>
+    public double? LastFullScreenAdAt { get; private set; }
+
+    void FullScreenAdShown() => LastFullScreenAdAt = Owner.World.Clock.RealSinceStart;
+
+    /// <summary>
+    /// Whether a full-screen ad now would come less than <paramref name="leastSeconds"/> real seconds after
+    /// the latest one (0 or less: no cap), with the seconds since that one.
+    /// </summary>
+    public bool IsFullScreenCapped(float leastSeconds, out double sinceLast)
+    {
+        sinceLast = LastFullScreenAdAt is { } at ? Owner.World.Clock.RealSinceStart - at : double.PositiveInfinity;
+        return leastSeconds > 0f && sinceLast < leastSeconds;
+    }
+
     // ------------------------------------------------------------------ house ads
 
     /// <summary>The house-ad engine as the core calls it (tests put a stand-in here).</summary>
@@ -652,7 +673,16 @@ public sealed class Lumora : Component
     // Each answers whether the engine had fetched its creatives, not whether it had an ad of that kind.
     public bool ShowCrossPromoIconAd() => WithHouseAds(h => h.ShowIcon());
     public bool ShowCrossPromoBannerAd() => WithHouseAds(h => h.ShowBanner());
-    public bool ShowCrossPromoInterstitialAd() => WithHouseAds(h => h.ShowInterstitial());
+    public bool ShowCrossPromoInterstitialAd() => WithHouseAds(h => ShowHouseInterstitial());
+
+    /// <summary>A house interstitial, when the engine has fetched its creatives; answers whether one was made.</summary>
+    internal bool ShowHouseInterstitial()
+    {
+        var engine = HouseAds;
+        if (engine == null || !engine.FetchCompleted || !engine.ShowInterstitial()) return false;
+        FullScreenAdShown();
+        return true;
+    }
     public bool ShowCrossPromoVideoAd() => WithHouseAds(h => h.ShowVideo());
     public bool ShowCrossPromoNativeAd() => WithHouseAds(h => h.ShowNativeAd());
     public bool ShowCrossPromoVideoAdWithPosition(float PosX, float PosY) => WithHouseAds(h => h.ShowVideoWithPosition(PosX, PosY));

@@ -32,6 +32,8 @@ public static class ConfigAnswers
             return Unusable<ORVVariables>("CampaignType " + record.CampaignType + " is not a campaign");
         if (!EnumNames.IsDefined<CampaignType>(record.CampaignOverride))
             return Unusable<ORVVariables>("CampaignOverride " + record.CampaignOverride + " is not a campaign");
+        if (record.FullScreenAdInterval < 0)
+            return Unusable<ORVVariables>("FullScreenAdInterval " + record.FullScreenAdInterval + " is not a number of seconds");
         return ServerAnswer<ORVVariables>.Usable(record);
     }
 
@@ -109,7 +111,13 @@ public static class ConfigAnswers
 
     // ---- writing (the server's side) ----
 
-    public static string WriteProject(ORVVariables record) => JsonRecord.Write(record, indented: false);
+    /// <summary>The project record; an interval the project does not set is left out (the reader then keeps the title's own).</summary>
+    public static string WriteProject(ORVVariables record)
+    {
+        string text = JsonRecord.Write(record, indented: false);
+        // The writer gives every field; the optional last one goes when it has no value.
+        return record.FullScreenAdInterval == null ? text.Replace(",\"FullScreenAdInterval\":null", "", StringComparison.Ordinal) : text;
+    }
 
     /// <summary>A list answer: the rows wrapped in {"Data":[...]}.</summary>
     public static string WriteList<T>(IEnumerable<T> rows) => JsonHelper.ToJson(rows.ToArray(), false);

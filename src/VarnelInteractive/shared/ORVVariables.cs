@@ -14,4 +14,9 @@ public sealed class ORVVariables
     public int CampaignType;
     /// <summary>A campaign value as well; it becomes the kit's universal-ads switch.</summary>
     public int CampaignOverride;
+    /// <summary>
+    /// Least seconds between two full-screen ads (0: no cap). Optional: a server that does not send it
+    /// leaves the kit's own setting in force.
+    /// </summary>
+    public int? FullScreenAdInterval;
 }

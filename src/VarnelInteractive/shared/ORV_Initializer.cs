@@ -81,9 +81,12 @@ public sealed class ORV_Initializer : Component
                 var v = answer.Value!;
                 Record(ConfigRequestKind.Project, answer.Status, true,
                     "EnableTestAds=" + v.TestAds + ", EnableAdvertisements=" + v.ShowAds + ", EnableCrossPromo=" + v.ShowCrossPromo + ", EnableLogs=" + v.EnableLog
-                    + ", CampaignType=" + (CampaignType)v.CampaignType + ", ReceiveUniversalAds=" + (CampaignType)v.CampaignOverride);
+                    + ", CampaignType=" + (CampaignType)v.CampaignType + ", ReceiveUniversalAds=" + (CampaignType)v.CampaignOverride
+                    + (v.FullScreenAdInterval is { } interval ? ", FullScreenAdInterval=" + interval : ""));
                 ORVSettings.OverrideProjectSettings(v.TestAds, v.ShowAds, v.ShowCrossPromo, v.EnableLog,
                     (CampaignType)v.CampaignType, (CampaignType)v.CampaignOverride);
+                // Older servers do not send the interval; the title's own stays then.
+                if (v.FullScreenAdInterval is { } least) ORVSettings.OverrideFullScreenAdInterval(least);
                 SharedUtils.ShowMessage_ORV("Project record fetched from server" + Where);
                 // The server's log and test-ads switches reach the shared fields.
                 ORVSettings.OverrideSharedData();

@@ -152,6 +152,63 @@ public class ReviveTests
         Assert.False(r.Game.ReviveShown);
     }
 
+    public enum LeaveBy { Menu, PlayAgain, OfferRunsOut, SkippedVideoThenMenu, RevivedThenWon, RevivedThenLostThenMenu }
+
+    // However the level ends, it pays one outcome: the loss's 10 coins when it stays lost, the win's 0 x 10 + 10 after a revive.
+    [Theory]
+    [InlineData(LeaveBy.Menu)]
+    [InlineData(LeaveBy.PlayAgain)]
+    [InlineData(LeaveBy.OfferRunsOut)]
+    [InlineData(LeaveBy.SkippedVideoThenMenu)]
+    [InlineData(LeaveBy.RevivedThenWon)]
+    [InlineData(LeaveBy.RevivedThenLostThenMenu)]
+    public void A_level_pays_once_and_a_loss_on_offer_pays_only_when_it_stands(LeaveBy way)
+    {
+        using var r = new Revivable();
+        r.Level.Start();
+        r.LoseAfter(1);
+        var save = Orvane.SaveData.Instance!;
+        Assert.True(r.Game.ReviveShown);
+        // While the revive is on offer the card shows the loss's reward but nothing is paid yet.
+        Assert.Equal(0, save.Coins);
+        Assert.Equal("10", r.Level.Game.RewardText!.Text);
+        var g = r.Level.Game;
+        switch (way)
+        {
+            case LeaveBy.Menu: g.LoadMainMenu(); break;
+            case LeaveBy.PlayAgain: g.ReloadGame(); break;
+            case LeaveBy.OfferRunsOut:
+                r.Level.Seconds(7);
+                Assert.False(r.Game.ReviveShown);
+                Assert.Equal(10, save.Coins);
+                g.LoadMainMenu();
+                break;
+            case LeaveBy.SkippedVideoThenMenu:
+                g.ReviveGame();
+                r.Level.Seconds(7);
+                g.LoadMainMenu();
+                break;
+            case LeaveBy.RevivedThenWon:
+                g.ReviveGame();
+                r.Pay(PlacementNames.GamePlayVideo);
+                g.GameWin();
+                r.Level.Frames(3);
+                Assert.True(g.GameWinDialogue!.ActiveSelf);
+                g.LoadMainMenu();
+                break;
+            case LeaveBy.RevivedThenLostThenMenu:
+                g.ReviveGame();
+                r.Pay(PlacementNames.GamePlayVideo);
+                r.Level.Seconds(2.5);
+                r.LoseAfter(0.1);
+                Assert.False(r.Game.ReviveShown);
+                g.LoadMainMenu();
+                break;
+        }
+        r.Level.Frames(2);
+        Assert.Equal(10, save.Coins);
+    }
+
     [Fact]
     public void A_payout_without_the_button_pressed_revives_nothing()
     {

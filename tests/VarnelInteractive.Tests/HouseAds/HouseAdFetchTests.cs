@@ -36,6 +36,8 @@ public sealed class HouseAdFetchTests : IDisposable
         Assert.Equal(new[] { "5/icon.png", "5/big.png", "5/clip.gif" }, _s.Server.Downloads);
         Assert.Equal(_s.Server.Files["5/big.png"], File.ReadAllBytes(_s.PathIn("5/big.png")));
         Assert.False(Directory.Exists(_s.PathIn("9")));
+        // Title 9 is promoted but cannot be shown: it is not counted.
+        Assert.Contains("Lumora: House ads ready: 3 creatives of 1 titles", HouseAdScope.Lines);
         // The numbered fields of the creative-list request follow the title order.
         var form = _s.Server.Received.Single(r => r.Path.EndsWith("fetchcpadurl.php", StringComparison.Ordinal)).Body;
         Assert.StartsWith("ProjectId1=5&ProjectId2=9&Signature=sig&Platform=Google&Count=2", form);
@@ -146,6 +148,35 @@ public sealed class HouseAdFetchTests : IDisposable
         Assert.Empty(_s.Server.Downloads);
     }
 
+    public enum Unmarked { OnlyOurDownloads, OneOfOursChanged, PlayersFileAdded, NeverDownloaded }
+
+    // A folder of a title no longer promoted that has no mark (made before folders were marked) goes only
+    // when every file in it is one the engine wrote, unchanged.
+    [Theory]
+    [InlineData(Unmarked.OnlyOurDownloads, false)]
+    [InlineData(Unmarked.OneOfOursChanged, true)]
+    [InlineData(Unmarked.PlayersFileAdded, true)]
+    [InlineData(Unmarked.NeverDownloaded, true)]
+    public void AnUnmarkedFolderOfATitleNoLongerListedGoesOnlyWhenItHoldsNothingButOurDownloads(Unmarked folder, bool stays)
+    {
+        _s.Server.Promote(new[] { (5, new[] { "x" }), (7, new[] { "y" }) },
+            ("Five", 5, 1, "5/icon.png"), ("Five", 5, 2, "5/big.png"), ("Seven", 7, 1, "7/icon.png"), ("Seven", 7, 2, "7/big.png"));
+        foreach (var f in new[] { "5/icon.png", "5/big.png", "7/icon.png", "7/big.png" }) _s.Server.Files[f] = HouseAdScope.Png();
+        if (folder == Unmarked.NeverDownloaded) _s.OnDisk("7/icon.png", HouseAdScope.Png());
+        _s.Start().Settle(5);
+        Assert.True(_s.Engine.FetchCompleted);
+        File.Delete(_s.PathIn("7/" + CreativePaths.FolderMark));
+        if (folder == Unmarked.OneOfOursChanged) File.WriteAllBytes(_s.PathIn("7/big.png"), HouseAdScope.Png(12));
+        if (folder == Unmarked.PlayersFileAdded) File.WriteAllText(_s.PathIn("7/notes.txt"), "mine");
+
+        _s.Server.Promote(new[] { (5, new[] { "x" }) }, ("Five", 5, 1, "5/icon.png"), ("Five", 5, 2, "5/big.png"));
+        _s.Restart().Settle(2);
+
+        Assert.True(_s.Engine.FetchCompleted);
+        Assert.Equal(stays, Directory.Exists(_s.PathIn("7")));
+        Assert.True(File.Exists(_s.PathIn("5/big.png")));
+    }
+
     [Fact]
     public void DownloadCutOffMidwayLeavesNoFileAndTheNextRunFetchesItWhole()
     {
@@ -160,6 +191,8 @@ public sealed class HouseAdFetchTests : IDisposable
         Assert.False(File.Exists(_s.PathIn("5/big.png")));
         Assert.Equal(new[] { CreativePaths.FolderMark, "icon.png" }, Directory.GetFiles(_s.PathIn("5")).Select(Path.GetFileName).Order());
         Assert.Contains(HouseAdScope.Lines, l => l.StartsWith("Lumora: Ads download Failed.", StringComparison.Ordinal) && l.Length > "Lumora: Ads download Failed.".Length);
+        // The picture that did not arrive is not counted among what can be shown.
+        Assert.Contains("Lumora: House ads ready: 1 creatives of 1 titles", HouseAdScope.Lines);
 
         _s.Server.CutOff.Clear();
         _s.Restart().Settle(3);

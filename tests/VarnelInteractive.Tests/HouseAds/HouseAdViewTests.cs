@@ -39,6 +39,10 @@ public sealed class HouseAdViewTests : IDisposable
         var view = View<VarnelAdsInterstitial>();
         var c = view.Components;
         Assert.False(c.CloseBtn!.Interactable);
+        // Reported once a whole frame has shown it, not when it is made.
+        _s.Kit.Frames(1);
+        Assert.Equal(0, Count("INTERSTITIAL", "Displayed"));
+        _s.Kit.Frames(1);
         Assert.Equal(1, Count("INTERSTITIAL", "Displayed"));
 
         _s.Kit.Seconds(1.5);
@@ -89,7 +93,7 @@ public sealed class HouseAdViewTests : IDisposable
             case AdTypes.NATIVE: _s.Engine.ShowNativeAd(); download = View<VarnelAdsNative>().Components.DownloadBtn; break;
             case AdTypes.VIDEO: _s.Engine.ShowVideo(); download = View<VarnelAdsVideo>().GetInChildren<UiButton>(); break;
         }
-        _s.Kit.Frames(1);
+        _s.Kit.Frames(2);
         Assert.True(download!.Click());
         Assert.True(download.Click());
 
@@ -113,10 +117,11 @@ public sealed class HouseAdViewTests : IDisposable
     }
 
     [Fact]
-    public void VideoReportsItsDisplayAsSoonAsPlaybackIsAskedFor()
+    public void VideoReportsItsDisplayWithTheFirstFrameNotWhenPlaybackEnds()
     {
         _s.Engine.ShowVideoWithPosition(300f, 250f);
         var view = View<VarnelAdsVideo>();
+        _s.Kit.Frames(2);
         Assert.Equal(1, Count("VIDEO", "Displayed"));
         Assert.Equal(_s.PathIn("1/clip.gif"), view.player!.Url);
         Assert.Equal("One", view.AppName!.Text);
@@ -125,6 +130,32 @@ public sealed class HouseAdViewTests : IDisposable
         Assert.NotNull(view.VideoObject!.GetInChildren<UiRawImage>()!.Texture);
         Assert.Equal(new Vector3(300f, 250f, 0f), view.VideoObject.Transform.Position);
         Assert.Equal(1, Count("VIDEO", "Displayed"));
+    }
+
+    public enum AfterShow { SceneLoads, DestroyedAtOnce }
+
+    // The level's exit shows the house interstitial and reloads the scene in the same frame: the ad must
+    // stay for the player (only its close button takes it away), and an ad no frame drew is not "Displayed".
+    [Theory]
+    [InlineData(AfterShow.SceneLoads, true, 1)]
+    [InlineData(AfterShow.DestroyedAtOnce, false, 0)]
+    public void AnInterstitialOutlivesTheSceneItWasShownForAndIsReportedOnlyOnceDrawn(AfterShow then, bool staysUp, int displayed)
+    {
+        Kestra.Scenes.SceneDirector.Register("Next", () => new SceneObject("NextScene"));
+        Assert.True(_s.Engine.ShowInterstitial());
+        var view = View<VarnelAdsInterstitial>();
+        if (then == AfterShow.SceneLoads) Assert.True(Kestra.Scenes.SceneDirector.Load("Next"));
+        else _s.Engine.DestroyAd(AdTypes.INTERSTITIAL);
+        _s.Kit.Frames(3);
+
+        Assert.Equal(staysUp, view.IsLive);
+        Assert.Equal(displayed, Count("INTERSTITIAL", "Displayed"));
+        if (!staysUp) return;
+        Assert.Equal("Next", Kestra.Scenes.SceneDirector.ActiveName);
+        _s.Kit.Seconds(3.1);
+        Assert.True(view.Components.CloseBtn!.Click());
+        _s.Kit.Frames(1);
+        Assert.False(view.IsLive);
     }
 
     [Fact]

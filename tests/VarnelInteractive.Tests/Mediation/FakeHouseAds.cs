@@ -12,7 +12,14 @@ internal sealed class FakeHouseAds : IHouseAdEngine
 
     public void ShowIcon() => Calls.Add("ShowIcon");
     public void ShowBanner() => Calls.Add("ShowBanner");
-    public void ShowInterstitial() => Calls.Add("ShowInterstitial");
+    /// <summary>What <see cref="ShowInterstitial"/> answers once fetched (a house interstitial made).</summary>
+    public bool InterstitialShows { get; set; } = true;
+
+    public bool ShowInterstitial()
+    {
+        Calls.Add("ShowInterstitial");
+        return InterstitialShows;
+    }
     public void ShowVideo() => Calls.Add("ShowVideo");
     public void ShowNativeAd() => Calls.Add("ShowNativeAd");
     public void ShowVideoWithPosition(float PosX, float PosY) => Calls.Add(string.Create(CultureInfo.InvariantCulture, $"ShowVideoWithPosition {PosX} {PosY}"));

@@ -27,29 +27,32 @@ public class ScreenAdsTests
 
     static int Shown(MediationScope m, PlacementNames p) => MediationScope.WalkLines.Count(l => l == "(INTERSTITIAL) Showing ADMOBSTATICNTERSTITIAL at " + p);
 
-    [Fact]
-    public void The_main_menu_shows_its_banner_every_time_and_its_full_screen_ad_but_on_the_first_opening_and_after_a_level()
+    // Each row: whether the title shows the menu's ad on the first return after the splash, which openings
+    // come back from a level, and the full-screen ads counted after each opening.
+    [Theory]
+    [InlineData(true, "- - - level", new[] { 0, 1, 2, 2 })]
+    [InlineData(false, "- - - level", new[] { 0, 0, 1, 1 })]
+    // The first return was from a level, which shows none anyway; the next one shows its ad.
+    [InlineData(false, "- level - -", new[] { 0, 0, 1, 2 })]
+    public void The_main_menu_shows_its_banner_every_time_and_its_full_screen_ad_but_on_the_first_opening_and_after_a_level(
+        bool onFirstReturn, string openings, int[] expected)
     {
-        using var m = new MediationScope(EveryPlacement);
+        using var m = new MediationScope(EveryPlacement, kit: k => k.FullScreenAdOnFirstMenuReturn = onFirstReturn);
         AllReady(m);
         var root = new SceneObject("MainMenu");
         root.SetActive(false);
         root.Add<ORV_MainMenu>();
 
         var shown = new List<int>();
-        void Open(bool afterLevel)
+        foreach (string opening in openings.Split(' '))
         {
-            if (afterLevel) GameManager.Instance.FirstLaunch = true;
+            if (opening == "level") GameManager.Instance.FirstLaunch = true;
             root.SetActive(true);
             shown.Add(Shown(m, PlacementNames.MainMenu));
             root.SetActive(false);
         }
-        Open(false);
-        Open(false);
-        Open(false);
-        Open(true);
 
-        Assert.Equal(new[] { 0, 1, 2, 2 }, shown);
+        Assert.Equal(expected, shown);
         Assert.Equal(4, MediationScope.WalkLines.Count(l => l == "(BANNER) Showing ADMOBBANNER at MainMenu"));
     }
 

@@ -158,6 +158,11 @@ public class ConfigAnswersTests
         var record = new ORVVariables { TestAds = true, ShowAds = false, ShowCrossPromo = true, EnableLog = true, CampaignType = 1, CampaignOverride = 3 };
         var project = ConfigAnswers.ReadProject(null, ConfigAnswers.WriteProject(record)).Value!;
         Assert.Equal((true, false, true, true, 1, 3), (project.TestAds, project.ShowAds, project.ShowCrossPromo, project.EnableLog, project.CampaignType, project.CampaignOverride));
+        // The interval between full-screen ads is optional: left out when unset, read back when set.
+        Assert.DoesNotContain("FullScreenAdInterval", ConfigAnswers.WriteProject(record));
+        Assert.Null(project.FullScreenAdInterval);
+        record.FullScreenAdInterval = 90;
+        Assert.Equal(90, ConfigAnswers.ReadProject(null, ConfigAnswers.WriteProject(record)).Value!.FullScreenAdInterval);
 
         var placements = ConfigAnswers.ReadPlacements(null, ConfigAnswers.WriteList([new AdPlacementsServer("GamePlayVideo", "Both", 1)])).Value!;
         Assert.Equal((true, PlacementNames.GamePlayVideo, PlacementTypes.Both), (placements[0].Use, placements[0].PlacementName, placements[0].PlacementType));

@@ -53,6 +53,7 @@ public partial class StartupFetchTests
                 s.UserSignature = "sig-for-tests";
                 s.EnableLogs = logs;
                 s.EnableTestAds = true;
+                s.FullScreenAdInterval = 45;
             });
             SharedUtils.ResetIdentity();
             Server = new LoopbackServer(async (ctx, _) =>
@@ -165,6 +166,7 @@ public partial class StartupFetchTests
         { "unknown campaign", "{\"CampaignType\":9}", false, "Orvane: Project record from server not used" + Where + ": CampaignType 9 is not a campaign" },
         { "wrong type", "{\"ShowAds\":\"false\"}", false, "Orvane: Project record from server not used" + Where + ": Invalid value at ShowAds: expected true or false, found the string \"false\"" },
         { "lone surrogate", "{\"ShowAds\":false,\"EnableLog\":\"\\udc00\"}", false, "Orvane: Project record from server not used" + Where + ": Invalid JSON at line 1, position 31: the escape \\udc00 is half of a character (a lone surrogate)" },
+        { "negative interval", "{\"FullScreenAdInterval\":-5}", false, "Orvane: Project record from server not used" + Where + ": FullScreenAdInterval -5 is not a number of seconds" },
         { "no network", "{}", true, "Orvane: Cannot connect to destination host" },
     };
 
@@ -196,6 +198,18 @@ public partial class StartupFetchTests
         // Logging is off from then on: the follow-up fetches apply their answers silently.
         Assert.Equal(new[] { "Orvane: Project record fetched from server" + Where }, Orvane);
         Assert.Equal(2, kit.AdPlacement.Count);
+    }
+
+    // The interval between full-screen ads is optional in the record: an older server that does not send it leaves the title's own.
+    [Theory]
+    [InlineData("{\"FullScreenAdInterval\":15}", 15)]
+    [InlineData("{\"FullScreenAdInterval\":0}", 0)]
+    [InlineData("{\"ShowAds\":true}", 45)]
+    public void The_project_record_sets_the_least_time_between_full_screen_ads_when_it_has_one(string project, int interval)
+    {
+        using var f = new Fetch(project: project).Run();
+        Assert.Contains("Orvane: Project record fetched from server" + Where, Orvane);
+        Assert.Equal(interval, ORVSettings.GetFullScreenAdInterval());
     }
 
     public static TheoryData<string, string, string> RefusedNetworkData => new()

@@ -62,21 +62,39 @@ public sealed class AdProfileBook
     /// <summary>Reads and checks a profile file; null (with the reason logged) when it is refused.</summary>
     public static AdProfileBook? LoadFile(string path)
     {
+        var book = LoadFile(path, out string? unreadable);
+        if (unreadable != null) Refuse(path, unreadable);
+        return book;
+    }
+
+    /// <summary>
+    /// Reads and checks a profile file. A file that is missing or cannot be read answers null with the
+    /// reason in <paramref name="unreadable"/> (not logged: the caller decides what it means); one whose
+    /// content is refused answers null with the reason logged.
+    /// </summary>
+    public static AdProfileBook? LoadFile(string path, out string? unreadable)
+    {
+        unreadable = null;
         string full;
         string text;
         try
         {
             full = Path.GetFullPath(path);
             var info = new FileInfo(full);
-            if (!info.Exists) { Refuse(path, "no such file"); return null; }
+            if (!info.Exists) { unreadable = "no such file"; return null; }
             if (info.Length > MaxBytes) { Refuse(path, "larger than " + MaxBytes + " bytes"); return null; }
             var bytes = File.ReadAllBytes(full);
             if (bytes.Length > MaxBytes) { Refuse(path, "larger than " + MaxBytes + " bytes"); return null; }
             text = new UTF8Encoding(false, true).GetString(bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or DecoderFallbackException)
+        catch (DecoderFallbackException e)
         {
             Refuse(path, e.Message);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            unreadable = e.Message;
             return null;
         }
         var book = Parse(text, full, out var error);

@@ -242,6 +242,9 @@ internal sealed class LMInspectorSnapshot
     static List<Switch> SwitchesNow()
     {
         bool server = ConfigFetchLog.LastApplied(ConfigRequestKind.Project) != null;
-        return ORVSettings.Switches().Select(sw => new Switch(sw.Name, sw.Value, server)).ToList();
+        // The interval is optional in the record: it came from the server only when the record had it.
+        return ORVSettings.Switches()
+            .Select(sw => new Switch(sw.Name, sw.Value, sw.Name == "FullScreenAdInterval" ? ORVSettings.FullScreenAdIntervalFromServer : server))
+            .ToList();
     }
 }
