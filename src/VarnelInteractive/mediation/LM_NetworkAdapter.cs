@@ -84,7 +84,13 @@ public abstract class LM_NetworkAdapter : Component
     public double? BannerRetryDelay { get; private set; }
 
     /// <summary>A banner load is being asked for: it supersedes a retry still waiting.</summary>
-    protected void BannerRequested()
+    protected void BannerRequested() => CancelBannerRetry();
+
+    /// <summary>
+    /// Drops a retry still waiting. A network whose banner shows itself once loaded calls it when its banner
+    /// is hidden, so a retry cannot bring the banner back over a screen that hid it.
+    /// </summary>
+    protected void CancelBannerRetry()
     {
         if (_bannerRetry == null) return;
         StopRoutine(_bannerRetry);

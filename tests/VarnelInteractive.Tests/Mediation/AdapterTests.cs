@@ -108,6 +108,26 @@ public class AdapterTests
         Assert.Equal(new[] { 1, 2, 2, 3, 3, 4 }, counts);
     }
 
+    [Theory]
+    [InlineData("AdMob")]
+    [InlineData("AppLovin")]
+    [InlineData("Facebook")]
+    [InlineData("InMobi")]
+    [InlineData("IronSource")]
+    public void A_banner_hidden_while_its_retry_waits_does_not_come_back_once_the_network_fills(string network)
+    {
+        using var ads = new RealAdapters(RealAdapters.Quick with { FillRate = 0 });
+        if (network == "InMobi") ads.Core._InMobi!.ShowBanner();
+        ads.Seconds(1);
+        Assert.Contains(network + " Banner will be requested again in 5 s.", RealAdapters.Lines);
+
+        // The level starts: every banner is hidden, then the networks fill again.
+        ads.Core.HideBanner();
+        AdProfileBook.Active = AdProfileBook.Uniform(RealAdapters.Quick);
+        ads.Seconds(30);
+        Assert.Equal(0, ads.Sandbox.VisibleBannerCount);
+    }
+
     public static TheoryData<I, string[]> InterstitialLines => new()
     {
         { I.ADMOBSTATICNTERSTITIAL, new[] { "Requesting AdMob Interstitial.", "Showing AdMob Interstitial.", "AdMob: Interstitial Ad was Closed.", "Requesting AdMob Interstitial." } },

@@ -73,6 +73,7 @@ public sealed class LM_InMobi : LM_NetworkAdapter, INetworkBase<InMobiIDs>, IBan
     {
         if (AdIDs == null) return;
         SharedUtils.ShowMessage_LM("InMobi Banner Destroyed.");
+        CancelBannerRetry();
         bannerAd?.Destroy();
     }
 
