@@ -6,8 +6,8 @@ namespace SheepHerd;
 
 /// <summary>
 /// Chooses the ad networks' behaviour profile for the run: the default under Content/AdNetworks, or the
-/// file of <c>--ad-profile FILE</c>. A file whose content is refused (its reason is logged) leaves the
-/// default in place; one that is missing or cannot be read ends the run before it starts (exit 2).
+/// file of <c>--ad-profile FILE</c>. A file the player names and the game cannot use (missing, unreadable,
+/// or its content refused, the reason logged) ends the run before it starts (exit 2).
 /// </summary>
 public static class AdProfileOption
 {
@@ -54,7 +54,9 @@ public static class AdProfileOption
         }
         if (chosen == null)
         {
-            Log.Error("Ad profile " + path + " not used; the default stays");
+            // Running on with the default would measure or test something other than what was asked.
+            Log.Error("Ad profile " + path + " not used; the run ends");
+            AppInfo.Quit(HostOptions.ExitBadCommandLine);
             return;
         }
         AdProfileBook.Active = chosen;

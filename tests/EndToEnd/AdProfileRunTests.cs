@@ -1,6 +1,6 @@
 namespace EndToEnd;
 
-/// <summary>The ad profile option in whole runs: a good file replaces the default, a bad one is refused and changes nothing.</summary>
+/// <summary>The ad profile option in whole runs: a good file replaces the default, one the game cannot use ends the run.</summary>
 public sealed class AdProfileRunTests : IDisposable
 {
     readonly string _dir = GameProcess.TempFolder("ad-profile");
@@ -13,7 +13,7 @@ public sealed class AdProfileRunTests : IDisposable
     }
 
     [Fact]
-    public void A_good_profile_is_used_and_a_refused_one_is_logged_and_left_as_it_was()
+    public void A_good_profile_is_used()
     {
         string good = Path.Combine(_dir, "good.json");
         File.WriteAllText(good, "{ \"Networks\": { \"Vungle\": { \"FillRate\": 0.5 } } }");
@@ -21,31 +21,28 @@ public sealed class AdProfileRunTests : IDisposable
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("Ad profile: " + good, r.Output);
 
-        string bad = Path.Combine(_dir, "bad.json");
-        const string text = "{ \"Networks\": { \"Vungle\": { \"FillRate\": 2 } } }";
-        File.WriteAllText(bad, text);
-        r = Run("--ad-profile", bad);
-        Assert.Equal(0, r.ExitCode);
-        Assert.Contains("refused: Vungle.FillRate must be between 0 and 1", r.Output + r.Errors);
-        Assert.Contains("not used; the default stays", r.Output + r.Errors);
-        Assert.Equal(text, File.ReadAllText(bad));
-
         r = Run("--ad-profile");
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("Required argument missing for option: '--ad-profile'", r.Output + r.Errors);
     }
 
-    // A file named on the command line that cannot be read ends the run before its first frame, as --script does.
+    // A file named on the command line that the game cannot use ends the run before its first frame, as
+    // --script does; the file itself is left as it was.
     [Theory]
-    [InlineData("missing.json", "cannot be read: no such file")]
-    [InlineData(".", "cannot be read: no such file")]
-    public void A_profile_that_cannot_be_read_ends_the_run_before_it_starts(string name, string reason)
+    [InlineData("missing.json", null, "cannot be read: no such file")]
+    [InlineData(".", null, "cannot be read: no such file")]
+    [InlineData("bad.json", "{ \"Networks\": { \"Vungle\": { \"FillRate\": 2 } } }", "refused: Vungle.FillRate must be between 0 and 1")]
+    [InlineData("half.json", "{ \"Networks\": { \"Vungle\": { \"LoadError\": \"\\ud800\" } } }", "a lone surrogate")]
+    public void A_profile_the_game_cannot_use_ends_the_run_before_it_starts(string name, string? text, string reason)
     {
         string path = Path.Combine(_dir, name);
+        if (text != null) File.WriteAllText(path, text);
         var r = Run("--ad-profile", path);
         Assert.Equal(2, r.ExitCode);
-        Assert.Contains("Ad profile " + path + " " + reason, r.Output + r.Errors);
+        Assert.Contains(reason, r.Output + r.Errors);
+        Assert.Contains("Ad profile " + path + (text == null ? " cannot be read" : " not used; the run ends"), r.Output + r.Errors);
         Assert.Contains("Run ended after 0 frames", r.Output);
+        if (text != null) Assert.Equal(text, File.ReadAllText(path));
     }
 
     public void Dispose()
