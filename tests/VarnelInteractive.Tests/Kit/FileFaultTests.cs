@@ -8,7 +8,8 @@ namespace VarnelInteractive.Tests.Kit;
 /// <summary>
 /// What the game's own files do when the disk or the file is not what it should be: something that is
 /// not a small regular file is unreadable and left exactly as it is; a full disk is a failed write,
-/// logged, and the game plays on with what it has in memory.
+/// logged, and the game plays on with what it has in memory; a file whose content is broken (half a
+/// character, a digest that is not one) is kept aside and the game starts afresh.
 /// </summary>
 public sealed class FileFaultTests : IDisposable
 {
@@ -103,6 +104,33 @@ public sealed class FileFaultTests : IDisposable
 
         Assert.Equal(1, StoredSettings.GetInt("ConsentGiven"));
         Assert.True(StoredSettings.IsPersistent);
+    }
+
+    public static TheoryData<string, string> BrokenContent => new()
+    {
+        // reader, what the file holds
+        { "save", "{\"Coins\":3,\"hashOfSaveData\":\"\\ud800\"}" },
+        // A digest that is not a digest is a wrong one: the edited coins must not be taken and signed.
+        { "save", "{\"Coins\":999999,\"hashOfSaveData\":\"\\udc00\"}" },
+        { "settings", "{\"ints\":{\"ConsentGiven\":0},\"note\":\"\\ud800\"}" },
+        { "notifications", "{\"Scheduled\":[{\"Identifier\":\"local-1\",\"AlertBody\":\"\\udbff\"}],\"NextId\":2}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenContent))]
+    public void A_file_with_broken_content_is_kept_aside_whole_and_the_game_starts_afresh(string reader, string text)
+    {
+        var r = Readers[reader];
+        string path = Path.Combine(_kit.DataDir, r.File);
+        File.WriteAllText(path, text);
+
+        r.ReadThenWrite(_kit.DataDir);
+
+        Assert.Equal(text, File.ReadAllText(path + ".bad"));
+        Assert.True(File.Exists(path)); // written afresh
+        Assert.DoesNotContain(Log.Captured, l => l.Level == LogLevel.Error);
+        if (reader == "save") Assert.Equal(5, SaveData.Instance!.Coins);
+        if (reader == "settings") Assert.Equal(1, StoredSettings.GetInt("ConsentGiven"));
     }
 
     public static TheoryData<string, string> FullDisk => new()
