@@ -28,7 +28,7 @@ public sealed class DialogueLayerContentTests : IDisposable
         AppInfo.DataFolder = _data;
         ResourceRegistry.Clear();
         ResourceRegistry.ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
-        Forget();
+        KitSingletons.Forget();
         _world = new World().MakeCurrent();
         SaveData.Instance = new SaveData();
         GameContent.Register();
@@ -40,24 +40,11 @@ public sealed class DialogueLayerContentTests : IDisposable
     {
         NativeUI.DismissAll();
         _world.Shutdown();
-        Forget();
+        KitSingletons.Forget();
         ResourceRegistry.Clear();
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }
 
-    static void Forget()
-    {
-        SharedUtils.ResetIdentity();
-        ORVSettings.ForgetInstance();
-        SaveData.Instance = null;
-        GameManager.ForgetInstance();
-        FadeSystem.ForgetInstance();
-        ORV_SFXController.ForgetInstance();
-        ORV_InterfaceController.ForgetInstance();
-        ORV_StoreManager.ForgetInstance();
-        Lumora.ForgetInstance();
-        LMSettings.ForgetInstance();
-    }
 
     void Frames(int n)
     {

@@ -19,19 +19,9 @@ public sealed class GameContentTests : IDisposable
         AppInfo.DataFolder = _data;
         ResourceRegistry.Clear();
         ResourceRegistry.ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
-        Forget();
+        KitSingletons.Forget();
     }
 
-    static void Forget()
-    {
-        SharedUtils.ResetIdentity();
-        ORVSettings.ForgetInstance();
-        SaveData.Instance = null;
-        GameManager.ForgetInstance();
-        FadeSystem.ForgetInstance();
-        ORV_SFXController.ForgetInstance();
-        ORV_InterfaceController.ForgetInstance();
-    }
 
     [Fact]
     public void TheSettingsAssetNamesThisTitleAndPlacesEveryPlacement()
@@ -109,7 +99,7 @@ public sealed class GameContentTests : IDisposable
 
     public void Dispose()
     {
-        Forget();
+        KitSingletons.Forget();
         ResourceRegistry.Clear();
         try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

@@ -40,7 +40,7 @@ public sealed class LevelWaitingTests : IDisposable
     /// </summary>
     public static Outcome WaitOut(int level, int seed)
     {
-        Forget();
+        KitSingletons.Forget();
         Log.ClearCapture();
         RandomSource.Reseed(seed);
         var world = new World().MakeCurrent();
@@ -77,22 +77,10 @@ public sealed class LevelWaitingTests : IDisposable
         finally
         {
             world.Shutdown();
-            Forget();
+            KitSingletons.Forget();
         }
     }
 
-    static void Forget()
-    {
-        SharedUtils.ResetIdentity();
-        ORVSettings.ForgetInstance();
-        SaveData.Instance = null;
-        GameManager.ForgetInstance();
-        FadeSystem.ForgetInstance();
-        ORV_SFXController.ForgetInstance();
-        ORV_InterfaceController.ForgetInstance();
-        VarnelInteractive.Lumora.Lumora.ForgetInstance();
-        VarnelInteractive.Lumora.LMSettings.ForgetInstance();
-    }
 
     Outcome[] Seeds(int level)
     {

@@ -23,17 +23,6 @@ public class WebRequestTests : IDisposable
         MainThread.Clear();
     }
 
-    /// <summary>Pumps the main-thread queue the way the world does each frame, until the request is done.</summary>
-    static void PumpUntilDone(WebRequest request)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
-        while (!request.IsDone)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "request did not complete: " + request.Url);
-            MainThread.Pump();
-            Thread.Sleep(1);
-        }
-    }
 
     [Fact]
     public void Form_post_sends_fields_in_order_and_completes_only_on_the_pumping_thread()
@@ -59,7 +48,7 @@ public class WebRequestTests : IDisposable
         Thread.Sleep(50);
         Assert.False(request.IsDone); // the answer is in, but nothing changes until the frame pumps
         Assert.Equal("", request.Text);
-        PumpUntilDone(request);
+        RequestPump.UntilDone(request);
 
         Assert.Null(request.Error);
         Assert.Equal(200, request.StatusCode);
@@ -83,7 +72,7 @@ public class WebRequestTests : IDisposable
         using var server = LoopbackServer.Answering(200, body);
 
         var request = WebRequest.Get(server.BaseUrl + "varnelads/ads/icon.png");
-        PumpUntilDone(request);
+        RequestPump.UntilDone(request);
 
         Assert.Null(request.Error);
         Assert.Equal(body, request.Bytes);
@@ -98,7 +87,7 @@ public class WebRequestTests : IDisposable
         using var server = LoopbackServer.Answering(status, "missing");
 
         var request = WebRequest.Get(server.BaseUrl + "nothing");
-        PumpUntilDone(request);
+        RequestPump.UntilDone(request);
 
         Assert.Equal(expected, request.Error);
         Assert.Equal(status, request.StatusCode);
@@ -109,7 +98,7 @@ public class WebRequestTests : IDisposable
     public void Refused_connection_is_a_network_error()
     {
         var request = WebRequest.PostForm(LoopbackServer.ClosedPortUrl(), new FormFields().Add("a", "b"));
-        PumpUntilDone(request);
+        RequestPump.UntilDone(request);
 
         Assert.Equal("Cannot connect to destination host", request.Error);
         Assert.Equal(0, request.StatusCode);
@@ -127,7 +116,7 @@ public class WebRequestTests : IDisposable
         using var server = LoopbackServer.Answering(200, new byte[size], chunked);
 
         var request = WebRequest.Get(server.BaseUrl + "big");
-        PumpUntilDone(request);
+        RequestPump.UntilDone(request);
 
         Assert.Equal(error, request.Error);
         Assert.Equal(error == null ? size : 0, request.Bytes.Length);
@@ -140,7 +129,7 @@ public class WebRequestTests : IDisposable
         using var server = LoopbackServer.Silent();
 
         var request = WebRequest.Get(server.BaseUrl + "slow");
-        PumpUntilDone(request);
+        RequestPump.UntilDone(request);
 
         Assert.Equal("Request timeout", request.Error);
     }
@@ -153,8 +142,8 @@ public class WebRequestTests : IDisposable
 
         var post = WebRequest.PostForm(server.BaseUrl + "slow", new FormFields().Add("a", "b"), TimeSpan.FromMilliseconds(200));
         var get = WebRequest.Get(server.BaseUrl + "slow", TimeSpan.FromMilliseconds(200));
-        PumpUntilDone(post);
-        PumpUntilDone(get);
+        RequestPump.UntilDone(post);
+        RequestPump.UntilDone(get);
 
         Assert.Equal((WebRequest.TimeoutError, WebRequest.TimeoutError), (post.Error, get.Error));
     }
@@ -197,7 +186,7 @@ public class WebRequestTests : IDisposable
         var request = post
             ? WebRequest.PostForm(server.BaseUrl + "orv/project.php", new FormFields().Add("Signature", "secret"))
             : WebRequest.Get(server.BaseUrl + "ads/icon.png");
-        PumpUntilDone(request);
+        RequestPump.UntilDone(request);
 
         Assert.True(error == request.Error, @case + ": " + request.Error);
         if (error == null) Assert.Equal(location == "/moved" ? "moved here" : "elsewhere", request.Text);
@@ -217,7 +206,7 @@ public class WebRequestTests : IDisposable
 
         request.Abort();
         Assert.False(request.IsDone);
-        PumpUntilDone(request);
+        RequestPump.UntilDone(request);
         Thread.Sleep(100);
         MainThread.Pump(); // the cancelled transfer's own ending must not complete it again
 

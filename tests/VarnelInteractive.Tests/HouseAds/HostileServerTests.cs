@@ -45,7 +45,7 @@ public sealed class HostileServerTests : IDisposable
         });
 
         var request = ConfigProtocol.Send(server.BaseUrl, kind, new FormFields().Add("ProjectId", 101).Add("Signature", "sig-secret"));
-        PumpUntilDone(request);
+        RequestPump.UntilDone(request);
         var (got, value, why) = ConfigAnswersTests.Read(kind, request.Error, request.Text);
 
         Assert.Equal((AnswerStatus.TransportError, reason), (got, why));
@@ -65,8 +65,8 @@ public sealed class HostileServerTests : IDisposable
             using var server = LoopbackServer.Silent();
             var form = ConfigProtocol.Send(server.BaseUrl, ConfigRequestKind.Project, new FormFields().Add("ProjectId", 101));
             var download = ConfigProtocol.Download(ConfigProtocol.CreativeUrl(server.BaseUrl, "1/icon.png"), 1000);
-            PumpUntilDone(form);
-            PumpUntilDone(download);
+            RequestPump.UntilDone(form);
+            RequestPump.UntilDone(download);
 
             Assert.Equal((WebRequest.TimeoutError, WebRequest.TimeoutError), (form.Error, download.Error));
         }
@@ -192,14 +192,4 @@ public sealed class HostileServerTests : IDisposable
         if (!kept) Assert.Contains("Lumora: Ads download Failed.HTTP/1.1 302 Found: redirect to another scheme (https) not followed", HouseAdScope.Lines);
     }
 
-    static void PumpUntilDone(WebRequest request)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
-        while (!request.IsDone)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "request did not complete: " + request.Url);
-            MainThread.Pump();
-            Thread.Sleep(1);
-        }
-    }
 }

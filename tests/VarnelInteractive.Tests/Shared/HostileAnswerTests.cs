@@ -64,13 +64,13 @@ public class HostileAnswerTests : IDisposable
         {
             using var reset = new ResettingServer();
             request = ConfigProtocol.Send(reset.BaseUrl, kind, fields);
-            PumpUntilDone(request);
+            RequestPump.UntilDone(request);
         }
         else
         {
             using var server = Server(serve, body);
             request = ConfigProtocol.Send(server.BaseUrl, kind, fields);
-            PumpUntilDone(request);
+            RequestPump.UntilDone(request);
             Assert.Equal(ConfigProtocol.PathOf(kind), Assert.Single(server.Received).Path);
         }
         var (got, value, why) = ConfigAnswersTests.Read(kind, request.Error, request.Text);
@@ -125,14 +125,4 @@ public class HostileAnswerTests : IDisposable
         };
     }
 
-    static void PumpUntilDone(WebRequest request)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
-        while (!request.IsDone)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "request did not complete: " + request.Url);
-            MainThread.Pump();
-            Thread.Sleep(1);
-        }
-    }
 }
