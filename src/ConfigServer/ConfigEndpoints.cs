@@ -1,5 +1,3 @@
-using Kestra.Json;
-using Kestra.Platform;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
@@ -52,7 +50,7 @@ internal sealed class ConfigEndpoints
         if (form.Problem != null) return Refused(form);
         var record = _store.ProjectRecord(id, platform);
         if (record == null) return Refuse(form, "Sorry, project " + id + " is not synced for " + platform);
-        return Results.Text(ConfigAnswers.WriteProject(record), Json);
+        return Results.Text(ConfigAnswerWriter.WriteProject(record), Json);
     }
 
     // ---- 2: placements ----
@@ -63,7 +61,7 @@ internal sealed class ConfigEndpoints
         if (form.Problem != null) return Refused(form);
         var rows = _store.Placements(id, platform);
         if (rows.Count == 0) return Refuse(form, "Sorry, no ad placements are synced for project " + id + " on " + platform);
-        return Results.Text(ConfigAnswers.WriteList(rows), Json);
+        return Results.Text(ConfigAnswerWriter.WriteList(rows), Json);
     }
 
     // ---- 3: network sequences ----
@@ -75,7 +73,7 @@ internal sealed class ConfigEndpoints
         if (form.Problem != null) return Refused(form);
         var rows = _store.NetworkRows(id, platform);
         if (rows.Count == 0) return Refuse(form, "Sorry, no network data is synced for project " + id + " on " + platform);
-        return Results.Text(ConfigAnswers.WriteList(rows), Json);
+        return Results.Text(ConfigAnswerWriter.WriteList(rows), Json);
     }
 
     // ---- 4: promoted titles and their sentences ----
@@ -88,7 +86,7 @@ internal sealed class ConfigEndpoints
         if (form.Problem != null) return Refused(form);
         var titles = _store.Promotions(id, platform);
         if (titles.Count == 0) return Results.Text(ConfigProtocol.NoPromoMessage, Plain);
-        return Results.Text(ConfigAnswers.WriteCrossPromoProjects(titles, _store.PromoTexts(titles)), Json);
+        return Results.Text(ConfigAnswerWriter.WriteCrossPromoProjects(titles, _store.PromoTexts(titles)), Json);
     }
 
     // ---- 5: creative files of the promoted titles ----
@@ -113,7 +111,7 @@ internal sealed class ConfigEndpoints
         var found = _store.CreativesFor(signature, titles, platform);
         if (!found.SignatureMatches) return Refuse(form, Mismatch);
         if (found.UnknownTitle is int unknown) return Refuse(form, "Sorry, there is no project with the ID " + unknown);
-        return Results.Text(ConfigAnswers.WriteList(found.Files!), Json);
+        return Results.Text(ConfigAnswerWriter.WriteList(found.Files!), Json);
     }
 
     // ---- 6: creative files ----
@@ -126,7 +124,7 @@ internal sealed class ConfigEndpoints
             : null;
         if (file == null)
         {
-            _log.LogInformation("No creative at {Path}", LogText.Outside(path));
+            _log.LogInformation("No creative at {Path}", LogValue.Outside(path));
             return Results.NotFound();
         }
         return Results.File(file, CreativeFiles.ContentType(file));
@@ -136,8 +134,8 @@ internal sealed class ConfigEndpoints
 
     IResult Region() => _region() switch
     {
-        RegionAnswer.InEEA => Results.Text(JsonRecord.Write(new RegionRecord { is_request_in_eea_or_unknown = true }, indented: false), Json),
-        RegionAnswer.NotInEEA => Results.Text(JsonRecord.Write(new RegionRecord { is_request_in_eea_or_unknown = false }, indented: false), Json),
+        RegionAnswer.InEEA => Results.Text(ConfigAnswerWriter.WriteRegion(true), Json),
+        RegionAnswer.NotInEEA => Results.Text(ConfigAnswerWriter.WriteRegion(false), Json),
         RegionAnswer.Unknown => Results.Text("null", Json),
         _ => Results.StatusCode(StatusCodes.Status503ServiceUnavailable),
     };
@@ -172,7 +170,7 @@ internal sealed class ConfigEndpoints
         }
         catch (BadHttpRequestException e)
         {
-            _log.LogInformation("Refused {Path}: {Status}", LogText.Outside(ctx.Request.Path.Value), e.StatusCode);
+            _log.LogInformation("Refused {Path}: {Status}", LogValue.Outside(ctx.Request.Path.Value), e.StatusCode);
             return Results.StatusCode(e.StatusCode);
         }
         catch (OperationCanceledException) when (ctx.RequestAborted.IsCancellationRequested)
@@ -182,7 +180,7 @@ internal sealed class ConfigEndpoints
         catch (InvalidDataException)
         {
             // The form holds more or longer fields than any request of the protocol.
-            _log.LogInformation("Refused {Path}: form over its limits", LogText.Outside(ctx.Request.Path.Value));
+            _log.LogInformation("Refused {Path}: form over its limits", LogValue.Outside(ctx.Request.Path.Value));
             return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
         }
         var form = new RequestForm(fields) { Path = ctx.Request.Path.Value ?? "" };
@@ -198,7 +196,7 @@ internal sealed class ConfigEndpoints
     IResult Refuse(string path, string sentence)
     {
         // The path arrives decoded and the sentence can quote a field name: neither may start a log line of its own.
-        _log.LogInformation("Refused {Path}: {Reason}", LogText.Outside(path), LogText.Outside(sentence));
+        _log.LogInformation("Refused {Path}: {Reason}", LogValue.Outside(path), LogValue.Outside(sentence));
         return Results.Text(sentence, Plain);
     }
 }

@@ -2,7 +2,7 @@ using System.Xml.Linq;
 
 namespace Kestra.Tests;
 
-/// <summary>Mechanical guards on the layering: who may reference the window library and the game.</summary>
+/// <summary>Mechanical guards on the layering: who may reference the window library, the game and each other.</summary>
 public class LayeringTests
 {
     static string RepoRoot()
@@ -40,5 +40,44 @@ public class LayeringTests
         if (match.Count == 0) return; // layer not built yet
         var refs = Refs(match[0].Doc, "ProjectReference").Select(Path.GetFileNameWithoutExtension).ToList();
         foreach (var f in forbidden) Assert.DoesNotContain(f, refs);
+    }
+
+    // The layer map: the projects of ours that each src project may reference; null for the app, which ties them together.
+    static readonly Dictionary<string, string[]?> MayReference = new()
+    {
+        ["Kestra"] = [],
+        ["Kestra.Raylib"] = ["Kestra"],
+        ["Wire"] = [],
+        ["Packages"] = ["Kestra"],
+        ["VarnelInteractive"] = ["Kestra", "Packages", "Wire"],
+        ["ConfigServer"] = ["Wire"],
+        ["SheepHerd"] = null,
+    };
+
+    public static TheoryData<string> SourceProjects() => new(Projects().Select(p => p.Project));
+
+    [Theory]
+    [MemberData(nameof(SourceProjects))]
+    public void Each_project_references_only_what_the_layer_map_allows(string project)
+    {
+        Assert.True(MayReference.TryGetValue(project, out string[]? allowed), project + " is not on the layer map: give it its row");
+        if (allowed == null) return;
+        var ours = Projects().Select(p => p.Project).ToHashSet();
+        var doc = Projects().Single(p => p.Project == project).Doc;
+        // A project of ours is used through its project or through its built assembly.
+        var used = Refs(doc, "ProjectReference").Concat(Refs(doc, "Reference"))
+            .Select(Target)
+            .Where(ours.Contains);
+        var beyond = used.Except(allowed).ToList();
+        Assert.True(beyond.Count == 0, project + " references " + string.Join(", ", beyond) + ", which the layer map does not allow it");
+    }
+
+    // "../Wire/Wire.csproj", "Kestra.Raylib", "lib\\Kestra.dll" or "Kestra, Version=1.0.0.0" name their project.
+    static string Target(string include)
+    {
+        string name = Path.GetFileName(include.Replace('\\', '/')).Split(',')[0].Trim();
+        foreach (string extension in new[] { ".csproj", ".dll" })
+            if (name.EndsWith(extension, StringComparison.OrdinalIgnoreCase)) name = name[..^extension.Length];
+        return name;
     }
 }

@@ -109,33 +109,19 @@ public static class ConfigAnswers
         return ServerAnswer<CrossPromoURL[]>.Usable(rows);
     }
 
-    // ---- writing (the server's side) ----
+    // ---- writing (the server's side, written down in the protocol's assembly) ----
 
     /// <summary>The project record; an interval the project does not set is left out (the reader then keeps the title's own).</summary>
-    public static string WriteProject(ORVVariables record)
-    {
-        string text = JsonRecord.Write(record, indented: false);
-        // The writer gives every field; the optional last one goes when it has no value.
-        return record.FullScreenAdInterval == null ? text.Replace(",\"FullScreenAdInterval\":null", "", StringComparison.Ordinal) : text;
-    }
+    public static string WriteProject(ORVVariables record) => ConfigAnswerWriter.WriteProject(record);
 
     /// <summary>A list answer: the rows wrapped in {"Data":[...]}.</summary>
-    public static string WriteList<T>(IEnumerable<T> rows) => JsonHelper.ToJson(rows.ToArray(), false);
+    public static string WriteList<T>(IEnumerable<T> rows) => ConfigAnswerWriter.WriteList(rows);
 
     /// <summary>The promoted-titles answer: line 1 the titles under the key "Id", line 2 their sentences.</summary>
-    public static string WriteCrossPromoProjects(IEnumerable<int> titles, IEnumerable<PromoText> texts)
-    {
-        string first = WriteList(titles.Select(t => new TitleOnTheWire { Id = t }));
-        return first + "\n" + WriteList(texts);
-    }
+    public static string WriteCrossPromoProjects(IEnumerable<int> titles, IEnumerable<PromoText> texts) =>
+        ConfigAnswerWriter.WriteCrossPromoProjects(titles, texts);
 
     // ---- helpers ----
-
-    // The server's key for a title in line 1; the reader turns "Id" into "Project" before parsing.
-    sealed class TitleOnTheWire
-    {
-        public int Id;
-    }
 
     static ServerAnswer<T>? Precheck<T>(ConfigRequestKind kind, string? transportError, string? body) where T : class
     {

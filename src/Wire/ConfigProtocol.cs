@@ -1,11 +1,9 @@
-using Kestra.Net;
-
 namespace VarnelInteractive.Shared;
 
 /// <summary>
 /// The configuration server's wire protocol, written down once for the game and the server: the
-/// request paths, the form field names, how an address is joined and which answer-error test each
-/// request takes.
+/// request paths, the form field names, how an address is joined and the time limit of a request.
+/// Sending a request and its answer-error test are the game's side (ConfigProtocolRequests).
 /// </summary>
 public static class ConfigProtocol
 {
@@ -51,19 +49,6 @@ public static class ConfigProtocol
     /// <summary>A creative's address: the ads folder and the link joined as they are, no escaping, no separator added.</summary>
     public static string CreativeUrl(string baseAddress, string? fileLink) => Url(baseAddress, AdsFolderPath) + fileLink;
 
-    /// <summary>
-    /// The answer-error test of a request: the project request counts every error word, the
-    /// placements and network-data requests skip "failed", the house-ad requests count all four,
-    /// and a creative's bytes are never searched.
-    /// </summary>
-    public static bool HasErrorWords(ConfigRequestKind kind, string? body) => kind switch
-    {
-        ConfigRequestKind.Project => SharedUtils.HasError_ORV(body, false),
-        ConfigRequestKind.Placements or ConfigRequestKind.NetworkData => SharedUtils.HasError_ORV(body, true),
-        ConfigRequestKind.CrossPromoProjects or ConfigRequestKind.CrossPromoFiles => SharedUtils.HasError_LM(body),
-        _ => false,
-    };
-
     /// <summary>Default of <see cref="RequestTimeout"/>.</summary>
     public static readonly TimeSpan DefaultRequestTimeout = TimeSpan.FromSeconds(5);
 
@@ -83,15 +68,4 @@ public static class ConfigProtocol
             _requestTimeout = value;
         }
     }
-
-    /// <summary>
-    /// Posts one of the five form requests through the engine's HTTP client (its size cap applies).
-    /// A redirect is not followed: it fails the request with its reason, since following it would
-    /// send the signature to whatever address it names.
-    /// </summary>
-    public static WebRequest Send(string baseAddress, ConfigRequestKind kind, FormFields fields) =>
-        WebRequest.PostForm(Url(baseAddress, PathOf(kind)), fields, RequestTimeout);
-
-    /// <summary>Downloads a creative: at most <paramref name="maxBytes"/>, a few redirects on the same scheme, no form.</summary>
-    public static WebRequest Download(string url, int maxBytes) => WebRequest.Get(url, RequestTimeout, maxBytes);
 }
