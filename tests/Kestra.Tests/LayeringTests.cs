@@ -1,8 +1,9 @@
+using System.Text.RegularExpressions;
 using System.Xml.Linq;
 
 namespace Kestra.Tests;
 
-/// <summary>Mechanical guards on the layering: who may reference the window library, the game and each other.</summary>
+/// <summary>Mechanical guards on the layering: who may reference the window library, the game and each other, and what the engine core may name.</summary>
 public class LayeringTests
 {
     static string RepoRoot()
@@ -79,5 +80,24 @@ public class LayeringTests
         foreach (string extension in new[] { ".csproj", ".dll" })
             if (name.EndsWith(extension, StringComparison.OrdinalIgnoreCase)) name = name[..^extension.Length];
         return name;
+    }
+
+    // The world runs the engine's modules as systems and finds them by their type; a core that named one
+    // (a namespace in a using, or a qualified name) would be tied to it again.
+    static readonly Regex NamesAModule = new(
+        @"using\s+(static\s+)?Kestra\.(Animation|Audio|Physics|Rendering|UI)\b|\b(Kestra\.)?(Animation|Audio|Physics|Rendering|UI)\.[A-Z]",
+        RegexOptions.CultureInvariant);
+
+    [Fact]
+    public void The_engine_core_names_none_of_the_modules_it_runs_as_systems()
+    {
+        var core = Path.Combine(RepoRoot(), "src", "Kestra", "Core");
+        var found = Directory.EnumerateFiles(core, "*.cs", SearchOption.AllDirectories)
+            .SelectMany(f => File.ReadLines(f).Select((line, i) => (File: Path.GetFileName(f), Line: i + 1, Text: line)))
+            .Where(l => NamesAModule.IsMatch(l.Text))
+            .Select(l => l.File + ":" + l.Line + ": " + l.Text.Trim())
+            .ToList();
+        Assert.True(found.Count == 0, string.Join("\n", found));
+        Assert.NotEmpty(Directory.EnumerateFiles(core, "World*.cs"));
     }
 }

@@ -23,10 +23,10 @@ public static class AudioMixdown
 
     /// <summary>
     /// While the application is suspended the device gets silence and no source moves on; volumes and
-    /// play states are left alone, so sound resumes where it stopped.
+    /// play states are left alone, so sound resumes where it stopped. The world sets it as it suspends
+    /// and resumes (<see cref="World.OutputPaused"/>).
     /// </summary>
-    public static bool Paused { get => _paused; set => _paused = value; }
-    static volatile bool _paused;
+    public static bool Paused { get => World.OutputPaused; set => World.OutputPaused = value; }
 
     /// <summary>Linear 0..1, applied after every mixer group.</summary>
     public static float MasterVolume
@@ -74,7 +74,7 @@ public static class AudioMixdown
         }
         int frames = stereo.Length / 2;
         if (frames == 0) return 0;
-        if (_paused) return frames;
+        if (World.OutputPaused) return frames;
         float master = MasterVolume;
         lock (Gate)
         {

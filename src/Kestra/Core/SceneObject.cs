@@ -91,7 +91,7 @@ public sealed class SceneObject
         if (component.Owner != null) throw new InvalidOperationException("component already attached");
         component.Owner = this;
         _components.Add(component);
-        if (component is Physics.IContactListener or Physics.ITriggerListener)
+        if (component is IObjectListener)
         {
             (_listeners ??= new()).Add(component);
             ListenerVersion++;
@@ -167,11 +167,11 @@ public sealed class SceneObject
     List<Component>? _listeners;
     static readonly List<Component> NoListeners = new();
 
-    /// <summary>The components that listen to contacts or triggers, in attach order (physics reads it instead of walking every component).</summary>
-    internal List<Component> PhysicsListeners => _listeners ?? NoListeners;
+    /// <summary>The components that are <see cref="IObjectListener"/>s, in attach order (a system reads it instead of walking every component).</summary>
+    internal List<Component> Listeners => _listeners ?? NoListeners;
 
     /// <summary>
-    /// Changes whenever a contact or trigger listener joins or leaves any object, so that physics can keep
+    /// Changes whenever a listener joins or leaves any object, so that a system (physics) can keep
     /// "nobody listens here" per collider and trust it until this moves.
     /// </summary>
     internal static int ListenerVersion;

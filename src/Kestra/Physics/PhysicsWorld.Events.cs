@@ -124,7 +124,7 @@ public sealed partial class PhysicsWorld
 
     static void ContactToObject(SceneObject obj, ref PhysicsEvent e, bool sideA)
     {
-        var list = obj.PhysicsListeners;
+        var list = obj.Listeners;
         if (list.Count == 0 || !obj.IsActiveInHierarchy) return;
         Contact contact = default;
         bool built = false;
@@ -162,7 +162,7 @@ public sealed partial class PhysicsWorld
 
     static void TriggerToObject(SceneObject obj, PhysicsEventKind kind, Collider other)
     {
-        var list = obj.PhysicsListeners;
+        var list = obj.Listeners;
         if (list.Count == 0 || !obj.IsActiveInHierarchy) return;
         for (int i = 0; i < list.Count; i++)
         {

@@ -243,7 +243,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             if (p.ListenerVersion != listeners)
             {
                 p.ListenerVersion = listeners;
-                p.Unheard = c.Owner.PhysicsListeners.Count == 0 && (p.BodyOwner == null || p.BodyOwner.PhysicsListeners.Count == 0);
+                p.Unheard = c.Owner.Listeners.Count == 0 && (p.BodyOwner == null || p.BodyOwner.Listeners.Count == 0);
             }
             if (c.ShapeDirty || c.Transform.Version != p.Version)
             {

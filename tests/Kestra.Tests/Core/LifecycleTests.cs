@@ -43,6 +43,51 @@ public class LifecycleTests
         Assert.Equal(new[] { "a.disable", "a.enable", "a.step", "a.frame", "a.late" }, Journal.Lines);
     }
 
+    /// <summary>A system that writes its hooks into the same journal.</summary>
+    sealed class JournalSystem(string id, bool whileSuspended = false) : IWorldSystem
+    {
+        public void PhysicsStep(float dt) => Journal.Lines.Add(id + ".step");
+        public void LateFrame() => Journal.Lines.Add(id + ".late");
+        public void FrameEnd(World world) => Journal.Lines.Add(id + ".end");
+        public bool RunsWhileSuspended => whileSuspended;
+    }
+
+    /// <summary>Adds a system from its frame hook, once.</summary>
+    sealed class Joiner : Component
+    {
+        public IWorldSystem? System;
+        protected internal override void OnFrame()
+        {
+            if (System != null) Owner.World.AddSystem(System);
+            System = null;
+        }
+    }
+
+    [Fact]
+    public void Systems_run_once_each_in_join_order_after_the_hooks_of_their_phase()
+    {
+        using var w = new TestWorld(frameStep: 0.02);
+        Journal.Lines = new();
+        var p = new JournalSystem("p");
+        w.World.AddSystem(p);
+        w.World.AddSystem(new JournalSystem("q", whileSuspended: true));
+        w.World.AddSystem(p);
+        new SceneObject("a").Add<Journal>().Id = "a";
+        new SceneObject("joiner").Add<Joiner>().System = new JournalSystem("r");
+        Journal.Lines.Clear();
+
+        w.Frame();
+        // A system that joins during the frame takes part from the next phase on.
+        Assert.Equal(new[] { "a.begin", "a.step", "p.step", "q.step", "a.frame", "a.late", "p.late", "q.late", "r.late", "p.end", "q.end", "r.end" }, Journal.Lines);
+
+        Journal.Lines.Clear();
+        var holder = new object();
+        w.World.RequestSuspend(holder);
+        w.Frame();
+        Assert.Equal(new[] { "q.late", "p.end", "q.end", "r.end" }, Journal.Lines);
+        w.World.ReleaseSuspend(holder);
+    }
+
     [Fact]
     public void Destroy_is_deferred_to_the_end_of_the_frame()
     {

@@ -104,4 +104,47 @@ public class CommandLineTests
                 Assert.Contains(name, output);
         }
     }
+
+    // Whole numbers of every width read the same way: the bounds are in, a sign is allowed, and the
+    // error shows the range and the word given.
+    public static TheoryData<string[], string?> WholeNumbers => new()
+    {
+        { ["--fps", "1000"], null },
+        { ["--fps", "+0"], null },
+        { ["--fps", "1001"], "--fps needs a whole number from 0 to 1000, not '1001'" },
+        { ["--fps", " 5"], "--fps needs a whole number from 0 to 1000, not ' 5'" },
+        { ["--demo-meshes", "5000"], null },
+        { ["--demo-meshes", "-1"], "--demo-meshes needs a whole number from 0 to 5000, not '-1'" },
+        { ["--frames", "9223372036854775807"], null },
+        { ["--frames", "9223372036854775808"], "--frames needs a whole number from 0 to 9223372036854775807, not '9223372036854775808'" },
+        { ["--frames", "1_000"], "--frames needs a whole number from 0 to 9223372036854775807, not '1_000'" },
+        { ["--seed", "-2147483648"], null },
+        { ["--seed", "2147483648"], "--seed needs a whole number from -2147483648 to 2147483647, not '2147483648'" },
+        { ["--seed", "0x10"], "--seed needs a whole number from -2147483648 to 2147483647, not '0x10'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WholeNumbers))]
+    public void Whole_number_options_take_their_bounds_and_name_the_range_when_refused(string[] args, string? error)
+    {
+        var (options, exit, _, errors) = Parse(args);
+
+        if (error == null)
+        {
+            Assert.True(options != null, errors);
+            long value = long.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(value, args[0] switch
+            {
+                "--fps" => options!.TargetFps,
+                "--demo-meshes" => options!.Get(Meshes),
+                "--frames" => options!.Frames,
+                _ => (long)options!.Seed!,
+            });
+        }
+        else
+        {
+            Assert.Equal(2, exit);
+            Assert.Equal("error: " + error, errors.Split('\n')[0].TrimEnd('\r'));
+        }
+    }
 }

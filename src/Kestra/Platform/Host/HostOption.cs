@@ -35,13 +35,7 @@ public static class HostOption
             Description = description,
             HelpName = helpName,
             DefaultValueFactory = _ => fallback,
-            CustomParser = r =>
-            {
-                string v = Single(r);
-                if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i) && i >= min && i <= max) return i;
-                r.AddError(name + " needs a whole number from " + Show(min) + " to " + Show(max) + ", not '" + v + "'");
-                return fallback;
-            },
+            CustomParser = r => WholeNumber(r, name, min, max) is long i ? (int)i : fallback,
         };
 
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/> (64-bit); null when not given.</summary>
@@ -50,13 +44,16 @@ public static class HostOption
         {
             Description = description,
             HelpName = helpName,
-            CustomParser = r =>
-            {
-                string v = Single(r);
-                if (long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long l) && l >= min && l <= max) return l;
-                r.AddError(name + " needs a whole number from " + Show(min) + " to " + Show(max) + ", not '" + v + "'");
-                return null;
-            },
+            CustomParser = r => WholeNumber(r, name, min, max),
+        };
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>; null when not given.</summary>
+    internal static Option<int?> OptionalInt(string name, string helpName, string description, int min, int max) =>
+        new(name)
+        {
+            Description = description,
+            HelpName = helpName,
+            CustomParser = r => WholeNumber(r, name, min, max) is long i ? (int)i : null,
         };
 
     /// <summary>A finite number from <paramref name="min"/> to <paramref name="max"/>, written with a decimal point; null when not given.</summary>
@@ -102,6 +99,15 @@ public static class HostOption
                 Uri.TryCreate(v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) && u.Host.Length > 0
                     ? null : "an absolute http or https address"),
         };
+
+    // The one reader of whole numbers: a sign is allowed, blanks, separators and decimals are not.
+    static long? WholeNumber(ArgumentResult r, string name, long min, long max)
+    {
+        string v = Single(r);
+        if (long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long l) && l >= min && l <= max) return l;
+        r.AddError(name + " needs a whole number from " + Show(min) + " to " + Show(max) + ", not '" + v + "'");
+        return null;
+    }
 
     static string? Value(ArgumentResult r, string name, string helpName, Func<string, string?> problem)
     {

@@ -42,18 +42,7 @@ public sealed record HostOptions
     static readonly Option<bool> HeadlessOption = HostOption.Flag("--headless", "run without a window, as fast as the machine allows");
     static readonly Option<long?> FramesOption = HostOption.Long("--frames", "N", "stop after N frames", 0, long.MaxValue);
     static readonly Option<double?> FrameStepOption = HostOption.Number("--frame-step", "S", "headless real seconds per frame (default 1/60)", MinFrameStep, 1.0);
-    static readonly Option<int?> SeedOption = new("--seed")
-    {
-        Description = "seed of the one random source (repeatable runs)",
-        HelpName = "N",
-        CustomParser = r =>
-        {
-            string v = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
-            if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i)) return i;
-            r.AddError("--seed needs a whole number from " + int.MinValue.ToString(CultureInfo.InvariantCulture) + " to " + int.MaxValue.ToString(CultureInfo.InvariantCulture) + ", not '" + v + "'");
-            return null;
-        },
-    };
+    static readonly Option<int?> SeedOption = HostOption.OptionalInt("--seed", "N", "seed of the one random source (repeatable runs)", int.MinValue, int.MaxValue);
     static readonly Option<string?> DataDirOption = HostOption.File("--data-dir", "persistent data folder (also SHEEPHERD_DATA_DIR; default under $XDG_DATA_HOME)", "DIR");
     static readonly Option<bool> StrictOption = HostOption.Flag("--strict", "an exception escaping a component or a main-thread callback ends the run (exit 3)");
     static readonly Option<string?> ScriptOption = HostOption.File("--script", "replay timed input (see \"Script format\")");
