@@ -40,6 +40,44 @@ public sealed class InspectorExportTests : IDisposable
     [Fact]
     public void A_sessions_export_holds_its_banner_house_ad_revive_and_interstitial_and_no_signature()
     {
+        var (json, log) = Session();
+        Assert.DoesNotContain(ShippedSignature, json);
+        Assert.DoesNotContain(ShippedSignature, log);
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+
+        var requests = root.GetProperty("requests").GetProperty("newestFirst").EnumerateArray()
+            .Select(r => (Kind: r.GetProperty("kind").GetString(), Placement: r.GetProperty("placement").GetString(),
+                By: r.GetProperty("shownBy").ValueKind == JsonValueKind.String ? r.GetProperty("shownBy").GetString() : null))
+            .ToList();
+        Assert.Contains(requests, r => r is { Kind: "BANNER", Placement: "MainMenu", By: not null });
+        Assert.Contains(requests, r => r is { Kind: "INTERSTITIAL", Placement: "MainMenu", By: "house ad (VarnelAds)" });
+        Assert.Contains(requests, r => r is { Kind: "REWARDED", Placement: "GamePlayVideo", By: not null });
+        Assert.Contains(requests, r => r is { Kind: "INTERSTITIAL", Placement: "GamePlayInterstitial", By: not null } && r.By != "house ad (VarnelAds)");
+        // The log's own lines say the same walks.
+        foreach (var r in requests.Where(r => r.By is not null && r.By != "house ad (VarnelAds)"))
+            Assert.Contains(") Showing " + r.By + " at " + r.Placement, log);
+
+        var house = root.GetProperty("houseAds");
+        Assert.True(house.GetProperty("ready").GetBoolean());
+        Assert.Contains(house.GetProperty("creatives").EnumerateArray(), c => c.GetProperty("state").GetString() == "downloaded" && c.GetProperty("bytes").GetInt64() > 0);
+        Assert.Contains(house.GetProperty("selection").EnumerateArray(), s => s.GetProperty("kind").GetString() == "INTERSTITIAL" && s.GetProperty("index").GetInt32() >= 0);
+
+        var fetches = root.GetProperty("configuration").GetProperty("requests").EnumerateArray()
+            .Select(f => (f.GetProperty("request").GetString(), f.GetProperty("applied").GetBoolean())).ToList();
+        Assert.Contains(("Project", true), fetches);
+        Assert.Contains(("NetworkData", true), fetches);
+        Assert.Equal("server", root.GetProperty("placements").GetProperty("sequencesFrom").GetProperty("source").GetString());
+        var privacy = root.GetProperty("privacy");
+        Assert.Equal(1, privacy.GetProperty("ConsentGiven").GetInt32());
+        Assert.True(privacy.GetProperty("personalisedAds").GetBoolean());
+        Assert.Contains(root.GetProperty("analytics").GetProperty("newestFirst").EnumerateArray(), e => e.GetProperty("event").GetString() == "Complete:0");
+        Assert.All(root.GetProperty("networks").GetProperty("adapters").EnumerateArray(), a => Assert.True(a.GetProperty("initialised").GetBoolean(), a.GetProperty("network").GetString()));
+    }
+
+    // The session the export tests share; answers the exported file's text and the run's log.
+    (string Json, string Log) Session()
+    {
         string script = Path.Combine(_dir, "session.script");
         File.WriteAllText(script, """
             1.0 wait-log Lumora: House ads ready 600
@@ -77,38 +115,61 @@ public sealed class InspectorExportTests : IDisposable
         Assert.Contains("Ad inspector opened on Requests", log);
         Assert.DoesNotContain("click: no button or toggle named 'InspectorHouseAds'", log);
 
-        string json = File.ReadAllText(export);
-        Assert.DoesNotContain(ShippedSignature, json);
-        Assert.DoesNotContain(ShippedSignature, log);
+        return (File.ReadAllText(export), log);
+    }
+
+    // Every object of the file, arrays taken element by element, with its keys in the file's order.
+    static readonly string[] Shape =
+    {
+        ": takenAt mediationLayerPresent mediationLayerStarted placements requests networks privacy configuration houseAds analytics",
+        "placements: screensFrom screens sequencesFrom sequences",
+        "placements.screensFrom: source appliedAt",
+        "placements.screens[]: placement type use",
+        "placements.sequencesFrom: source appliedAt",
+        "placements.sequences[]: kind placement iteration entries turnIndex",
+        "requests: madeThisRun kept newestFirst",
+        "requests.newestFirst[]: number time kind placement forced iteration sequence startIndex tried shownBy secondsToScreen nothingShownBecause",
+        "requests.newestFirst[].tried[]: network ready loadRequested result lastError",
+        "networks: profile platform testAds adapters",
+        "networks.adapters[]: network hasAdapter started initialised withoutIdentifiers startError serves consentPassed identifiers adObjects lastLoadAsked lastError profile",
+        "networks.adapters[].identifiers[]: name value test",
+        "networks.adapters[].adObjects[]: kind unit state onScreen",
+        "networks.adapters[].lastLoadAsked: time text",
+        "networks.adapters[].profile: listed fillRate latencyMinSeconds latencyMaxSeconds faults",
+        "privacy: region regionCheck ConsentGiven consentMeaning personalisedAds consentAssumedForRun",
+        "configuration: server regionService projectId requests switches",
+        "configuration.requests[]: time request address status applied note",
+        "configuration.switches[]: name value from",
+        "houseAds: inBuild ready server titles creatives selection",
+        "houseAds.titles[]: project promoTexts",
+        "houseAds.creatives[]: index name project kind file bytes state",
+        "houseAds.selection[]: kind index name",
+        "analytics: running eventsThisRun newestFirst",
+        "analytics.newestFirst[]: time category event value accepted reason",
+    };
+
+    [Fact]
+    public void The_export_keeps_its_keys_their_order_and_its_indented_layout()
+    {
+        string json = Session().Json;
+
+        string nl = Environment.NewLine;
+        Assert.StartsWith("{" + nl + "  \"takenAt\": ", json);
+        Assert.Contains("\"tried\": []", json);
+        Assert.Contains("\"lastError\": null", json);
         using var doc = JsonDocument.Parse(json);
-        var root = doc.RootElement;
+        var seen = new List<string>();
+        Walk(doc.RootElement, "", seen);
+        Assert.Equal(Shape, seen);
+    }
 
-        var requests = root.GetProperty("requests").GetProperty("newestFirst").EnumerateArray()
-            .Select(r => (Kind: r.GetProperty("kind").GetString(), Placement: r.GetProperty("placement").GetString(),
-                By: r.GetProperty("shownBy").ValueKind == JsonValueKind.String ? r.GetProperty("shownBy").GetString() : null))
-            .ToList();
-        Assert.Contains(requests, r => r is { Kind: "BANNER", Placement: "MainMenu", By: not null });
-        Assert.Contains(requests, r => r is { Kind: "INTERSTITIAL", Placement: "MainMenu", By: "house ad (VarnelAds)" });
-        Assert.Contains(requests, r => r is { Kind: "REWARDED", Placement: "GamePlayVideo", By: not null });
-        Assert.Contains(requests, r => r is { Kind: "INTERSTITIAL", Placement: "GamePlayInterstitial", By: not null } && r.By != "house ad (VarnelAds)");
-        // The log's own lines say the same walks.
-        foreach (var r in requests.Where(r => r.By is not null && r.By != "house ad (VarnelAds)"))
-            Assert.Contains(") Showing " + r.By + " at " + r.Placement, log);
-
-        var house = root.GetProperty("houseAds");
-        Assert.True(house.GetProperty("ready").GetBoolean());
-        Assert.Contains(house.GetProperty("creatives").EnumerateArray(), c => c.GetProperty("state").GetString() == "downloaded" && c.GetProperty("bytes").GetInt64() > 0);
-        Assert.Contains(house.GetProperty("selection").EnumerateArray(), s => s.GetProperty("kind").GetString() == "INTERSTITIAL" && s.GetProperty("index").GetInt32() >= 0);
-
-        var fetches = root.GetProperty("configuration").GetProperty("requests").EnumerateArray()
-            .Select(f => (f.GetProperty("request").GetString(), f.GetProperty("applied").GetBoolean())).ToList();
-        Assert.Contains(("Project", true), fetches);
-        Assert.Contains(("NetworkData", true), fetches);
-        Assert.Equal("server", root.GetProperty("placements").GetProperty("sequencesFrom").GetProperty("source").GetString());
-        var privacy = root.GetProperty("privacy");
-        Assert.Equal(1, privacy.GetProperty("ConsentGiven").GetInt32());
-        Assert.True(privacy.GetProperty("personalisedAds").GetBoolean());
-        Assert.Contains(root.GetProperty("analytics").GetProperty("newestFirst").EnumerateArray(), e => e.GetProperty("event").GetString() == "Complete:0");
-        Assert.All(root.GetProperty("networks").GetProperty("adapters").EnumerateArray(), a => Assert.True(a.GetProperty("initialised").GetBoolean(), a.GetProperty("network").GetString()));
+    static void Walk(JsonElement e, string path, List<string> seen)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+            foreach (var item in e.EnumerateArray()) Walk(item, path + "[]", seen);
+        if (e.ValueKind != JsonValueKind.Object) return;
+        string line = path + ": " + string.Join(" ", e.EnumerateObject().Select(p => p.Name));
+        if (!seen.Any(l => l.StartsWith(path + ": ", StringComparison.Ordinal))) seen.Add(line);
+        foreach (var p in e.EnumerateObject()) Walk(p.Value, path.Length == 0 ? p.Name : path + "." + p.Name, seen);
     }
 }

@@ -130,6 +130,7 @@ public sealed class SpawnManager : Component
             return;
         }
 
+        // Every turn draws all five, whichever hazard it drops, so the random sequence is the same for both.
         int point = RandomSource.Range(0, spawnPoints.Length);
         int rock = RandomSource.Range(0, spawanObject.Length);
         int throwPoint = RandomSource.Range(0, bombSpawnPoints.Length);
@@ -137,19 +138,23 @@ public sealed class SpawnManager : Component
         int bomb = RandomSource.Range(0, BombObj.Length);
 
         count++;
-        if (count >= 3)
-        {
-            var at = bombSpawnPoints[throwPoint].Transform;
-            var dynamite = ObjectPool.Take(BombObj[bomb], at.Position, at.Rotation);
-            var body = dynamite.Get<RigidBody>() ?? dynamite.Add<RigidBody>();
-            body.AddForce(dynamite.Transform.Forward * force);
-            body.Mass = DynamiteMass;
-            count = 0;
-            return;
-        }
+        Hazards.Turn(count).Drop(this, new Hazards.Draw(point, rock, throwPoint, force, bomb));
+        if (count >= Hazards.Round.Length) count = 0;
+    }
 
-        var drop = spawnPoints[point].Transform;
-        var stone = ObjectPool.Take(spawanObject[rock], drop.Position, drop.Rotation);
+    internal void ThrowDynamite(Hazards.Draw d)
+    {
+        var at = bombSpawnPoints[d.ThrowPoint].Transform;
+        var dynamite = ObjectPool.Take(BombObj[d.Bomb], at.Position, at.Rotation);
+        var body = dynamite.Get<RigidBody>() ?? dynamite.Add<RigidBody>();
+        body.AddForce(dynamite.Transform.Forward * d.Force);
+        body.Mass = DynamiteMass;
+    }
+
+    internal void DropRock(Hazards.Draw d)
+    {
+        var drop = spawnPoints[d.Point].Transform;
+        var stone = ObjectPool.Take(spawanObject[d.Rock], drop.Position, drop.Rotation);
         spawnObj = stone;
         var markAt = stone.Transform.Position - new Vector3(0, WarningDrop, 0) + new Vector3(0, 0, WarningDepthShift);
         ObjectPool.Take(warningObjects[0], markAt, Rotations.FromEuler(0, 180, 0));

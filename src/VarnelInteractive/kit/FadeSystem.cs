@@ -18,7 +18,9 @@ public sealed class FadeSystem : Component
 
     public delegate void onSceneLoaded();
 
-    public static FadeSystem? Instance { get; private set; }
+    static FadeSystem? _instance;
+
+    public static FadeSystem? Instance => _instance;
 
     public AnimationController? fadeAnim;
     public string? SceneName;
@@ -32,24 +34,21 @@ public sealed class FadeSystem : Component
 
     protected override void OnWake()
     {
-        if (Instance != null && Instance.IsLive && Instance != this)
+        if (!KeptInstance.Claim(this, ref _instance))
         {
             _duplicate = true;
-            SceneObject.Destroy(Owner);
             return;
         }
-        Instance = this;
         string path = SharedUtils.GameOrientation() == Orientation.Portrait ? PortraitTemplatePath : LandscapeTemplatePath;
         var template = ResourceRegistry.LoadTemplate(path);
         if (template != null) SceneObject.Create(template, Transform);
         else Log.Warning("Fader template '" + path + "' not found; screen changes happen without a fade");
         fadeAnim = Owner.GetInChildren<AnimationController>(true);
-        Owner.KeepAcrossSceneLoads();
     }
 
     protected override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        KeptInstance.Release(this, ref _instance);
     }
 
     /// <summary>Fade out, load the scene (none: load nothing), fade in.</summary>
@@ -102,5 +101,5 @@ public sealed class FadeSystem : Component
     }
 
     /// <summary>Forgets the live fader (tests: a fresh process).</summary>
-    internal static void ForgetInstance() => Instance = null;
+    internal static void ForgetInstance() => _instance = null;
 }

@@ -25,21 +25,26 @@ public sealed class ORV_InterfaceController : Component
         if (Instance != null && Instance.IsLive) return;
         if (!DontOverrideActivation)
         {
-            if (GameManager.Instance.IsRestartGame)
-            {
-                SetActive(MainMenu, false);
-                SetActive(GamePlay, true);
-                GameTime.Scale = 1f;
-            }
-            else
-            {
-                SetActive(MainMenu, true);
-                SetActive(PlayerSelection, false);
-                SetActive(GamePlay, false);
-            }
+            bool restart = GameManager.Instance.IsRestartGame;
+            foreach (var panel in Panels)
+                if ((restart ? panel.OnRestart : panel.OnMenu) is { } shown) SetActive(panel.Of(this), shown);
+            if (restart) GameTime.Scale = 1f;
         }
         Instance = this;
     }
+
+    /// <summary>
+    /// One of the scene's panels: the field that holds it, and whether it shows when the scene opens on the
+    /// menu and when it reopens to restart a level (null: left as the scene has it).
+    /// </summary>
+    readonly record struct Panel(Func<ORV_InterfaceController, SceneObject?> Of, bool? OnMenu, bool? OnRestart);
+
+    static readonly Panel[] Panels =
+    {
+        new(static c => c.MainMenu, OnMenu: true, OnRestart: false),
+        new(static c => c.PlayerSelection, OnMenu: false, OnRestart: null),
+        new(static c => c.GamePlay, OnMenu: false, OnRestart: true),
+    };
 
     protected override void OnRemoved()
     {

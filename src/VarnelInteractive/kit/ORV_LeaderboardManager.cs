@@ -1,5 +1,6 @@
 using Kestra.Core;
 using Packages.NativeServices;
+using VarnelInteractive.Shared;
 
 namespace VarnelInteractive.Orvane;
 
@@ -10,7 +11,9 @@ namespace VarnelInteractive.Orvane;
 /// </summary>
 public sealed class ORV_LeaderboardManager : Component
 {
-    public static ORV_LeaderboardManager? Instance { get; private set; }
+    static ORV_LeaderboardManager? _instance;
+
+    public static ORV_LeaderboardManager? Instance => _instance;
 
     public LeaderboardTimeScope TimeScope = LeaderboardTimeScope.Today;
     public int MaxResults = 20;
@@ -18,18 +21,12 @@ public sealed class ORV_LeaderboardManager : Component
 
     protected override void OnWake()
     {
-        if (Instance != null && Instance.IsLive && Instance != this)
-        {
-            SceneObject.Destroy(Owner);
-            return;
-        }
-        Instance = this;
-        Owner.KeepAcrossSceneLoads();
+        if (!KeptInstance.Claim(this, ref _instance)) return;
     }
 
     protected override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        KeptInstance.Release(this, ref _instance);
     }
 
     /// <summary>The global id of every configured leaderboard, in their configured order.</summary>
@@ -54,5 +51,5 @@ public sealed class ORV_LeaderboardManager : Component
 
     public void UpdateLeaderboardScore(int Score) { }
 
-    internal static void ForgetInstance() => Instance = null;
+    internal static void ForgetInstance() => _instance = null;
 }

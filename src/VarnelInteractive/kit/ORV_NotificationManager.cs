@@ -14,7 +14,9 @@ namespace VarnelInteractive.Orvane;
 /// </summary>
 public sealed class ORV_NotificationManager : Component
 {
-    public static ORV_NotificationManager? Instance { get; private set; }
+    static ORV_NotificationManager? _instance;
+
+    public static ORV_NotificationManager? Instance => _instance;
 
     /// <summary>Hours from the start to the first reminder.</summary>
     public int TimeValue;
@@ -27,13 +29,7 @@ public sealed class ORV_NotificationManager : Component
 
     protected override void OnWake()
     {
-        if (Instance != null && Instance.IsLive && Instance != this)
-        {
-            SceneObject.Destroy(Owner);
-            return;
-        }
-        Instance = this;
-        Owner.KeepAcrossSceneLoads();
+        if (!KeptInstance.Claim(this, ref _instance)) return;
     }
 
     protected override void OnEnabled()
@@ -70,7 +66,7 @@ public sealed class ORV_NotificationManager : Component
 
     protected override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        KeptInstance.Release(this, ref _instance);
     }
 
     public void CancelAllLocalNotifications()
@@ -134,5 +130,5 @@ public sealed class ORV_NotificationManager : Component
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Request to register for remote notification finished. Error = {0}.", error ?? ""));
 
     /// <summary>Forgets the live manager (tests: a fresh process).</summary>
-    internal static void ForgetInstance() => Instance = null;
+    internal static void ForgetInstance() => _instance = null;
 }

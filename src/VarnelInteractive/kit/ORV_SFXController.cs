@@ -3,6 +3,7 @@ using Kestra.Audio;
 using Kestra.Core;
 using Kestra.Routines;
 using Kestra.Time;
+using VarnelInteractive.Shared;
 
 namespace VarnelInteractive.Orvane;
 
@@ -20,7 +21,9 @@ public sealed class ORV_SFXController : Component
 
     const float WaitSlack = 0.0005f;
 
-    public static ORV_SFXController? Instance { get; private set; }
+    static ORV_SFXController? _instance;
+
+    public static ORV_SFXController? Instance => _instance;
 
     /// <summary>Duration parameter of each half of a cross-fade (a half lasts at least about a second).</summary>
     public float SoundFadeDuration = 0.5f;
@@ -48,15 +51,8 @@ public sealed class ORV_SFXController : Component
 
     protected override void OnWake()
     {
-        if (Instance != null && Instance.IsLive && Instance != this)
-        {
-            // The first controller stays; a copy from a later scene goes at once.
-            _duplicate = true;
-            SceneObject.Destroy(Owner);
-            return;
-        }
-        Instance = this;
-        Owner.KeepAcrossSceneLoads();
+        // The first controller stays; a copy from a later scene goes at once.
+        _duplicate = !KeptInstance.Claim(this, ref _instance);
     }
 
     protected override void OnBegin()
@@ -69,7 +65,7 @@ public sealed class ORV_SFXController : Component
 
     protected override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        KeptInstance.Release(this, ref _instance);
     }
 
     void ApplySavedVolumes()
@@ -188,5 +184,5 @@ public sealed class ORV_SFXController : Component
     }
 
     /// <summary>Forgets the live controller (tests: a fresh process).</summary>
-    internal static void ForgetInstance() => Instance = null;
+    internal static void ForgetInstance() => _instance = null;
 }

@@ -29,7 +29,9 @@ public sealed class ORV_StoreManager : Component
         public UiButton? ItemButton;
     }
 
-    public static ORV_StoreManager? Instance { get; private set; }
+    static ORV_StoreManager? _instance;
+
+    public static ORV_StoreManager? Instance => _instance;
 
     public List<VirtualItem> VirtualItems = new();
     public SceneObject? StorePanel;
@@ -47,20 +49,14 @@ public sealed class ORV_StoreManager : Component
 
     protected override void OnWake()
     {
-        if (Instance != null && Instance.IsLive && Instance != this)
-        {
-            SceneObject.Destroy(Owner);
-            return;
-        }
-        Instance = this;
-        Owner.KeepAcrossSceneLoads();
+        if (!KeptInstance.Claim(this, ref _instance)) return;
         InitializeStore();
         CallLater(nameof(UpdateCoins), 2f);
     }
 
     protected override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        KeptInstance.Release(this, ref _instance);
     }
 
     public void InitializeStore()
@@ -233,5 +229,5 @@ public sealed class ORV_StoreManager : Component
     }
 
     /// <summary>Forgets the live store (tests: a fresh process).</summary>
-    internal static void ForgetInstance() => Instance = null;
+    internal static void ForgetInstance() => _instance = null;
 }

@@ -88,20 +88,14 @@ public sealed class Lumora : Component
 
     protected override void OnWake()
     {
-        if (Instance != null && Instance != this && Instance.IsLive)
-        {
-            SceneObject.Destroy(Owner);
-            return;
-        }
-        Instance = this;
-        Owner.KeepAcrossSceneLoads();
+        if (!KeptInstance.Claim(this, ref Instance)) return;
         // The ad inspector (F4) comes with the layer it inspects.
         Owner.World.GetOrAddSystem<LMInspector>();
     }
 
     protected override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        KeptInstance.Release(this, ref Instance);
         if (_sandbox != null) _sandbox.Appeared -= OnAdAppeared;
         _sandbox = null;
     }

@@ -7,8 +7,8 @@ namespace Packages.AdNetworks.AdMob;
 /// then works one object per ad: a <see cref="StripView"/> per banner (created for a unit, size and
 /// placement, loaded with an <see cref="AdAsk"/> and hidden at once with <see cref="StripView.Conceal"/>,
 /// so that it stays invisible until <see cref="StripView.Reveal"/>), a <see cref="FullScreenSpot"/> per
-/// interstitial (<see cref="FullScreenSpot.Dismissed"/> when it closes) and a <see cref="RewardSpot"/>
-/// per rewarded video (<see cref="RewardSpot.RewardEarned"/>, <see cref="RewardSpot.IsLoaded"/>). Every
+/// interstitial (<see cref="PresentedSpot.Dismissed"/> when it closes) and a <see cref="RewardSpot"/>
+/// per rewarded video (<see cref="RewardSpot.RewardEarned"/>, <see cref="PresentedSpot.IsLoaded"/>). Every
 /// request carries its extras (the "npa" extra: "1" for non-personalised ads, "0" with consent).
 /// Objects are one per load: destroy the old one and create a new one to load again. Every event
 /// arrives on the main thread in a later frame than the call that caused it.

@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Kestra.Platform;
 using VarnelInteractive.Shared;
 
@@ -10,27 +10,9 @@ namespace VarnelInteractive.Lumora;
 /// Writes a snapshot as one JSON document, page by page, so that a bug report can carry what the
 /// inspector showed. The signature and secret keys are never read into a snapshot, so they cannot be in it.
 /// </summary>
-internal static class LMInspectorExport
+internal static partial class LMInspectorExport
 {
-    public static string ToJson(LMInspectorSnapshot s)
-    {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("takenAt", Round(s.TakenAt));
-            w.WriteBoolean("mediationLayerPresent", s.CoreExists);
-            w.WriteBoolean("mediationLayerStarted", s.CoreInitialised);
-            Placements(w, s);
-            Requests(w, s);
-            Networks(w, s);
-            Privacy(w, s);
-            HouseAds(w, s);
-            Analytics(w, s);
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(stream.ToArray());
-    }
+    public static string ToJson(LMInspectorSnapshot s) => JsonSerializer.Serialize(DocumentOf(s), ExportJson.Default.Document);
 
     /// <summary>Writes the snapshot to the file (atomically); false, with the reason logged, when it cannot.</summary>
     public static bool WriteFile(LMInspectorSnapshot s, string path)
@@ -50,255 +32,89 @@ internal static class LMInspectorExport
         }
     }
 
-    static void Placements(Utf8JsonWriter w, LMInspectorSnapshot s)
-    {
-        w.WriteStartObject("placements");
-        Source(w, "screensFrom", s.PlacementsFromServer);
-        w.WriteStartArray("screens");
-        foreach (var p in s.KitPlacements)
-        {
-            w.WriteStartObject();
-            w.WriteString("placement", p.Name.ToString());
-            w.WriteString("type", p.Type.ToString());
-            w.WriteBoolean("use", p.Use);
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
-        Source(w, "sequencesFrom", s.SequencesFromServer);
-        w.WriteStartArray("sequences");
-        foreach (var r in s.Sequences)
-        {
-            w.WriteStartObject();
-            w.WriteString("kind", r.Kind.ToString());
-            w.WriteString("placement", r.Placement.ToString());
-            w.WriteString("iteration", r.Iteration.ToString());
-            Strings(w, "entries", r.Entries);
-            if (r.TurnIndex is { } t) w.WriteNumber("turnIndex", t); else w.WriteNull("turnIndex");
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
-        w.WriteEndObject();
-    }
+    // The file's own shape: keys are the camel-cased member names (one spelled out), in declaration order.
+    // Enumerations go in as their names and times rounded to the millisecond, as the pages show them.
 
-    static void Source(Utf8JsonWriter w, string name, ConfigFetchEntry? fromServer)
-    {
-        w.WriteStartObject(name);
-        w.WriteString("source", fromServer == null ? "built-in" : "server");
-        if (fromServer is { } e) w.WriteNumber("appliedAt", Round(e.RealTime));
-        w.WriteEndObject();
-    }
+    internal sealed record Document(
+        double TakenAt, bool MediationLayerPresent, bool MediationLayerStarted, PlacementsPage Placements, RequestsPage Requests,
+        NetworksPage Networks, PrivacyPage Privacy, ConfigurationPage Configuration, HouseAdsPage HouseAds, AnalyticsPage Analytics);
 
-    static void Requests(Utf8JsonWriter w, LMInspectorSnapshot s)
-    {
-        w.WriteStartObject("requests");
-        w.WriteNumber("madeThisRun", s.RequestCount);
-        w.WriteNumber("kept", Lumora.RequestsKept);
-        w.WriteStartArray("newestFirst");
-        foreach (var r in s.Requests)
-        {
-            w.WriteStartObject();
-            w.WriteNumber("number", r.Number);
-            w.WriteNumber("time", Round(r.RealTime));
-            w.WriteString("kind", r.Kind.ToString());
-            w.WriteString("placement", r.Placement.ToString());
-            w.WriteBoolean("forced", r.Forced);
-            if (r.Iteration is { } it) w.WriteString("iteration", it.ToString()); else w.WriteNull("iteration");
-            Strings(w, "sequence", r.Sequence);
-            w.WriteNumber("startIndex", r.StartIndex);
-            w.WriteStartArray("tried");
-            foreach (var a in r.Attempts)
-            {
-                w.WriteStartObject();
-                w.WriteString("network", a.Network);
-                w.WriteBoolean("ready", a.Ready);
-                if (a.LoadRequested != null) w.WriteString("loadRequested", a.LoadRequested); else w.WriteNull("loadRequested");
-                w.WriteString("result", a.Result.ToString());
-                if (a.LastError != null) w.WriteString("lastError", a.LastError); else w.WriteNull("lastError");
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            if (r.ShownBy != null) w.WriteString("shownBy", r.ShownBy); else w.WriteNull("shownBy");
-            if (r.SecondsToScreen is { } t) w.WriteNumber("secondsToScreen", Round(t)); else w.WriteNull("secondsToScreen");
-            if (r.NothingShownReason != null) w.WriteString("nothingShownBecause", r.NothingShownReason); else w.WriteNull("nothingShownBecause");
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
-        w.WriteEndObject();
-    }
+    internal sealed record PlacementsPage(Source ScreensFrom, List<Screen> Screens, Source SequencesFrom, List<Sequence> Sequences);
+    internal sealed record Source([property: JsonPropertyName("source")] string From, [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] double? AppliedAt);
+    internal sealed record Screen(string Placement, string Type, bool Use);
+    internal sealed record Sequence(string Kind, string Placement, string Iteration, IReadOnlyList<string> Entries, int? TurnIndex);
 
-    static void Networks(Utf8JsonWriter w, LMInspectorSnapshot s)
-    {
-        w.WriteStartObject("networks");
-        w.WriteString("profile", s.ProfileSource);
-        w.WriteString("platform", s.Platform.ToString());
-        w.WriteBoolean("testAds", s.TestAds);
-        w.WriteStartArray("adapters");
-        foreach (var n in s.Networks)
-        {
-            w.WriteStartObject();
-            w.WriteString("network", n.Network.ToString());
-            w.WriteBoolean("hasAdapter", n.HasAdapter);
-            w.WriteBoolean("started", n.Started);
-            w.WriteBoolean("initialised", n.Initialised);
-            w.WriteBoolean("withoutIdentifiers", n.WithoutIds);
-            if (n.StartError != null) w.WriteString("startError", n.StartError); else w.WriteNull("startError");
-            Strings(w, "serves", n.Serves);
-            w.WriteString("consentPassed", n.Consent);
-            w.WriteStartArray("identifiers");
-            foreach (var i in n.Identifiers)
-            {
-                w.WriteStartObject();
-                w.WriteString("name", i.Name);
-                w.WriteString("value", i.Value);
-                w.WriteBoolean("test", i.IsTest);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            w.WriteStartArray("adObjects");
-            foreach (var a in n.Ads)
-            {
-                w.WriteStartObject();
-                w.WriteString("kind", a.Kind);
-                w.WriteString("unit", a.UnitId);
-                w.WriteString("state", a.State);
-                w.WriteBoolean("onScreen", a.OnScreen);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            Note(w, "lastLoadAsked", n.LastLoad);
-            Note(w, "lastError", n.LastError);
-            w.WriteStartObject("profile");
-            w.WriteBoolean("listed", n.InProfile);
-            w.WriteNumber("fillRate", n.Profile.FillRate);
-            w.WriteNumber("latencyMinSeconds", n.Profile.LatencyMinSeconds);
-            w.WriteNumber("latencyMaxSeconds", n.Profile.LatencyMaxSeconds);
-            w.WriteString("faults", LMInspectorPages.Faults(n.Profile.Faults));
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
-        w.WriteEndObject();
-    }
+    internal sealed record RequestsPage(int MadeThisRun, int Kept, List<Request> NewestFirst);
+    internal sealed record Request(
+        int Number, double Time, string Kind, string Placement, bool Forced, string? Iteration, IReadOnlyList<string> Sequence,
+        int StartIndex, List<Try> Tried, string? ShownBy, double? SecondsToScreen, string? NothingShownBecause);
+    internal sealed record Try(string Network, bool Ready, string? LoadRequested, string Result, string? LastError);
 
-    static void Note(Utf8JsonWriter w, string name, Packages.AdNetworks.Sandbox.SandboxNote? note)
-    {
-        if (note is not { } n) { w.WriteNull(name); return; }
-        w.WriteStartObject(name);
-        w.WriteNumber("time", Round(n.Time));
-        w.WriteString("text", n.Text);
-        w.WriteEndObject();
-    }
+    internal sealed record NetworksPage(string Profile, string Platform, bool TestAds, List<Adapter> Adapters);
+    internal sealed record Adapter(
+        string Network, bool HasAdapter, bool Started, bool Initialised, bool WithoutIdentifiers, string? StartError,
+        IReadOnlyList<string> Serves, string ConsentPassed, List<Identifier> Identifiers, List<AdObject> AdObjects,
+        Note? LastLoadAsked, Note? LastError, Profile Profile);
+    internal sealed record Identifier(string Name, string Value, bool Test);
+    internal sealed record AdObject(string Kind, string Unit, string State, bool OnScreen);
+    internal sealed record Note(double Time, string Text);
+    internal sealed record Profile(bool Listed, double FillRate, double LatencyMinSeconds, double LatencyMaxSeconds, string Faults);
 
-    static void Privacy(Utf8JsonWriter w, LMInspectorSnapshot s)
-    {
-        w.WriteStartObject("privacy");
-        w.WriteString("region", s.Region);
-        w.WriteString("regionCheck", s.RegionNote);
-        w.WriteNumber("ConsentGiven", s.ConsentGiven);
-        w.WriteString("consentMeaning", LMInspectorSnapshot.ConsentMeaning(s.ConsentGiven));
-        w.WriteBoolean("personalisedAds", s.PersonalisedAds);
-        w.WriteBoolean("consentAssumedForRun", s.ConsentAssumed);
-        w.WriteEndObject();
+    internal sealed record PrivacyPage(
+        string Region, string RegionCheck, [property: JsonPropertyName("ConsentGiven")] int ConsentGiven, string ConsentMeaning,
+        bool PersonalisedAds, bool ConsentAssumedForRun);
+    internal sealed record ConfigurationPage(string Server, string RegionService, int ProjectId, List<Fetch> Requests, List<Switch> Switches);
+    internal sealed record Fetch(double Time, string Request, string Address, string Status, bool Applied, string Note);
+    internal sealed record Switch(string Name, string Value, string From);
 
-        w.WriteStartObject("configuration");
-        w.WriteString("server", s.ConfigServer);
-        w.WriteString("regionService", s.RegionService);
-        w.WriteNumber("projectId", s.ProjectId);
-        w.WriteStartArray("requests");
-        foreach (var f in s.Fetches)
-        {
-            w.WriteStartObject();
-            w.WriteNumber("time", Round(f.RealTime));
-            w.WriteString("request", f.Kind.ToString());
-            w.WriteString("address", f.Address);
-            w.WriteString("status", f.Status.ToString());
-            w.WriteBoolean("applied", f.Applied);
-            w.WriteString("note", f.Note);
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
-        w.WriteStartArray("switches");
-        foreach (var sw in s.Switches)
-        {
-            w.WriteStartObject();
-            w.WriteString("name", sw.Name);
-            w.WriteString("value", sw.Value);
-            w.WriteString("from", sw.FromServer ? "server" : "built-in");
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
-        w.WriteEndObject();
-    }
+    internal sealed record HouseAdsPage(bool InBuild, bool Ready, string Server, List<HouseTitle> Titles, List<HouseCreative> Creatives, List<HouseSelection> Selection);
+    internal sealed record HouseTitle(int Project, int PromoTexts);
+    internal sealed record HouseCreative(int Index, string Name, int Project, string Kind, string File, long? Bytes, string State);
+    internal sealed record HouseSelection(string Kind, int Index, string? Name);
 
-    static void HouseAds(Utf8JsonWriter w, LMInspectorSnapshot s)
-    {
-        w.WriteStartObject("houseAds");
-        w.WriteBoolean("inBuild", s.HouseAdsInBuild);
-        w.WriteBoolean("ready", s.HouseAdsFetched);
-        w.WriteString("server", s.HouseAdsServer);
-        w.WriteStartArray("titles");
-        foreach (var t in s.HouseTitles)
-        {
-            w.WriteStartObject();
-            w.WriteNumber("project", t.Project);
-            w.WriteNumber("promoTexts", t.PromoTexts);
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
-        w.WriteStartArray("creatives");
-        foreach (var c in s.HouseCreatives)
-        {
-            w.WriteStartObject();
-            w.WriteNumber("index", c.Index);
-            w.WriteString("name", c.Name);
-            w.WriteNumber("project", c.Project);
-            w.WriteString("kind", c.Kind);
-            w.WriteString("file", c.FileLink);
-            if (c.Bytes is { } b) w.WriteNumber("bytes", b); else w.WriteNull("bytes");
-            w.WriteString("state", c.State);
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
-        w.WriteStartArray("selection");
-        foreach (var sel in s.HouseSelections)
-        {
-            w.WriteStartObject();
-            w.WriteString("kind", sel.Kind);
-            w.WriteNumber("index", sel.Index);
-            if (sel.Name != null) w.WriteString("name", sel.Name); else w.WriteNull("name");
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
-        w.WriteEndObject();
-    }
+    internal sealed record AnalyticsPage(bool Running, long EventsThisRun, List<AnalyticsEvent> NewestFirst);
+    internal sealed record AnalyticsEvent(string Time, string Category, string Event, double? Value, bool Accepted, string Reason);
 
-    static void Analytics(Utf8JsonWriter w, LMInspectorSnapshot s)
-    {
-        w.WriteStartObject("analytics");
-        w.WriteBoolean("running", s.AnalyticsRunning);
-        w.WriteNumber("eventsThisRun", s.AnalyticsTotal);
-        w.WriteStartArray("newestFirst");
-        foreach (var e in s.Analytics)
-        {
-            w.WriteStartObject();
-            w.WriteString("time", e.Time.ToString("O", CultureInfo.InvariantCulture));
-            w.WriteString("category", e.Category.ToString());
-            w.WriteString("event", e.EventId);
-            if (e.Value is { } v) w.WriteNumber("value", v); else w.WriteNull("value");
-            w.WriteBoolean("accepted", e.Accepted);
-            w.WriteString("reason", e.Reason);
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
-        w.WriteEndObject();
-    }
+    [JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+    [JsonSerializable(typeof(Document))]
+    internal sealed partial class ExportJson : JsonSerializerContext;
 
-    static void Strings(Utf8JsonWriter w, string name, IEnumerable<string> values)
-    {
-        w.WriteStartArray(name);
-        foreach (var v in values) w.WriteStringValue(v);
-        w.WriteEndArray();
-    }
+    static Document DocumentOf(LMInspectorSnapshot s) => new(
+        Round(s.TakenAt), s.CoreExists, s.CoreInitialised,
+        new PlacementsPage(
+            SourceOf(s.PlacementsFromServer),
+            s.KitPlacements.Select(p => new Screen(p.Name.ToString(), p.Type.ToString(), p.Use)).ToList(),
+            SourceOf(s.SequencesFromServer),
+            s.Sequences.Select(r => new Sequence(r.Kind.ToString(), r.Placement.ToString(), r.Iteration.ToString(), r.Entries, r.TurnIndex)).ToList()),
+        new RequestsPage(s.RequestCount, Lumora.RequestsKept, s.Requests.Select(RequestOf).ToList()),
+        new NetworksPage(s.ProfileSource, s.Platform.ToString(), s.TestAds, s.Networks.Select(AdapterOf).ToList()),
+        new PrivacyPage(s.Region, s.RegionNote, s.ConsentGiven, LMInspectorSnapshot.ConsentMeaning(s.ConsentGiven), s.PersonalisedAds, s.ConsentAssumed),
+        new ConfigurationPage(s.ConfigServer, s.RegionService, s.ProjectId,
+            s.Fetches.Select(f => new Fetch(Round(f.RealTime), f.Kind.ToString(), f.Address, f.Status.ToString(), f.Applied, f.Note)).ToList(),
+            s.Switches.Select(sw => new Switch(sw.Name, sw.Value, sw.FromServer ? "server" : "built-in")).ToList()),
+        new HouseAdsPage(s.HouseAdsInBuild, s.HouseAdsFetched, s.HouseAdsServer,
+            s.HouseTitles.Select(t => new HouseTitle(t.Project, t.PromoTexts)).ToList(),
+            s.HouseCreatives.Select(c => new HouseCreative(c.Index, c.Name, c.Project, c.Kind, c.FileLink, c.Bytes, c.State)).ToList(),
+            s.HouseSelections.Select(sel => new HouseSelection(sel.Kind, sel.Index, sel.Name)).ToList()),
+        new AnalyticsPage(s.AnalyticsRunning, s.AnalyticsTotal,
+            s.Analytics.Select(e => new AnalyticsEvent(e.Time.ToString("O", CultureInfo.InvariantCulture), e.Category.ToString(), e.EventId, e.Value, e.Accepted, e.Reason)).ToList()));
+
+    static Source SourceOf(ConfigFetchEntry? fromServer) =>
+        new(fromServer == null ? "built-in" : "server", fromServer is { } e ? Round(e.RealTime) : null);
+
+    static Request RequestOf(LMRequest r) => new(
+        r.Number, Round(r.RealTime), r.Kind.ToString(), r.Placement.ToString(), r.Forced, r.Iteration?.ToString(), r.Sequence, r.StartIndex,
+        r.Attempts.Select(a => new Try(a.Network, a.Ready, a.LoadRequested, a.Result.ToString(), a.LastError)).ToList(),
+        r.ShownBy, r.SecondsToScreen is { } t ? Round(t) : null, r.NothingShownReason);
+
+    static Adapter AdapterOf(LMInspectorSnapshot.NetworkRow n) => new(
+        n.Network.ToString(), n.HasAdapter, n.Started, n.Initialised, n.WithoutIds, n.StartError, n.Serves, n.Consent,
+        n.Identifiers.Select(i => new Identifier(i.Name, i.Value, i.IsTest)).ToList(),
+        n.Ads.Select(a => new AdObject(a.Kind, a.UnitId, a.State, a.OnScreen)).ToList(),
+        NoteOf(n.LastLoad), NoteOf(n.LastError),
+        new Profile(n.InProfile, n.Profile.FillRate, n.Profile.LatencyMinSeconds, n.Profile.LatencyMaxSeconds, LMInspectorPages.Faults(n.Profile.Faults)));
+
+    static Note? NoteOf(Packages.AdNetworks.Sandbox.SandboxNote? note) => note is { } n ? new Note(Round(n.Time), n.Text) : null;
 
     static double Round(double v) => Math.Round(v, 3);
 }
