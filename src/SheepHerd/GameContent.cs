@@ -1,5 +1,6 @@
 using SheepHerd.Scenes;
 using SheepHerd.Templates;
+using VarnelInteractive.Lumora;
 
 namespace SheepHerd;
 
@@ -18,6 +19,8 @@ public static class GameContent
         AdNetworkTemplates.Register();
         NativeAdTemplates.Register();
         ConsentTemplates.Register();
+        // The ad inspector (F4) joins the mediation core wherever it wakes.
+        LMTools.Register<LMInspector>();
         // Build order follows the kit's scene list: the splash first.
         SplashScene.Register();
         LoadingScene.Register();

@@ -13,6 +13,9 @@ public abstract class HouseAdView : Component
     public string appURL = "";
     public string appName = "";
 
+    /// <summary>Where displays and clicks are reported: the mediation core, once one has woken, sets it.</summary>
+    internal static Func<Lumora.ICrossPromoEvents?> ReportsTo { get; set; } = () => null;
+
     /// <summary>The kind reported with the view's display and clicks.</summary>
     public abstract AdTypes Kind { get; }
 
@@ -20,7 +23,7 @@ public abstract class HouseAdView : Component
     public void OpenURL()
     {
         AppInfo.OpenUrl(appURL);
-        Lumora.Lumora.Instance?.CrossPromoAdClicked(Kind, appName);
+        ReportsTo()?.CrossPromoAdClicked(Kind, appName);
     }
 
     bool _displayPending;
@@ -47,7 +50,7 @@ public abstract class HouseAdView : Component
         if (frame == _firstDrawnFrame) return;
         _displayPending = false;
         DisplayReported = true;
-        Lumora.Lumora.Instance?.CrossPromoAdDisplayed(Kind, appName);
+        ReportsTo()?.CrossPromoAdDisplayed(Kind, appName);
     }
 
     protected void Remember(string? name, string? url)

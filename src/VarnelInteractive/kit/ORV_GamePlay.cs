@@ -16,6 +16,8 @@ namespace VarnelInteractive.Orvane;
 /// rewards, advances the saved level and pauses and resumes the game. The first win or loss is final,
 /// except that a lost level can be revived once by a rewarded video.
 /// </summary>
+// The gameplay frame and the level's pieces in game/ (spawner, herder, sheep, level table) use each other:
+// the one tie between kit/ and game/, allowed by the folder layer test.
 public sealed partial class ORV_GamePlay : Component
 {
     /// <summary>Highest level index; a win there wraps the saved level into 5..8.</summary>

@@ -18,6 +18,7 @@ public class InspectorTests
 {
     static MediationScope Scope()
     {
+        LMTools.Register<LMInspector>(); // as the app does
         var m = new MediationScope(s => s.InterstitialAdSequences = new()
         {
             new(IterationTypes.Sequential, PlacementNames.PauseScreen, new() { InterstitialAdSequence.AdvertType.ADMOBSTATICNTERSTITIAL }),

@@ -70,7 +70,7 @@ public sealed class LMInspector : IWorldSystem
     /// <summary>Writes what the pages would show now to the file (the run-end export); false when it could not.</summary>
     public static bool ExportNow(string path) => LMInspectorExport.WriteFile(LMInspectorSnapshot.Take(), path);
 
-    /// <summary>The current world's inspector, if the mediation layer put one there.</summary>
+    /// <summary>The current world's inspector, if the app registered it (it joins the mediation core's world).</summary>
     public static LMInspector? Current => World.HasCurrent ? World.Current.GetSystem<LMInspector>() : null;
 
     /// <summary>True while the inspector is open: the game's own keys (Escape, F2) must leave it alone.</summary>

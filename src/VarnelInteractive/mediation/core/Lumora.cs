@@ -12,7 +12,7 @@ namespace VarnelInteractive.Lumora;
 /// native ad at a placement, and it walks that placement's networks until one shows the ad. A paid-out
 /// rewarded video is raised as <see cref="OnRewardedVideoCompleted"/>.
 /// </summary>
-public sealed class Lumora : Component
+public sealed class Lumora : Component, ICrossPromoEvents
 {
     public delegate void OnRewardedVideoComplete(PlacementNames Placement);
 
@@ -89,8 +89,9 @@ public sealed class Lumora : Component
     protected override void OnWake()
     {
         if (!KeptInstance.Claim(this, ref Instance)) return;
-        // The ad inspector (F4) comes with the layer it inspects.
-        Owner.World.GetOrAddSystem<LMInspector>();
+        // The tools the app registered (the ad inspector, F4) come with the layer they inspect.
+        LMTools.AddTo(Owner.World);
+        VarnelAds.HouseAdView.ReportsTo = () => Instance;
     }
 
     protected override void OnRemoved()
