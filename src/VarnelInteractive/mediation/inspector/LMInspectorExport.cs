@@ -136,7 +136,7 @@ internal static class LMInspectorExport
         foreach (var n in s.Networks)
         {
             w.WriteStartObject();
-            w.WriteString("network", n.Network.ToString());
+            w.WriteString("network", n.Name);
             w.WriteBoolean("hasAdapter", n.HasAdapter);
             w.WriteBoolean("started", n.Started);
             w.WriteBoolean("initialised", n.Initialised);
