@@ -61,16 +61,6 @@ public abstract class LM_NetworkAdapter : Component
         return false;
     }
 
-    /// <summary>
-    /// The answer of a show call: whether the SDK put the ad on screen. The adapter's "showing" line is
-    /// written only then; a refusal is logged by the SDK itself.
-    /// </summary>
-    protected static bool Shown(bool onScreen, string line)
-    {
-        if (onScreen) SharedUtils.ShowMessage_LM(line);
-        return onScreen;
-    }
-
     // ---- banner loads that fail are asked again, each time a little later ----
 
     /// <summary>Real seconds before a failed banner load is asked again; every further failure in a row doubles it, up to the cap.</summary>
