@@ -7,7 +7,7 @@ using VarnelInteractive.Shared;
 namespace VarnelInteractive.Lumora;
 
 /// <summary>
-/// What the nine adapters share: the placement of the last rewarded video they started, the payout to
+/// What the network adapters share: the placement of the last rewarded video they started, the payout to
 /// the core (on the adapter's own object) exactly once per shown video, and the quiet state of an adapter
 /// that got no identifiers for the running platform, which then answers "not available" to everything.
 /// </summary>

@@ -49,7 +49,7 @@ public sealed class LMInspector : IWorldSystem
     double _refreshAt;
     float _scaleBefore, _scaleSet;
     bool _pausedMusic;
-    LMNetwork _forceNetwork = LMNetwork.AdMob;
+    LMNetwork _forceNetwork = LMNetworkTable.Rows[0].Network;
     int _forceKind = 1;
     PlacementNames _forcePlacement = PlacementNames.MainMenu;
 
