@@ -49,7 +49,7 @@ public sealed class LMInspector : IWorldSystem
     double _refreshAt;
     float _scaleBefore, _scaleSet;
     bool _pausedMusic;
-    LMNetwork _forceNetwork = LMNetwork.AdMob;
+    LMNetwork _forceNetwork = LMNetworkTable.Rows[0].Network;
     int _forceKind = 1;
     PlacementNames _forcePlacement = PlacementNames.MainMenu;
 
@@ -200,7 +200,7 @@ public sealed class LMInspector : IWorldSystem
 
     void ForceLabels()
     {
-        Label(ForceNetworkButton, "Network: " + _forceNetwork);
+        Label(ForceNetworkButton, "Network: " + LMNetworkTable.NameOf(_forceNetwork));
         Label(ForceKindButton, "Kind: " + ForceKinds[_forceKind]);
         Label(ForcePlacementButton, "Placement: " + _forcePlacement);
     }
@@ -209,6 +209,14 @@ public sealed class LMInspector : IWorldSystem
     {
         var label = _forcePanel?.Transform.Find(button + "/Label")?.Owner.Get<UiText>();
         if (label != null) label.Text = text;
+    }
+
+    static LMNetwork NextNetwork(LMNetwork value)
+    {
+        var rows = LMNetworkTable.Rows;
+        int i = 0;
+        while (i < rows.Count && rows[i].Network != value) i++;
+        return rows[i >= rows.Count ? 0 : (i + 1) % rows.Count].Network;
     }
 
     static T Next<T>(T value) where T : struct, Enum
@@ -283,7 +291,7 @@ public sealed class LMInspector : IWorldSystem
         Place(forceTitle.Owner, new Vector2(30f, 0f), new Vector2(260f, 0f));
         forceTitle.RichText = false;
         var fn = Button(force, ForceNetworkButton, "Network", new Vector2(280f, 7f), new Vector2(360f, 56f), new Vector2(0f, 0f));
-        fn.Clicked.Add(() => { _forceNetwork = Next(_forceNetwork); ForceLabels(); });
+        fn.Clicked.Add(() => { _forceNetwork = NextNetwork(_forceNetwork); ForceLabels(); });
         var fk = Button(force, ForceKindButton, "Kind", new Vector2(660f, 7f), new Vector2(340f, 56f), new Vector2(0f, 0f));
         fk.Clicked.Add(() => { _forceKind = (_forceKind + 1) % ForceKinds.Length; ForceLabels(); });
         var fp = Button(force, ForcePlacementButton, "Placement", new Vector2(1020f, 7f), new Vector2(440f, 56f), new Vector2(0f, 0f));

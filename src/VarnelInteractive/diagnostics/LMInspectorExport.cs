@@ -108,7 +108,7 @@ internal static partial class LMInspectorExport
         r.ShownBy, r.SecondsToScreen is { } t ? Round(t) : null, r.NothingShownReason);
 
     static Adapter AdapterOf(LMInspectorSnapshot.NetworkRow n) => new(
-        n.Network.ToString(), n.HasAdapter, n.Started, n.Initialised, n.WithoutIds, n.StartError, n.Serves, n.Consent,
+        n.Name, n.HasAdapter, n.Started, n.Initialised, n.WithoutIds, n.StartError, n.Serves, n.Consent,
         n.Identifiers.Select(i => new Identifier(i.Name, i.Value, i.IsTest)).ToList(),
         n.Ads.Select(a => new AdObject(a.Kind, a.UnitId, a.State, a.OnScreen)).ToList(),
         NoteOf(n.LastLoad), NoteOf(n.LastError),

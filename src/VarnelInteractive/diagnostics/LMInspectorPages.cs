@@ -131,7 +131,7 @@ internal static class LMInspectorPages
         foreach (var n in s.Networks)
         {
             lines.Add("");
-            lines.Add(C(Head, n.Network.ToString()) + "  " + State(n) + (n.Serves.Count > 0 ? C(Dim, "   serves " + string.Join(", ", n.Serves)) : ""));
+            lines.Add(C(Head, n.Name) + "  " + State(n) + (n.Serves.Count > 0 ? C(Dim, "   serves " + string.Join(", ", n.Serves)) : ""));
             if (n.HasAdapter) lines.Add("   consent passed: " + Esc(n.Consent.Length == 0 ? "nothing yet" : n.Consent));
             lines.Add("   profile: " + Profile(n));
             // Three to a line, so that long unit names stay on screen.

@@ -20,7 +20,7 @@ internal sealed class LMInspectorSnapshot
     public sealed record Identifier(string Name, string Value, bool IsTest);
     public sealed record AdObject(string Kind, string UnitId, string State, bool OnScreen, double LoadedAt);
     public sealed record NetworkRow(
-        LMNetwork Network, bool HasAdapter, bool Started, string? StartError, bool WithoutIds, bool Initialised,
+        LMNetwork Network, string Name, bool HasAdapter, bool Started, string? StartError, bool WithoutIds, bool Initialised,
         IReadOnlyList<Identifier> Identifiers, string Consent, IReadOnlyList<AdObject> Ads,
         SandboxNote? LastLoad, SandboxNote? LastError, bool InProfile, AdProfile Profile, IReadOnlyList<string> Serves);
     public sealed record Switch(string Name, string Value, bool FromServer);
@@ -112,7 +112,7 @@ internal sealed class LMInspectorSnapshot
             SequencesFromServer = ConfigFetchLog.LastApplied(ConfigRequestKind.NetworkData),
             Requests = requests,
             RequestCount = core?.RequestCount ?? 0,
-            Networks = Enum.GetValues<LMNetwork>().Select(n => NetworkOf(core, sandbox, n)).ToList(),
+            Networks = LMNetworkTable.Rows.Select(r => NetworkOf(core, sandbox, r)).ToList(),
             ProfileSource = AdProfileBook.Active.Source,
             TestAds = SharedUtils.TestAds,
             Platform = SharedUtils.GetCurrentPlatform(),
@@ -200,23 +200,26 @@ internal sealed class LMInspectorSnapshot
         return new SequenceRow(kind, placement, iteration, (entries ?? new()).ConvertAll(e => e.ToString()), turn);
     }
 
-    static NetworkRow NetworkOf(Lumora? core, AdSandbox? sandbox, LMNetwork network)
+    static NetworkRow NetworkOf(Lumora? core, AdSandbox? sandbox, LMNetworkRow row)
     {
+        var network = row.Network;
         var adapter = core?.AdapterOf(network);
         var (started, error) = core?.StartOf(network) ?? (false, null);
         var shaped = adapter as LM_NetworkAdapter;
         var ids = Identifiers(shaped?.IdentifiersInUse);
-        var sdk = (AdNetwork)(int)network;
-        var ads = sandbox?.AdsOf(sdk).Select(a => new AdObject(a.Kind.ToString(), a.UnitId, a.State, a.Visible, a.LoadedAt)).ToList() ?? new List<AdObject>();
+        // A network without an SDK stand-in has no ads, notes or profile of the sandbox's.
+        var sdk = row.Sdk;
+        var ads = sdk == null ? new List<AdObject>()
+            : sandbox?.AdsOf(sdk.Value).Select(a => new AdObject(a.Kind.ToString(), a.UnitId, a.State, a.Visible, a.LoadedAt)).ToList() ?? new List<AdObject>();
         var serves = new List<string>();
         if (adapter is IBanner) serves.Add("BANNER");
         if (adapter is IInterstitial) serves.Add("INTERSTITIAL");
         if (adapter is IRewardedVideo) serves.Add("REWARDED");
         if (adapter is INativeAd) serves.Add("NATIVE");
-        return new NetworkRow(network, adapter != null, started, error, shaped?.IsWithoutIds ?? false,
+        return new NetworkRow(network, row.Name, adapter != null, started, error, shaped?.IsWithoutIds ?? false,
             adapter != null && started && error == null && !(shaped?.IsWithoutIds ?? false) && (shaped == null || shaped.IdentifiersInUse != null),
-            ids, shaped?.ConsentPassed ?? "", ads, sandbox?.LastLoadAsk(sdk), sandbox?.LastError(sdk),
-            AdProfileBook.Active.Lists(sdk), AdProfileBook.Active.For(sdk), serves);
+            ids, shaped?.ConsentPassed ?? "", ads, sdk == null ? null : sandbox?.LastLoadAsk(sdk.Value), sdk == null ? null : sandbox?.LastError(sdk.Value),
+            sdk != null && AdProfileBook.Active.Lists(sdk.Value), sdk == null ? AdProfile.NoFill : AdProfileBook.Active.For(sdk.Value), serves);
     }
 
     /// <summary>The text members of an identifier record; anything named as a secret or signature stays out.</summary>

@@ -91,8 +91,8 @@ public class LumoraCoreTests
         Assert.Equal(2, m[LMNetwork.AdMob].InterstitialRequests);
         Assert.Equal(2, m.Journal.Count(j => j == "FacebookAds ShowInterstitial"));
         Assert.Equal(new[] { ("ADMOBSTATICNTERSTITIAL", false), ("FACEBOOKINTERSTITIAL", true), ("ADMOBSTATICNTERSTITIAL", false), ("FACEBOOKINTERSTITIAL", true) },
-            m.Core.Decisions.Select(d => (d.Network, d.Shown)));
-        Assert.All(m.Core.Decisions, d => Assert.Equal((AdTypes.INTERSTITIAL, PlacementNames.MainMenu), (d.Kind, d.Placement)));
+            m.Core.Requests.SelectMany(r => r.Attempts).Select(a => (a.Network, a.Shown)));
+        Assert.All(m.Core.Requests, r => Assert.Equal((AdTypes.INTERSTITIAL, PlacementNames.MainMenu), (r.Kind, r.Placement)));
     }
 
     [Fact]
@@ -106,7 +106,7 @@ public class LumoraCoreTests
         Assert.Equal(new[] { "AdMob", "AppLovin", "InMobi", "AdMob" },
             m.Journal.Where(j => j.EndsWith(" ShowInterstitial")).Select(j => j.Split(' ')[0]));
         Assert.Equal(new[] { "ADMOBSTATICNTERSTITIAL", "APPLOVINVIDEOINTERSTITIAL", "INMOBIINTERSTITIAL", "ADMOBSTATICNTERSTITIAL" },
-            m.Core.Decisions.Where(d => d.Shown).Select(d => d.Network));
+            m.Core.Requests.Select(r => r.ShownBy));
         Assert.Equal(1, m.Core.InterstitialData[0].TurnIndex);
     }
 
@@ -136,16 +136,6 @@ public class LumoraCoreTests
             Assert.Equal(0, m.Core.InterstitialData[0].TurnIndex);
         }
         Assert.Equal(3, m.Journal.Count(j => j == "Vungle ShowInterstitial"));
-    }
-
-    [Fact]
-    public void The_decision_record_keeps_only_the_latest_steps()
-    {
-        using var m = new MediationScope(Interstitials(Seq(IterationTypes.Sequential, PlacementNames.PauseScreen, ADMOBSTATICNTERSTITIAL, VUNGLEVIDEOINTERSTITIAL)));
-        m[LMNetwork.Vungle].InterstitialReady = true;
-        for (int i = 0; i < LumoraCore.DecisionsKept; i++) m.Core.ShowInterstitialAd(PlacementNames.PauseScreen);
-        Assert.Equal(LumoraCore.DecisionsKept, m.Core.Decisions.Count);
-        Assert.Equal(("VUNGLEVIDEOINTERSTITIAL", true), (m.Core.Decisions[^1].Network, m.Core.Decisions[^1].Shown));
     }
 
     [Fact]
@@ -197,7 +187,7 @@ public class LumoraCoreTests
         Assert.Empty(MediationScope.WalkLines);
         Assert.Empty(m.Journal);
         Assert.Empty(MediationScope.Lines);
-        Assert.Empty(m.Core.Decisions);
+        Assert.Empty(Assert.Single(m.Core.Requests).Attempts);
     }
 
     [Fact]

@@ -62,8 +62,6 @@ public class RequestLogTests
         Assert.Equal((kind, PlacementNames.PauseScreen, false, iteration, start), (r.Kind, r.Placement, r.Forced, r.Iteration, r.StartIndex));
         Assert.Equal(entries, r.Sequence);
         Assert.Equal(steps, string.Join(" ", r.Attempts.Select(a => a.Network + ":" + a.Result)));
-        // One record: the decision steps are the same walk.
-        Assert.Equal(r.Attempts.Select(a => (a.Network, a.Shown)), m.Core.Decisions.Select(d => (d.Network, d.Shown)));
         var shown = r.Attempts.Where(a => a.Shown).Select(a => a.Network).SingleOrDefault();
         Assert.Equal(shown, r.ShownBy);
         Assert.Equal(shown == null, r.NothingShownReason != null);
@@ -162,7 +160,7 @@ public class RequestLogTests
         Assert.Equal(show == null, r.NothingShown);
         Assert.Same(r, m.Core.Requests[^1]);
         Assert.All(Records(m.Core, kind), d => Assert.Equal(0, d.TurnIndex));
-        Assert.Empty(m.Core.Decisions);
+        Assert.Single(m.Core.Requests);
     }
 
     // ------------------------------------------------------------------ over the simulated SDKs

@@ -21,6 +21,23 @@ public sealed class LM_AdColony : LM_NetworkAdapter, INetworkBase<AdColonyIDs>, 
 
     bool _listening;
 
+    readonly AdSlot _interstitial, _rewarded;
+
+    public LM_AdColony()
+    {
+        // A held ad that has been shown or has run out is no longer loaded.
+        _interstitial = new AdSlot("AdColony Interstitial", () => AdIDs != null, () => InterstitalAd is { IsReady: true }, LoadInterstitial)
+        {
+            UnitId = () => AdIDs?.InterstitalZoneID,
+            Gate = Configuring,
+        };
+        _rewarded = new AdSlot("AdColony Rewarded Video", () => AdIDs != null, () => RewardedVideo is { IsReady: true }, LoadRewarded)
+        {
+            UnitId = () => AdIDs?.RewardedZoneID,
+            Gate = Configuring,
+        };
+    }
+
     protected override string NetworkName => "AdColony";
 
     public override object? IdentifiersInUse => AdIDs;
@@ -83,22 +100,24 @@ public sealed class LM_AdColony : LM_NetworkAdapter, INetworkBase<AdColonyIDs>, 
         }
     }
 
+    // A request before the configuration has succeeded runs the configuration again instead.
+    bool Configuring()
+    {
+        if (isConfigured) return true;
+        InitializeNetwork(AdIDs);
+        return false;
+    }
+
     // ------------------------------------------------------------------ interstitial
 
-    public void RequestInterstitial()
+    public void RequestInterstitial() => _interstitial.Request();
+
+    void LoadInterstitial()
     {
-        if (AdIDs == null) return;
-        if (AdIDs.InterstitalZoneID == "") { SharedUtils.ShowMessage_LM("AdColony Interstitial Id is NULL"); return; }
-        if (!isConfigured)
-        {
-            InitializeNetwork(AdIDs);
-            return;
-        }
-        SharedUtils.ShowMessage_LM("Requesting AdColony Interstitial.");
         AdColonySdk.AdReady -= InterstitialReady;
         AdColonySdk.AdReady += InterstitialReady;
         InterstitalAd = null;
-        AdColonySdk.RequestAd(AdIDs.InterstitalZoneID!, ZoneKind.Interstitial);
+        AdColonySdk.RequestAd(AdIDs!.InterstitalZoneID!, ZoneKind.Interstitial);
     }
 
     void InterstitialReady(ZoneAd ad)
@@ -110,25 +129,9 @@ public sealed class LM_AdColony : LM_NetworkAdapter, INetworkBase<AdColonyIDs>, 
         AdColonySdk.AdReady -= InterstitialReady;
     }
 
-    // A held ad that has been shown or has run out is no longer loaded.
-    public bool IsInterstitialAvailable()
-    {
-        if (AdIDs == null) return false;
-        if (InterstitalAd is { IsReady: true }) return true;
-        RequestInterstitial();
-        return false;
-    }
+    public bool IsInterstitialAvailable() => _interstitial.IsAvailable();
 
-    public bool ShowInterstitial()
-    {
-        if (AdIDs == null) return false;
-        if (InterstitalAd is not { IsReady: true })
-        {
-            RequestInterstitial();
-            return false;
-        }
-        return Shown(AdColonySdk.Show(InterstitalAd), "Displaying AdColony Interstitial.");
-    }
+    public bool ShowInterstitial() => _interstitial.Show(() => AdColonySdk.Show(InterstitalAd!), "Displaying AdColony Interstitial.");
 
     void Opened(ZoneAd ad)
     {
@@ -146,20 +149,14 @@ public sealed class LM_AdColony : LM_NetworkAdapter, INetworkBase<AdColonyIDs>, 
 
     // ------------------------------------------------------------------ rewarded video
 
-    public void RequestRewardedVideo()
+    public void RequestRewardedVideo() => _rewarded.Request();
+
+    void LoadRewarded()
     {
-        if (AdIDs == null) return;
-        if (AdIDs.RewardedZoneID == "") { SharedUtils.ShowMessage_LM("AdColony Rewarded Video Id is NULL"); return; }
-        if (!isConfigured)
-        {
-            InitializeNetwork(AdIDs);
-            return;
-        }
-        SharedUtils.ShowMessage_LM("Requesting AdColony Rewarded Video.");
         AdColonySdk.AdReady -= RewardedReady;
         AdColonySdk.AdReady += RewardedReady;
         RewardedVideo = null;
-        AdColonySdk.RequestAd(AdIDs.RewardedZoneID!, ZoneKind.Rewarded);
+        AdColonySdk.RequestAd(AdIDs!.RewardedZoneID!, ZoneKind.Rewarded);
     }
 
     void RewardedReady(ZoneAd ad)
@@ -171,25 +168,13 @@ public sealed class LM_AdColony : LM_NetworkAdapter, INetworkBase<AdColonyIDs>, 
         AdColonySdk.AdReady -= RewardedReady;
     }
 
-    public bool IsRewardedVideoAvailable()
-    {
-        if (AdIDs == null) return false;
-        if (RewardedVideo is { IsReady: true }) return true;
-        RequestRewardedVideo();
-        return false;
-    }
+    public bool IsRewardedVideoAvailable() => _rewarded.IsAvailable();
 
-    public bool ShowRewardedVideo(PlacementNames Placement)
+    public bool ShowRewardedVideo(PlacementNames Placement) => _rewarded.Show(() =>
     {
-        if (AdIDs == null) return false;
-        if (RewardedVideo is not { IsReady: true })
-        {
-            RequestRewardedVideo();
-            return false;
-        }
         RewardStarted(Placement);
-        return Shown(AdColonySdk.Show(RewardedVideo), "Displaying AdColony Rewarded Video.");
-    }
+        return AdColonySdk.Show(RewardedVideo!);
+    }, "Displaying AdColony Rewarded Video.");
 
     // Only a reward the network grants as a success pays: a video closed early earns nothing.
     void RewardGranted(string zoneId, bool success, string name, int amount)

@@ -24,6 +24,20 @@ public sealed class LM_AdMob : LM_NetworkAdapter, INetworkBase<AdMobIDs>, IBanne
     public FullScreenSpot? interstitialAd;
     public RewardSpot? rewardVideoAd;
 
+    readonly AdSlot _banner, _interstitial, _rewarded;
+
+    public LM_AdMob()
+    {
+        _banner = new AdSlot("AdMob Banner", () => AdIDs != null, () => bannerAd != null, LoadBanner) { UnitId = () => AdIDs?.BannerAdUnit };
+        // An interstitial object counts as ready while it exists, loaded or not.
+        _interstitial = new AdSlot("AdMob Interstitial", () => AdIDs != null, () => interstitialAd != null, LoadInterstitial) { UnitId = () => AdIDs?.InterstitalAdUnit };
+        _rewarded = new AdSlot("AdMob Rewarded Video", () => AdIDs != null, () => rewardVideoAd != null && rewardVideoAd.IsLoaded, LoadRewarded)
+        {
+            UnitId = () => AdIDs?.RewardedVideoAdUnit,
+            RequestLine = "Requesting AdMob Rewarded Video",
+        };
+    }
+
     protected override string NetworkName => "AdMob";
 
     public override object? IdentifiersInUse => AdIDs;
@@ -53,14 +67,13 @@ public sealed class LM_AdMob : LM_NetworkAdapter, INetworkBase<AdMobIDs>, IBanne
         BannerSize = LMSettings.FetchBannerSize() == BannerSizes.STANDARD ? StripSize.Standard : StripSize.Smart;
     }
 
-    public void RequestBanner()
+    public void RequestBanner() => _banner.Request();
+
+    void LoadBanner()
     {
-        if (AdIDs == null) return;
-        if (AdIDs.BannerAdUnit == "") { SharedUtils.ShowMessage_LM("AdMob Banner Id is NULL"); return; }
-        SharedUtils.ShowMessage_LM("Requesting AdMob Banner.");
         BannerRequested();
         bannerAd?.Destroy();
-        var view = new StripView(AdIDs.BannerAdUnit!, BannerSize, BannerPosition);
+        var view = new StripView(AdIDs!.BannerAdUnit!, BannerSize, BannerPosition);
         bannerAd = view;
         // A view whose load failed would count as ready for good and never show: drop it (see the interstitial).
         view.LoadFailed += _ => { if (bannerAd != view) return; view.Destroy(); bannerAd = null; BannerLoadFailed(RequestBanner); };
@@ -70,28 +83,16 @@ public sealed class LM_AdMob : LM_NetworkAdapter, INetworkBase<AdMobIDs>, IBanne
         bannerAd.Conceal();
     }
 
-    public bool IsBannerAvailable()
-    {
-        if (AdIDs == null) return false;
-        if (bannerAd != null) return true;
-        RequestBanner();
-        return false;
-    }
+    public bool IsBannerAvailable() => _banner.IsAvailable();
 
-    public bool ShowBanner()
+    public bool ShowBanner() => _banner.Show(() =>
     {
-        if (AdIDs == null) return false;
-        if (bannerAd == null)
-        {
-            RequestBanner();
-            return false;
-        }
         // A view still loading is nothing on screen yet; revealed now it would turn up beside the banner
         // of the network the placement goes on to.
-        if (!bannerAd.IsLoaded) return false;
+        if (!bannerAd!.IsLoaded) return false;
         bannerAd.Reveal();
-        return Shown(bannerAd.IsOnScreen, "Showing AdMob Banner.");
-    }
+        return bannerAd.IsOnScreen;
+    }, "Showing AdMob Banner.");
 
     public void HideBanner()
     {
@@ -111,13 +112,12 @@ public sealed class LM_AdMob : LM_NetworkAdapter, INetworkBase<AdMobIDs>, IBanne
 
     // ------------------------------------------------------------------ interstitial
 
-    public void RequestInterstitial()
+    public void RequestInterstitial() => _interstitial.Request();
+
+    void LoadInterstitial()
     {
-        if (AdIDs == null) return;
-        if (AdIDs.InterstitalAdUnit == "") { SharedUtils.ShowMessage_LM("AdMob Interstitial Id is NULL"); return; }
-        SharedUtils.ShowMessage_LM("Requesting AdMob Interstitial.");
         DropInterstitial();
-        var ad = new FullScreenSpot(AdIDs.InterstitalAdUnit!);
+        var ad = new FullScreenSpot(AdIDs!.InterstitalAdUnit!);
         interstitialAd = ad;
         ad.Dismissed += InterstitialClosed;
         // An object whose load failed would count as ready for good and never show: drop it, so that the
@@ -135,25 +135,9 @@ public sealed class LM_AdMob : LM_NetworkAdapter, INetworkBase<AdMobIDs>, IBanne
         interstitialAd = null;
     }
 
-    // An interstitial object counts as ready while it exists, loaded or not.
-    public bool IsInterstitialAvailable()
-    {
-        if (AdIDs == null) return false;
-        if (interstitialAd != null) return true;
-        RequestInterstitial();
-        return false;
-    }
+    public bool IsInterstitialAvailable() => _interstitial.IsAvailable();
 
-    public bool ShowInterstitial()
-    {
-        if (AdIDs == null) return false;
-        if (interstitialAd == null)
-        {
-            RequestInterstitial();
-            return false;
-        }
-        return Shown(interstitialAd.Present(), "Showing AdMob Interstitial.");
-    }
+    public bool ShowInterstitial() => _interstitial.Show(() => interstitialAd!.Present(), "Showing AdMob Interstitial.");
 
     void InterstitialClosed()
     {
@@ -164,13 +148,12 @@ public sealed class LM_AdMob : LM_NetworkAdapter, INetworkBase<AdMobIDs>, IBanne
 
     // ------------------------------------------------------------------ rewarded video
 
-    public void RequestRewardedVideo()
+    public void RequestRewardedVideo() => _rewarded.Request();
+
+    void LoadRewarded()
     {
-        if (AdIDs == null) return;
-        if (AdIDs.RewardedVideoAdUnit == "") { SharedUtils.ShowMessage_LM("AdMob Rewarded Video Id is NULL"); return; }
-        SharedUtils.ShowMessage_LM("Requesting AdMob Rewarded Video");
         DropRewarded();
-        rewardVideoAd = new RewardSpot(AdIDs.RewardedVideoAdUnit!);
+        rewardVideoAd = new RewardSpot(AdIDs!.RewardedVideoAdUnit!);
         rewardVideoAd.RewardEarned += RewardEarned;
         rewardVideoAd.Load(Request());
     }
@@ -182,20 +165,13 @@ public sealed class LM_AdMob : LM_NetworkAdapter, INetworkBase<AdMobIDs>, IBanne
         rewardVideoAd = null;
     }
 
-    public bool IsRewardedVideoAvailable()
-    {
-        if (AdIDs == null) return false;
-        if (rewardVideoAd != null && rewardVideoAd.IsLoaded) return true;
-        RequestRewardedVideo();
-        return false;
-    }
+    public bool IsRewardedVideoAvailable() => _rewarded.IsAvailable();
 
-    public bool ShowRewardedVideo(PlacementNames Placement)
+    public bool ShowRewardedVideo(PlacementNames Placement) => _rewarded.Show(() =>
     {
-        if (!IsRewardedVideoAvailable()) return false;
         RewardStarted(Placement);
-        return Shown(rewardVideoAd!.Present(), "Showing AdMob Rewarded Video.");
-    }
+        return rewardVideoAd!.Present();
+    }, "Showing AdMob Rewarded Video.");
 
     void RewardEarned(AdMobReward reward)
     {

@@ -13,6 +13,23 @@ public sealed class LM_AppLovin : LM_NetworkAdapter, INetworkBase<AppLovinIDs>, 
     public bool isBannerLoaded;
     public float bannerPosition = AppLovinSdk.Top;
 
+    readonly AdSlot _banner, _interstitial, _rewarded;
+
+    public LM_AppLovin()
+    {
+        // The banner is loaded once from the start and again only after a failure: neither a test nor a show asks for one.
+        _banner = new AdSlot("AppLovin Banner", () => AdIDs != null, () => isBannerLoaded, LoadBanner)
+        {
+            RequestsWhenNotReady = false,
+            ShowRequestsWhenNotReady = false,
+        };
+        _interstitial = new AdSlot("AppLovin Interstitial", () => AdIDs != null, AppLovinSdk.HasInterstitial, AppLovinSdk.Start);
+        _rewarded = new AdSlot("AppLovin Rewarded Video", () => AdIDs != null, AppLovinSdk.IsRewardedReady, AppLovinSdk.LoadRewarded)
+        {
+            ShowRequestsWhenNotReady = false,
+        };
+    }
+
     protected override string NetworkName => "AppLovin";
 
     public override object? IdentifiersInUse => AdIDs;
@@ -41,25 +58,23 @@ public sealed class LM_AppLovin : LM_NetworkAdapter, INetworkBase<AppLovinIDs>, 
     public void SetBannerSizeAndPosition() =>
         bannerPosition = LMSettings.FetchBannerPosition() == BannerPositions.BOTTOM ? AppLovinSdk.Bottom : AppLovinSdk.Top;
 
-    public void RequestBanner()
+    public void RequestBanner() => _banner.Request();
+
+    void LoadBanner()
     {
-        if (AdIDs == null) return;
-        SharedUtils.ShowMessage_LM("Requesting AppLovin Banner.");
         BannerRequested();
         isBannerLoaded = false;
         // Asking to show a banner is how this SDK loads one; it is hidden again when it has loaded.
         AppLovinSdk.ShowStrip(AppLovinSdk.Centre, bannerPosition);
     }
 
-    public bool IsBannerAvailable() => AdIDs != null && isBannerLoaded;
+    public bool IsBannerAvailable() => _banner.IsAvailable();
 
-    public bool ShowBanner()
+    public bool ShowBanner() => _banner.Show(() =>
     {
-        if (AdIDs == null || !isBannerLoaded) return false;
         AppLovinSdk.ShowStrip(AppLovinSdk.Centre, bannerPosition);
-        SharedUtils.ShowMessage_LM("Displaying AppLovin Banner.");
         return true;
-    }
+    }, "Displaying AppLovin Banner.");
 
     public void HideBanner()
     {
@@ -70,50 +85,23 @@ public sealed class LM_AppLovin : LM_NetworkAdapter, INetworkBase<AppLovinIDs>, 
 
     // ------------------------------------------------------------------ interstitial
 
-    public void RequestInterstitial()
-    {
-        if (AdIDs == null) return;
-        SharedUtils.ShowMessage_LM("Requesting AppLovin Interstitial.");
-        AppLovinSdk.Start();
-    }
+    public void RequestInterstitial() => _interstitial.Request();
 
-    public bool IsInterstitialAvailable()
-    {
-        if (AdIDs == null) return false;
-        if (AppLovinSdk.HasInterstitial()) return true;
-        RequestInterstitial();
-        return false;
-    }
+    public bool IsInterstitialAvailable() => _interstitial.IsAvailable();
 
-    public bool ShowInterstitial()
-    {
-        if (!IsInterstitialAvailable()) return false;
-        return Shown(AppLovinSdk.ShowInterstitial(), "Displaying AppLovin Interstitial.");
-    }
+    public bool ShowInterstitial() => _interstitial.Show(AppLovinSdk.ShowInterstitial, "Displaying AppLovin Interstitial.");
 
     // ------------------------------------------------------------------ rewarded video
 
-    public void RequestRewardedVideo()
-    {
-        if (AdIDs == null) return;
-        SharedUtils.ShowMessage_LM("Requesting AppLovin Rewarded Video.");
-        AppLovinSdk.LoadRewarded();
-    }
+    public void RequestRewardedVideo() => _rewarded.Request();
 
-    public bool IsRewardedVideoAvailable()
-    {
-        if (AdIDs == null) return false;
-        if (AppLovinSdk.IsRewardedReady()) return true;
-        RequestRewardedVideo();
-        return false;
-    }
+    public bool IsRewardedVideoAvailable() => _rewarded.IsAvailable();
 
-    public bool ShowRewardedVideo(PlacementNames Placement)
+    public bool ShowRewardedVideo(PlacementNames Placement) => _rewarded.Show(() =>
     {
-        if (AdIDs == null || !AppLovinSdk.IsRewardedReady()) return false;
         RewardStarted(Placement);
-        return Shown(AppLovinSdk.ShowRewarded(), "Displaying AppLovin Rewarded Video.");
-    }
+        return AppLovinSdk.ShowRewarded();
+    }, "Displaying AppLovin Rewarded Video.");
 
     // ------------------------------------------------------------------ the SDK's messages
 

@@ -32,6 +32,26 @@ public sealed class LM_FacebookAds : LM_NetworkAdapter, INetworkBase<FacebookIDs
     // The view's root object (the view component may sit on one of its children).
     SceneObject? _nativeView;
 
+    readonly AdSlot _banner, _interstitial, _rewarded, _native;
+
+    public LM_FacebookAds()
+    {
+        _banner = new AdSlot("Facebook Banner", () => AdIDs != null, () => isBannerLoaded && bannerAd != null, LoadBanner) { UnitId = () => AdIDs?.BannerID };
+        // A loaded ad that has run out since is no longer loaded.
+        _interstitial = new AdSlot("Facebook Interstitial", () => AdIDs != null, () => isInterstitialLoaded && interstitialAd != null && interstitialAd.IsValid(), LoadInterstitial)
+        {
+            UnitId = () => AdIDs?.InterstitalID,
+        };
+        _rewarded = new AdSlot("Facebook Rewarded Video", () => AdIDs != null, () => isRewardedVideoLoaded && rewardedVideoAd != null && rewardedVideoAd.IsValid(), LoadRewarded)
+        {
+            UnitId = () => AdIDs?.RewardedVideoID,
+        };
+        _native = new AdSlot("Facebook NativeAd", () => AdIDs != null, () => isNativeAdLoaded && nativeAd != null && nativeAd.IsValid(), LoadNative)
+        {
+            UnitId = () => AdIDs?.NativeAdID,
+        };
+    }
+
     protected override string NetworkName => "Facebook";
 
     public override object? IdentifiersInUse => AdIDs;
@@ -60,15 +80,14 @@ public sealed class LM_FacebookAds : LM_NetworkAdapter, INetworkBase<FacebookIDs
         bannerSize = AudienceStripSize.Height50;
     }
 
-    public void RequestBanner()
+    public void RequestBanner() => _banner.Request();
+
+    void LoadBanner()
     {
-        if (AdIDs == null) return;
-        if (AdIDs.BannerID == "") { SharedUtils.ShowMessage_LM("Facebook Banner Id is NULL"); return; }
-        SharedUtils.ShowMessage_LM("Requesting Facebook Banner.");
         BannerRequested();
         isBannerLoaded = false;
         bannerAd?.Dispose();
-        var ad = new AudienceStrip(AdIDs.BannerID!, bannerSize);
+        var ad = new AudienceStrip(AdIDs!.BannerID!, bannerSize);
         bannerAd = ad;
         ad.Register(Owner);
         ad.OnLoaded = () => { if (bannerAd != ad) return; isBannerLoaded = true; BannerLoadSucceeded(); SharedUtils.ShowMessage_LM("Loaded Facebook Banner."); };
@@ -78,24 +97,9 @@ public sealed class LM_FacebookAds : LM_NetworkAdapter, INetworkBase<FacebookIDs
         ad.Load();
     }
 
-    public bool IsBannerAvailable()
-    {
-        if (AdIDs == null) return false;
-        if (isBannerLoaded) return true;
-        RequestBanner();
-        return false;
-    }
+    public bool IsBannerAvailable() => _banner.IsAvailable();
 
-    public bool ShowBanner()
-    {
-        if (AdIDs == null) return false;
-        if (!isBannerLoaded || bannerAd == null)
-        {
-            RequestBanner();
-            return false;
-        }
-        return Shown(bannerAd.Show(bannerPosition), "Showing Facebook Banner.");
-    }
+    public bool ShowBanner() => _banner.Show(() => bannerAd!.Show(bannerPosition), "Showing Facebook Banner.");
 
     // This network's banners cannot be hidden: the shown one goes and a fresh one loads.
     public void HideBanner()
@@ -110,14 +114,13 @@ public sealed class LM_FacebookAds : LM_NetworkAdapter, INetworkBase<FacebookIDs
 
     // ------------------------------------------------------------------ interstitial
 
-    public void RequestInterstitial()
+    public void RequestInterstitial() => _interstitial.Request();
+
+    void LoadInterstitial()
     {
-        if (AdIDs == null) return;
-        if (AdIDs.InterstitalID == "") { SharedUtils.ShowMessage_LM("Facebook Interstitial Id is NULL"); return; }
-        SharedUtils.ShowMessage_LM("Requesting Facebook Interstitial.");
         isInterstitialLoaded = false;
         interstitialAd?.Dispose();
-        var ad = new AudienceInterstitial(AdIDs.InterstitalID!);
+        var ad = new AudienceInterstitial(AdIDs!.InterstitalID!);
         interstitialAd = ad;
         ad.Register(Owner);
         ad.OnLoaded = () => { if (interstitialAd != ad) return; SharedUtils.ShowMessage_LM("Facebook Interstitial ad loaded."); isInterstitialLoaded = true; };
@@ -131,33 +134,23 @@ public sealed class LM_FacebookAds : LM_NetworkAdapter, INetworkBase<FacebookIDs
         ad.Load();
     }
 
-    // A loaded ad that has run out since is no longer loaded.
-    public bool IsInterstitialAvailable()
-    {
-        if (AdIDs == null) return false;
-        if (isInterstitialLoaded && interstitialAd != null && interstitialAd.IsValid()) return true;
-        RequestInterstitial();
-        return false;
-    }
+    public bool IsInterstitialAvailable() => _interstitial.IsAvailable();
 
-    public bool ShowInterstitial()
+    public bool ShowInterstitial() => _interstitial.Show(() =>
     {
-        if (AdIDs == null) return false;
-        if (!IsInterstitialAvailable()) return false;
         isInterstitialLoaded = false;
-        return Shown(interstitialAd!.Show(), "Displaying Facebook Interstitial.");
-    }
+        return interstitialAd!.Show();
+    }, "Displaying Facebook Interstitial.");
 
     // ------------------------------------------------------------------ rewarded video
 
-    public void RequestRewardedVideo()
+    public void RequestRewardedVideo() => _rewarded.Request();
+
+    void LoadRewarded()
     {
-        if (AdIDs == null) return;
-        if (AdIDs.RewardedVideoID == "") { SharedUtils.ShowMessage_LM("Facebook Rewarded Video Id is NULL"); return; }
-        SharedUtils.ShowMessage_LM("Requesting Facebook Rewarded Video.");
         isRewardedVideoLoaded = false;
         rewardedVideoAd?.Dispose();
-        var ad = new AudienceRewarded(AdIDs.RewardedVideoID!);
+        var ad = new AudienceRewarded(AdIDs!.RewardedVideoID!);
         rewardedVideoAd = ad;
         ad.Register(Owner);
         ad.OnLoaded = () => { if (rewardedVideoAd != ad) return; isRewardedVideoLoaded = true; SharedUtils.ShowMessage_LM("Facebook Rewarded Video Loaded."); };
@@ -178,33 +171,24 @@ public sealed class LM_FacebookAds : LM_NetworkAdapter, INetworkBase<FacebookIDs
         ad.Load();
     }
 
-    public bool IsRewardedVideoAvailable()
-    {
-        if (AdIDs == null) return false;
-        if (isRewardedVideoLoaded && rewardedVideoAd != null && rewardedVideoAd.IsValid()) return true;
-        RequestRewardedVideo();
-        return false;
-    }
+    public bool IsRewardedVideoAvailable() => _rewarded.IsAvailable();
 
-    public bool ShowRewardedVideo(PlacementNames Placement)
+    public bool ShowRewardedVideo(PlacementNames Placement) => _rewarded.Show(() =>
     {
-        if (AdIDs == null) return false;
-        if (!IsRewardedVideoAvailable()) return false;
         RewardStarted(Placement);
         isRewardedVideoLoaded = false;
-        return Shown(rewardedVideoAd!.Show(), "Displaying Facebook Rewarded Video.");
-    }
+        return rewardedVideoAd!.Show();
+    }, "Displaying Facebook Rewarded Video.");
 
     // ------------------------------------------------------------------ native ad
 
-    public void RequestNativeAd()
+    public void RequestNativeAd() => _native.Request();
+
+    void LoadNative()
     {
-        if (AdIDs == null) return;
-        if (AdIDs.NativeAdID == "") { SharedUtils.ShowMessage_LM("Facebook NativeAd Id is NULL"); return; }
-        SharedUtils.ShowMessage_LM("Requesting Facebook NativeAd.");
         isNativeAdLoaded = false;
         nativeAd?.Dispose();
-        var ad = new AudienceNative(AdIDs.NativeAdID!);
+        var ad = new AudienceNative(AdIDs!.NativeAdID!);
         nativeAd = ad;
         ad.Register(Owner);
         ad.OnLoaded = () => { if (nativeAd != ad) return; SharedUtils.ShowMessage_LM("Facebook Native Ad Loaded."); isNativeAdLoaded = true; };
@@ -222,21 +206,16 @@ public sealed class LM_FacebookAds : LM_NetworkAdapter, INetworkBase<FacebookIDs
         ad.Load();
     }
 
-    public bool IsNativeAdAvailable()
-    {
-        if (AdIDs == null) return false;
-        if (isNativeAdLoaded && nativeAd != null && nativeAd.IsValid()) return true;
-        RequestNativeAd();
-        return false;
-    }
+    public bool IsNativeAdAvailable() => _native.IsAvailable();
 
-    public bool ShowNativeAd()
+    // Without its view there is nothing to show the ad in; the line comes before the view fills.
+    public bool ShowNativeAd() => _native.Show(() =>
     {
-        if (!IsNativeAdAvailable() || NativeAd == null) return false;
+        if (NativeAd == null) return false;
         SharedUtils.ShowMessage_LM("Displaying Facebook NativeAd.");
         NativeAd.ShowAd(nativeAd!);
         return true;
-    }
+    }, null);
 
     public void HideNativeAd()
     {

@@ -15,6 +15,22 @@ public sealed class LM_InMobi : LM_NetworkAdapter, INetworkBase<InMobiIDs>, IBan
     public InMobiFullScreenAd? interstitialAd;
     public InMobiFullScreenAd? rewardedVideoAd;
 
+    readonly AdSlot _banner, _interstitial, _rewarded;
+
+    public LM_InMobi()
+    {
+        // The banner shows itself once it has loaded: it is always there to be shown.
+        _banner = new AdSlot("InMobi Banner", () => AdIDs != null, () => true, LoadBanner) { UnitId = () => AdIDs?.BannerID };
+        _interstitial = new AdSlot("InMobi Interstitial", () => AdIDs != null, () => interstitialAd != null && interstitialAd.IsReady(), LoadInterstitial)
+        {
+            UnitId = () => AdIDs?.InterstitalID,
+        };
+        _rewarded = new AdSlot("InMobi Rewarded Video", () => AdIDs != null, () => rewardedVideoAd != null && rewardedVideoAd.IsReady(), LoadRewarded)
+        {
+            UnitId = () => AdIDs?.RewardedVideoID,
+        };
+    }
+
     protected override string NetworkName => "InMobi";
 
     public override object? IdentifiersInUse => AdIDs;
@@ -38,14 +54,13 @@ public sealed class LM_InMobi : LM_NetworkAdapter, INetworkBase<InMobiIDs>, IBan
     public void SetBannerSizeAndPosition() =>
         bannerPosition = LMSettings.FetchBannerPosition() == BannerPositions.BOTTOM ? InMobiBannerPosition.BottomCentre : InMobiBannerPosition.TopCentre;
 
-    public void RequestBanner()
+    public void RequestBanner() => _banner.Request();
+
+    void LoadBanner()
     {
-        if (AdIDs == null) return;
-        if (AdIDs.BannerID == "") { SharedUtils.ShowMessage_LM("InMobi Banner Id is NULL"); return; }
-        SharedUtils.ShowMessage_LM("Requesting InMobi Banner.");
         BannerRequested();
         bannerAd?.Destroy();
-        var banner = new InMobiBanner(AdIDs.BannerID!, 320, 50, bannerPosition);
+        var banner = new InMobiBanner(AdIDs!.BannerID!, 320, 50, bannerPosition);
         bannerAd = banner;
         banner.LoadSucceeded += () => { SharedUtils.ShowMessage_LM("InMobi: Banner Ad Loaded."); if (bannerAd == banner) BannerLoadSucceeded(); };
         banner.LoadFailed += e =>
@@ -57,17 +72,16 @@ public sealed class LM_InMobi : LM_NetworkAdapter, INetworkBase<InMobiIDs>, IBan
         banner.Load();
     }
 
-    public bool IsBannerAvailable() => AdIDs != null;
+    public bool IsBannerAvailable() => _banner.IsAvailable();
 
     // The banner shows itself once it has loaded, so showing one is loading a fresh one (the first
-    // time too: nothing else ever asks this network for a banner).
-    public bool ShowBanner()
+    // time too: nothing else ever asks this network for a banner). The line comes before the request's.
+    public bool ShowBanner() => _banner.Show(() =>
     {
-        if (AdIDs == null) return false;
         SharedUtils.ShowMessage_LM("Displaying InMobi Banner.");
         RequestBanner();
         return true;
-    }
+    }, null);
 
     public void HideBanner()
     {
@@ -79,12 +93,11 @@ public sealed class LM_InMobi : LM_NetworkAdapter, INetworkBase<InMobiIDs>, IBan
 
     // ------------------------------------------------------------------ interstitial
 
-    public void RequestInterstitial()
+    public void RequestInterstitial() => _interstitial.Request();
+
+    void LoadInterstitial()
     {
-        if (AdIDs == null) return;
-        if (AdIDs.InterstitalID == "") { SharedUtils.ShowMessage_LM("InMobi Interstitial Id is NULL"); return; }
-        SharedUtils.ShowMessage_LM("Requesting InMobi Interstitial.");
-        var ad = new InMobiFullScreenAd(AdIDs.InterstitalID!, InMobiAdFormat.Interstitial);
+        var ad = new InMobiFullScreenAd(AdIDs!.InterstitalID!, InMobiAdFormat.Interstitial);
         interstitialAd = ad;
         ad.LoadSucceeded += () => SharedUtils.ShowMessage_LM("InMobi: Interstitial Ad Loaded.");
         ad.Displayed += () =>
@@ -95,28 +108,17 @@ public sealed class LM_InMobi : LM_NetworkAdapter, INetworkBase<InMobiIDs>, IBan
         ad.Load();
     }
 
-    public bool IsInterstitialAvailable()
-    {
-        if (AdIDs == null) return false;
-        if (interstitialAd != null && interstitialAd.IsReady()) return true;
-        RequestInterstitial();
-        return false;
-    }
+    public bool IsInterstitialAvailable() => _interstitial.IsAvailable();
 
-    public bool ShowInterstitial()
-    {
-        if (!IsInterstitialAvailable()) return false;
-        return Shown(interstitialAd!.Show(), "Displaying InMobi Interstitial.");
-    }
+    public bool ShowInterstitial() => _interstitial.Show(() => interstitialAd!.Show(), "Displaying InMobi Interstitial.");
 
     // ------------------------------------------------------------------ rewarded video
 
-    public void RequestRewardedVideo()
+    public void RequestRewardedVideo() => _rewarded.Request();
+
+    void LoadRewarded()
     {
-        if (AdIDs == null) return;
-        if (AdIDs.RewardedVideoID == "") { SharedUtils.ShowMessage_LM("InMobi Rewarded Video Id is NULL"); return; }
-        SharedUtils.ShowMessage_LM("Requesting InMobi Rewarded Video.");
-        var ad = new InMobiFullScreenAd(AdIDs.RewardedVideoID!, InMobiAdFormat.RewardedVideo);
+        var ad = new InMobiFullScreenAd(AdIDs!.RewardedVideoID!, InMobiAdFormat.RewardedVideo);
         rewardedVideoAd = ad;
         ad.LoadSucceeded += () => SharedUtils.ShowMessage_LM("InMobi: Rewarded Video Loaded.");
         ad.RewardActionCompleted += _ =>
@@ -129,18 +131,11 @@ public sealed class LM_InMobi : LM_NetworkAdapter, INetworkBase<InMobiIDs>, IBan
         ad.Load();
     }
 
-    public bool IsRewardedVideoAvailable()
-    {
-        if (AdIDs == null) return false;
-        if (rewardedVideoAd != null && rewardedVideoAd.IsReady()) return true;
-        RequestRewardedVideo();
-        return false;
-    }
+    public bool IsRewardedVideoAvailable() => _rewarded.IsAvailable();
 
-    public bool ShowRewardedVideo(PlacementNames Placement)
+    public bool ShowRewardedVideo(PlacementNames Placement) => _rewarded.Show(() =>
     {
-        if (!IsRewardedVideoAvailable()) return false;
         RewardStarted(Placement);
-        return Shown(rewardedVideoAd!.Show(), "Displaying InMobi Rewarded Video.");
-    }
+        return rewardedVideoAd!.Show();
+    }, "Displaying InMobi Rewarded Video.");
 }

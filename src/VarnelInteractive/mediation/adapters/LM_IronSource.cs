@@ -23,6 +23,19 @@ public sealed class LM_IronSource : LM_NetworkAdapter, INetworkBase<IronSourceID
     IronSourceEventHub? _events;
     bool _started;
 
+    readonly AdSlot _banner, _interstitial, _rewarded;
+
+    public LM_IronSource()
+    {
+        _banner = new AdSlot("IronSource Banner", () => Serving, () => isBannerLoaded, LoadBanner);
+        _interstitial = new AdSlot("IronSource Interstitial", () => Serving, () => isInterstitialLoaded, LoadInterstitial);
+        // Rewarded videos load by themselves: a request only says so, and a show finding none asks nothing.
+        _rewarded = new AdSlot("IronSource Rewarded Video", () => Serving, IronSourceSdk.HasRewardedVideo, () => { })
+        {
+            ShowRequestsWhenNotReady = false,
+        };
+    }
+
     protected override string NetworkName => "IronSource";
 
     public override object? IdentifiersInUse => AdIDs;
@@ -64,10 +77,10 @@ public sealed class LM_IronSource : LM_NetworkAdapter, INetworkBase<IronSourceID
         bannerSize = LMSettings.FetchBannerSize() == BannerSizes.STANDARD ? IronSourceStripSize.Standard : IronSourceStripSize.Smart;
     }
 
-    public void RequestBanner()
+    public void RequestBanner() => _banner.Request();
+
+    void LoadBanner()
     {
-        if (!Serving) return;
-        SharedUtils.ShowMessage_LM("Requesting IronSource Banner.");
         BannerRequested();
         isBannerLoaded = false;
         IronSourceSdk.LoadStrip(bannerSize, bannerPosition);
@@ -87,26 +100,15 @@ public sealed class LM_IronSource : LM_NetworkAdapter, INetworkBase<IronSourceID
         BannerLoadFailed(RequestBanner);
     }
 
-    public bool IsBannerAvailable()
-    {
-        if (!Serving) return false;
-        if (isBannerLoaded) return true;
-        RequestBanner();
-        return false;
-    }
+    public bool IsBannerAvailable() => _banner.IsAvailable();
 
-    public bool ShowBanner()
+    // The line comes before the SDK's own.
+    public bool ShowBanner() => _banner.Show(() =>
     {
-        if (!Serving) return false;
-        if (!isBannerLoaded)
-        {
-            RequestBanner();
-            return false;
-        }
         SharedUtils.ShowMessage_LM("Showing IronSource Banner.");
         IronSourceSdk.DisplayStrip();
         return true;
-    }
+    }, null);
 
     public void HideBanner()
     {
@@ -118,11 +120,11 @@ public sealed class LM_IronSource : LM_NetworkAdapter, INetworkBase<IronSourceID
 
     // ------------------------------------------------------------------ interstitial
 
-    public void RequestInterstitial()
+    public void RequestInterstitial() => _interstitial.Request();
+
+    void LoadInterstitial()
     {
-        if (!Serving) return;
         isInterstitialLoaded = false;
-        SharedUtils.ShowMessage_LM("Requesting IronSource Interstitial.");
         IronSourceSdk.LoadInterstitial();
     }
 
@@ -132,49 +134,26 @@ public sealed class LM_IronSource : LM_NetworkAdapter, INetworkBase<IronSourceID
         isInterstitialLoaded = true;
     }
 
-    public bool IsInterstitialAvailable()
-    {
-        if (!Serving) return false;
-        if (isInterstitialLoaded) return true;
-        RequestInterstitial();
-        return false;
-    }
+    public bool IsInterstitialAvailable() => _interstitial.IsAvailable();
 
-    public bool ShowInterstitial()
+    public bool ShowInterstitial() => _interstitial.Show(() =>
     {
-        if (!Serving) return false;
-        if (!isInterstitialLoaded)
-        {
-            RequestInterstitial();
-            return false;
-        }
         // Used (shown or refused): the next one has to load before this network can serve again.
         isInterstitialLoaded = false;
-        return Shown(IronSourceSdk.ShowInterstitial(), "Showing IronSource Interstitial.");
-    }
+        return IronSourceSdk.ShowInterstitial();
+    }, "Showing IronSource Interstitial.");
 
     // ------------------------------------------------------------------ rewarded video
 
-    public void RequestRewardedVideo()
-    {
-        if (!Serving) return;
-        SharedUtils.ShowMessage_LM("Requesting IronSource Rewarded Video.");
-    }
+    public void RequestRewardedVideo() => _rewarded.Request();
 
-    public bool IsRewardedVideoAvailable()
-    {
-        if (!Serving) return false;
-        if (IronSourceSdk.HasRewardedVideo()) return true;
-        RequestRewardedVideo();
-        return false;
-    }
+    public bool IsRewardedVideoAvailable() => _rewarded.IsAvailable();
 
-    public bool ShowRewardedVideo(PlacementNames Placement)
+    public bool ShowRewardedVideo(PlacementNames Placement) => _rewarded.Show(() =>
     {
-        if (!Serving || !IronSourceSdk.HasRewardedVideo()) return false;
         RewardStarted(Placement);
-        return Shown(IronSourceSdk.ShowRewardedVideo(), "Showing IronSource Rewarded Video.");
-    }
+        return IronSourceSdk.ShowRewardedVideo();
+    }, "Showing IronSource Rewarded Video.");
 
     void Rewarded(IronSourceReward reward)
     {

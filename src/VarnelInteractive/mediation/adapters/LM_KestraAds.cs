@@ -15,6 +15,23 @@ public sealed class LM_KestraAds : LM_NetworkAdapter, INetworkBase<KestraAdsIDs>
 
     public KestraAdsIDs? AdIDs;
 
+    readonly AdSlot _interstitial, _rewarded;
+
+    // The SDK loads its placements by itself: a request only says so, and nothing asks for one when none is ready.
+    public LM_KestraAds()
+    {
+        _interstitial = new AdSlot("KestraAds Interstitial", () => AdIDs != null, () => KestraAdsSdk.IsReady(InterstitialPlacement), () => { })
+        {
+            RequestsWhenNotReady = false,
+            ShowRequestsWhenNotReady = false,
+        };
+        _rewarded = new AdSlot("KestraAds Rewarded Video", () => AdIDs != null, () => KestraAdsSdk.IsReady(RewardedPlacement), () => { })
+        {
+            RequestsWhenNotReady = false,
+            ShowRequestsWhenNotReady = false,
+        };
+    }
+
     protected override string NetworkName => "KestraAds";
 
     public override object? IdentifiersInUse => AdIDs;
@@ -31,38 +48,24 @@ public sealed class LM_KestraAds : LM_NetworkAdapter, INetworkBase<KestraAdsIDs>
         RequestRewardedVideo();
     }
 
-    // The SDK loads its placements by itself; a request only says so.
-    public void RequestInterstitial()
+    public void RequestInterstitial() => _interstitial.Request();
+
+    public void RequestRewardedVideo() => _rewarded.Request();
+
+    public bool IsInterstitialAvailable() => _interstitial.IsAvailable();
+
+    public bool IsRewardedVideoAvailable() => _rewarded.IsAvailable();
+
+    // No content is nothing on screen.
+    public bool ShowInterstitial() => _interstitial.Show(
+        () => KestraAdsSdk.GetContent(InterstitialPlacement) is VideoContent content && content.Show(), "Displaying KestraAds Interstitial.");
+
+    public bool ShowRewardedVideo(PlacementNames Placement) => _rewarded.Show(() =>
     {
-        if (AdIDs == null) return;
-        SharedUtils.ShowMessage_LM("Requesting KestraAds Interstitial.");
-    }
-
-    public void RequestRewardedVideo()
-    {
-        if (AdIDs == null) return;
-        SharedUtils.ShowMessage_LM("Requesting KestraAds Rewarded Video.");
-    }
-
-    public bool IsInterstitialAvailable() => AdIDs != null && KestraAdsSdk.IsReady(InterstitialPlacement);
-
-    public bool IsRewardedVideoAvailable() => AdIDs != null && KestraAdsSdk.IsReady(RewardedPlacement);
-
-    public bool ShowInterstitial()
-    {
-        if (!IsInterstitialAvailable()) return false;
-        // No content is nothing on screen.
-        if (KestraAdsSdk.GetContent(InterstitialPlacement) is not VideoContent content) return false;
-        return Shown(content.Show(), "Displaying KestraAds Interstitial.");
-    }
-
-    public bool ShowRewardedVideo(PlacementNames Placement)
-    {
-        if (!IsRewardedVideoAvailable()) return false;
         if (KestraAdsSdk.GetContent(RewardedPlacement) is not VideoContent content) return false;
         RewardStarted(Placement);
-        return Shown(content.Show(Finished), "Displaying KestraAds Rewarded Video.");
-    }
+        return content.Show(Finished);
+    }, "Displaying KestraAds Rewarded Video.");
 
     void Finished(ShowFinish result)
     {

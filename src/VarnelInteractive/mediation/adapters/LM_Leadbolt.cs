@@ -21,6 +21,14 @@ public sealed class LM_Leadbolt : LM_NetworkAdapter, INetworkBase<LeadboltIDs>, 
 
     bool _cachedHeard, _closedHeard;
 
+    readonly AdSlot _interstitial, _rewarded;
+
+    public LM_Leadbolt()
+    {
+        _interstitial = new AdSlot("Leadbolt Interstitial", () => AdIDs != null, () => LeadboltSdk.IsModuleReady(Interstitial), () => LeadboltSdk.CacheModule(Interstitial));
+        _rewarded = new AdSlot("Leadbolt Rewarded Video", () => AdIDs != null, () => LeadboltSdk.IsModuleReady(Reward), () => LeadboltSdk.CacheModule(Reward));
+    }
+
     protected override string NetworkName => "Leadbolt";
 
     public override object? IdentifiersInUse => AdIDs;
@@ -61,46 +69,19 @@ public sealed class LM_Leadbolt : LM_NetworkAdapter, INetworkBase<LeadboltIDs>, 
         RequestRewardedVideo();
     }
 
-    public void RequestInterstitial()
-    {
-        if (AdIDs == null) return;
-        SharedUtils.ShowMessage_LM("Requesting Leadbolt Interstitial.");
-        LeadboltSdk.CacheModule(Interstitial);
-    }
+    public void RequestInterstitial() => _interstitial.Request();
 
-    public bool IsInterstitialAvailable()
-    {
-        if (AdIDs == null) return false;
-        if (LeadboltSdk.IsModuleReady(Interstitial)) return true;
-        RequestInterstitial();
-        return false;
-    }
+    public bool IsInterstitialAvailable() => _interstitial.IsAvailable();
 
-    public bool ShowInterstitial()
-    {
-        if (!IsInterstitialAvailable()) return false;
-        return Shown(LeadboltSdk.OpenModule(Interstitial), "Displaying Leadbolt Interstitial.");
-    }
+    public bool ShowInterstitial() => _interstitial.Show(() => LeadboltSdk.OpenModule(Interstitial), "Displaying Leadbolt Interstitial.");
 
-    public void RequestRewardedVideo()
-    {
-        if (AdIDs == null) return;
-        SharedUtils.ShowMessage_LM("Requesting Leadbolt Rewarded Video.");
-        LeadboltSdk.CacheModule(Reward);
-    }
+    public void RequestRewardedVideo() => _rewarded.Request();
 
-    public bool IsRewardedVideoAvailable()
-    {
-        if (AdIDs == null) return false;
-        if (LeadboltSdk.IsModuleReady(Reward)) return true;
-        RequestRewardedVideo();
-        return false;
-    }
+    public bool IsRewardedVideoAvailable() => _rewarded.IsAvailable();
 
-    public bool ShowRewardedVideo(PlacementNames Placement)
+    public bool ShowRewardedVideo(PlacementNames Placement) => _rewarded.Show(() =>
     {
-        if (!IsRewardedVideoAvailable()) return false;
         RewardStarted(Placement);
-        return Shown(LeadboltSdk.OpenModule(Reward), "Displaying Leadbolt Rewarded Video.");
-    }
+        return LeadboltSdk.OpenModule(Reward);
+    }, "Displaying Leadbolt Rewarded Video.");
 }

@@ -21,6 +21,16 @@ public sealed class LM_Vungle : LM_NetworkAdapter, INetworkBase<VungleIDs>, IInt
 
     bool _listening;
 
+    readonly AdSlot _interstitial, _rewarded;
+
+    public LM_Vungle()
+    {
+        _interstitial = new AdSlot("Vungle Interstitial", () => AdIDs != null, () => VungleSdk.IsPlacementReady(AdIDs!.InterstitialPlacementID!),
+            () => VungleSdk.LoadPlacement(AdIDs!.InterstitialPlacementID!, VunglePlacementKind.Interstitial)) { UnitId = () => AdIDs?.InterstitialPlacementID };
+        _rewarded = new AdSlot("Vungle Rewarded Video", () => AdIDs != null, () => VungleSdk.IsPlacementReady(AdIDs!.RewardedVideoPlacementID!),
+            () => VungleSdk.LoadPlacement(AdIDs!.RewardedVideoPlacementID!, VunglePlacementKind.Rewarded)) { UnitId = () => AdIDs?.RewardedVideoPlacementID };
+    }
+
     protected override string NetworkName => "Vungle";
 
     public override object? IdentifiersInUse => AdIDs;
@@ -61,50 +71,21 @@ public sealed class LM_Vungle : LM_NetworkAdapter, INetworkBase<VungleIDs>, IInt
         RequestRewardedVideo();
     }
 
-    public void RequestInterstitial()
-    {
-        if (AdIDs == null) return;
-        if (AdIDs.InterstitialPlacementID == "") { SharedUtils.ShowMessage_LM("Vungle Interstitial Id is NULL"); return; }
-        SharedUtils.ShowMessage_LM("Requesting Vungle Interstitial.");
-        VungleSdk.LoadPlacement(AdIDs.InterstitialPlacementID!, VunglePlacementKind.Interstitial);
-    }
+    public void RequestInterstitial() => _interstitial.Request();
 
-    public void RequestRewardedVideo()
-    {
-        if (AdIDs == null) return;
-        if (AdIDs.RewardedVideoPlacementID == "") { SharedUtils.ShowMessage_LM("Vungle Rewarded Video Id is NULL"); return; }
-        SharedUtils.ShowMessage_LM("Requesting Vungle Rewarded Video.");
-        VungleSdk.LoadPlacement(AdIDs.RewardedVideoPlacementID!, VunglePlacementKind.Rewarded);
-    }
+    public void RequestRewardedVideo() => _rewarded.Request();
 
-    public bool IsInterstitialAvailable()
-    {
-        if (AdIDs == null) return false;
-        if (VungleSdk.IsPlacementReady(AdIDs.InterstitialPlacementID!)) return true;
-        RequestInterstitial();
-        return false;
-    }
+    public bool IsInterstitialAvailable() => _interstitial.IsAvailable();
 
-    public bool IsRewardedVideoAvailable()
-    {
-        if (AdIDs == null) return false;
-        if (VungleSdk.IsPlacementReady(AdIDs.RewardedVideoPlacementID!)) return true;
-        RequestRewardedVideo();
-        return false;
-    }
+    public bool IsRewardedVideoAvailable() => _rewarded.IsAvailable();
 
-    public bool ShowInterstitial()
-    {
-        if (!IsInterstitialAvailable()) return false;
-        return Shown(VungleSdk.PlayPlacement(AdIDs!.InterstitialPlacementID!), "Displaying Vungle Interstitial.");
-    }
+    public bool ShowInterstitial() => _interstitial.Show(() => VungleSdk.PlayPlacement(AdIDs!.InterstitialPlacementID!), "Displaying Vungle Interstitial.");
 
-    public bool ShowRewardedVideo(PlacementNames Placement)
+    public bool ShowRewardedVideo(PlacementNames Placement) => _rewarded.Show(() =>
     {
-        if (!IsRewardedVideoAvailable()) return false;
         RewardStarted(Placement);
-        return Shown(VungleSdk.PlayPlacement(AdIDs!.RewardedVideoPlacementID!), "Displaying Vungle Rewarded Video.");
-    }
+        return VungleSdk.PlayPlacement(AdIDs!.RewardedVideoPlacementID!);
+    }, "Displaying Vungle Rewarded Video.");
 
     // A finish for a placement id of neither kind is not this game's.
     void Finished(string placementId, VunglePlaySummary summary)

@@ -1,8 +1,8 @@
 namespace VarnelInteractive.Lumora;
 
 /// <summary>
-/// The nine networks in the order the core starts them. The interstitial and rewarded entries of the
-/// sequences name them in the same order (entry value - 1).
+/// The networks the game has, in the order the core starts them; each has its row in
+/// <see cref="LMNetworkTable"/>, which also maps the sequences' entries to them.
 /// </summary>
 internal enum LMNetwork
 {

@@ -7,7 +7,7 @@ using VarnelInteractive.Shared;
 namespace VarnelInteractive.Lumora;
 
 /// <summary>
-/// What the nine adapters share: the placement of the last rewarded video they started, the payout to
+/// What the network adapters share: the placement of the last rewarded video they started, the payout to
 /// the core (on the adapter's own object) exactly once per shown video, and the quiet state of an adapter
 /// that got no identifiers for the running platform, which then answers "not available" to everything.
 /// </summary>
@@ -59,16 +59,6 @@ public abstract class LM_NetworkAdapter : Component
         }
         SharedUtils.ShowMessage_LM(NetworkName + ": a second completion for one rewarded video was ignored.");
         return false;
-    }
-
-    /// <summary>
-    /// The answer of a show call: whether the SDK put the ad on screen. The adapter's "showing" line is
-    /// written only then; a refusal is logged by the SDK itself.
-    /// </summary>
-    protected static bool Shown(bool onScreen, string line)
-    {
-        if (onScreen) SharedUtils.ShowMessage_LM(line);
-        return onScreen;
     }
 
     // ---- banner loads that fail are asked again, each time a little later ----

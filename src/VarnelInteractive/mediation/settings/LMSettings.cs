@@ -123,7 +123,7 @@ public sealed class LMSettings
         BannerPosition = Scalar(BannerPosition, BannerPositions.TOP, nameof(BannerPosition));
 
         void Sequences<TSeq, TEntry>(List<TSeq>? list, string field, Func<TSeq, IterationTypes> iteration, Action<TSeq> sequential,
-            Func<TSeq, PlacementNames> placement, Func<TSeq, List<TEntry>?> networks, Action<TSeq> emptyNetworks)
+            Func<TSeq, PlacementNames> placement, Func<TSeq, List<TEntry>?> networks, Action<TSeq> emptyNetworks, Func<TEntry, bool> inTable)
             where TSeq : class where TEntry : struct, Enum
         {
             if (list == null) return;
@@ -148,7 +148,8 @@ public sealed class LMSettings
                 if (nets == null) continue;
                 foreach (var entry in nets)
                 {
-                    if (Enum.IsDefined(entry)) continue;
+                    // A network the table holds beyond the enumeration's members is named by its number.
+                    if (Enum.IsDefined(entry) || inTable(entry)) continue;
                     // One bad entry spoils the list, as a list with holes would be a new, wrong order.
                     Refuse(at + ".NetworkList", entry, entryType, "the built-in empty list stays");
                     emptyNetworks(s);
@@ -158,13 +159,13 @@ public sealed class LMSettings
         }
 
         Sequences(BannerAdSequences, nameof(BannerAdSequences), s => s.IterationType, s => s.IterationType = IterationTypes.Sequential,
-            s => s.PlacementName, s => s.NetworkList, s => s.NetworkList = new());
+            s => s.PlacementName, s => s.NetworkList, s => s.NetworkList = new(), e => LMNetworkTable.ByEntry(e) != null);
         Sequences(InterstitialAdSequences, nameof(InterstitialAdSequences), s => s.IterationType, s => s.IterationType = IterationTypes.Sequential,
-            s => s.PlacementName, s => s.NetworkList, s => s.NetworkList = new());
+            s => s.PlacementName, s => s.NetworkList, s => s.NetworkList = new(), e => LMNetworkTable.ByEntry(e) != null);
         Sequences(RewardedAdSequences, nameof(RewardedAdSequences), s => s.IterationType, s => s.IterationType = IterationTypes.Sequential,
-            s => s.PlacementName, s => s.NetworkList, s => s.NetworkList = new());
+            s => s.PlacementName, s => s.NetworkList, s => s.NetworkList = new(), e => LMNetworkTable.ByEntry(e) != null);
         Sequences(NativeAdSequences, nameof(NativeAdSequences), s => s.IterationType, s => s.IterationType = IterationTypes.Sequential,
-            s => s.PlacementName, s => s.NetworkList, s => s.NetworkList = new());
+            s => s.PlacementName, s => s.NetworkList, s => s.NetworkList = new(), e => LMNetworkTable.ByEntry(e) != null);
     }
 
     public static Brands GetBrand() => Instance.Brand;
