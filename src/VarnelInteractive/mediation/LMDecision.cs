@@ -4,7 +4,6 @@ namespace VarnelInteractive.Lumora;
 
 /// <summary>
 /// One step of the waterfall as the core decided it: when (real seconds since start), which kind of ad for
-/// which placement, the network entry tried, and whether it showed. The ad inspector and the tests read
-/// these rather than the log.
+/// which placement, the network entry tried, and whether it showed, so that a reader need not scrape the log.
 /// </summary>
 public readonly record struct LMDecision(double RealTime, AdTypes Kind, PlacementNames Placement, string Network, bool Shown);

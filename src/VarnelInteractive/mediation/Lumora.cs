@@ -29,7 +29,7 @@ public sealed class Lumora : Component
         }
     }
 
-    public static Lumora? Instance;
+    public static Lumora? Instance { get; set; }
 
     /// <summary>Raised once per paid-out rewarded video with the placement it was shown for. Static: survives scene loads.</summary>
     public static event OnRewardedVideoComplete? OnRewardedVideoCompleted;

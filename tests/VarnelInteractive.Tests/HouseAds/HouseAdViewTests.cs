@@ -141,7 +141,7 @@ public sealed class HouseAdViewTests : IDisposable
     [InlineData(AfterShow.DestroyedAtOnce, false, 0)]
     public void AnInterstitialOutlivesTheSceneItWasShownForAndIsReportedOnlyOnceDrawn(AfterShow then, bool staysUp, int displayed)
     {
-        Kestra.Scenes.SceneDirector.Register("Next", () => new SceneObject("NextScene"));
+        Kestra.Scenes.SceneDirector.Register("Next", () => _ = new SceneObject("NextScene"));
         Assert.True(_s.Engine.ShowInterstitial());
         var view = View<VarnelAdsInterstitial>();
         if (then == AfterShow.SceneLoads) Assert.True(Kestra.Scenes.SceneDirector.Load("Next"));

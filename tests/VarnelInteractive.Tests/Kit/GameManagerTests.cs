@@ -13,7 +13,7 @@ public class GameManagerTests
         using var kit = new KitScope();
         kit.Settings(s => s.EnableLogs = true);
         KitFixtures.RegisterFader();
-        SceneDirector.Register("Next", () => new SceneObject("Marker"));
+        SceneDirector.Register("Next", () => _ = new SceneObject("Marker"));
 
         var manager = GameManager.Instance;
         Assert.Same(manager, GameManager.Instance);
@@ -62,7 +62,7 @@ public class GameManagerTests
     public void WithoutAFaderTemplateChangesStillHappen()
     {
         using var kit = new KitScope();
-        SceneDirector.Register("Next", () => new SceneObject("Marker"));
+        SceneDirector.Register("Next", () => _ = new SceneObject("Marker"));
         _ = GameManager.Instance;
         Assert.Null(FadeSystem.Instance!.fadeAnim);
 
@@ -78,7 +78,7 @@ public class GameManagerTests
         using var kit = new KitScope();
         ORV_GamePlay level = null!;
         SceneDirector.Register("Level", () => level = new SceneObject("GamePlayController").Add<ORV_GamePlay>());
-        SceneDirector.Register("Other", () => new SceneObject("Marker"));
+        SceneDirector.Register("Other", () => _ = new SceneObject("Marker"));
         KitFixtures.Enter(kit, "Level");
 
         var manager = GameManager.Instance;

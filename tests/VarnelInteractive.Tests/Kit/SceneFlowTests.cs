@@ -18,8 +18,8 @@ public class SceneFlowTests
         kit.Settings(s => s.FadeTransition = fadeTransition);
         RegisterFader();
         int gamePlayBuilds = 0;
-        SceneDirector.Register("SplashScreen", () => new SceneObject("Splash").Add<ORV_SplashScreen>());
-        SceneDirector.Register("GamePlay", () => { gamePlayBuilds++; new SceneObject("Level"); });
+        SceneDirector.Register("SplashScreen", () => _ = new SceneObject("Splash").Add<ORV_SplashScreen>());
+        SceneDirector.Register("GamePlay", () => { gamePlayBuilds++; _ = new SceneObject("Level"); });
 
         Enter(kit, "SplashScreen");
         kit.Frames(1);
@@ -43,7 +43,7 @@ public class SceneFlowTests
         using var kit = new KitScope();
         RegisterFader();
         var builds = new Dictionary<string, int> { ["A"] = 0, ["B"] = 0 };
-        SceneDirector.Register("Start", () => new SceneObject("Start"));
+        SceneDirector.Register("Start", () => _ = new SceneObject("Start"));
         SceneDirector.Register("A", () => builds["A"]++);
         SceneDirector.Register("B", () => builds["B"]++);
         Enter(kit, "Start");
@@ -167,7 +167,7 @@ public class SceneFlowTests
             screen.LoadingBarFill = UiBuild.Fill(screen.LoadingBar, "LoadingBarFill", Rgba.Green, FillMethod.Horizontal, 0.5f);
             screen.LoadingIcon = UiBuild.Panel(canvas, "LoadingIcon", new(0.45f, 0.2f), new(0.55f, 0.3f), Rgba.White);
         });
-        SceneDirector.Register("GamePlay", () => new SceneObject("Level"));
+        SceneDirector.Register("GamePlay", () => _ = new SceneObject("Level"));
         GameManager.Instance.NextSceneToLoad = Scenes.GamePlay;
 
         Enter(kit, "LoadingScreen");

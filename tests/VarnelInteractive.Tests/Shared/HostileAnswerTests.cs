@@ -26,6 +26,7 @@ public class HostileAnswerTests : IDisposable
         WebSettings.Timeout = _timeout;
         WebSettings.MaxBodyBytes = _maxBody;
         MainThread.Pump();
+        GC.SuppressFinalize(this);
     }
 
     public enum Serve { Ok, Chunked, Status500, Silent, Reset }
