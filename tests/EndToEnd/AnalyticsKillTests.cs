@@ -11,7 +11,7 @@ public sealed class AnalyticsKillTests : IDisposable
     static string ChildDll => Path.Combine(AppContext.BaseDirectory, "SaveKillChild.dll");
 
     [Fact]
-    public void AnEventLoopKilledAtRandomMomentsLeavesOnlyWholeLines()
+    public void An_event_loop_killed_at_random_moments_leaves_only_whole_lines()
     {
         var random = new Random(7);
         string file = Path.Combine(_dir, AnalyticsService.FileName);
