@@ -124,7 +124,7 @@ internal sealed class ConfigEndpoints
             : null;
         if (file == null)
         {
-            _log.LogInformation("No creative at {Path}", LogValue.Outside(path));
+            ServerLog.NoCreative(_log, path);
             return Results.NotFound();
         }
         return Results.File(file, CreativeFiles.ContentType(file));
@@ -170,7 +170,7 @@ internal sealed class ConfigEndpoints
         }
         catch (BadHttpRequestException e)
         {
-            _log.LogInformation("Refused {Path}: {Status}", LogValue.Outside(ctx.Request.Path.Value), e.StatusCode);
+            ServerLog.RefusedWithStatus(_log, ctx.Request.Path.Value, e.StatusCode);
             return Results.StatusCode(e.StatusCode);
         }
         catch (OperationCanceledException) when (ctx.RequestAborted.IsCancellationRequested)
@@ -180,7 +180,7 @@ internal sealed class ConfigEndpoints
         catch (InvalidDataException)
         {
             // The form holds more or longer fields than any request of the protocol.
-            _log.LogInformation("Refused {Path}: form over its limits", LogValue.Outside(ctx.Request.Path.Value));
+            ServerLog.RefusedOverLimits(_log, ctx.Request.Path.Value);
             return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
         }
         var form = new RequestForm(fields) { Path = ctx.Request.Path.Value ?? "" };
@@ -195,8 +195,7 @@ internal sealed class ConfigEndpoints
 
     IResult Refuse(string path, string sentence)
     {
-        // The path arrives decoded and the sentence can quote a field name: neither may start a log line of its own.
-        _log.LogInformation("Refused {Path}: {Reason}", LogValue.Outside(path), LogValue.Outside(sentence));
+        ServerLog.Refused(_log, path, sentence);
         return Results.Text(sentence, Plain);
     }
 }

@@ -102,8 +102,8 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
         }
         string address = app.Urls.First().TrimEnd('/');
         host = new ConfigServerHost(app, store, options.Region, address, creatives.Root);
-        app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ConfigServer")
-            .LogInformation("Configuration server at {Address}, data in {Folder}", address, options.DataFolder);
+        ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ConfigServer");
+        ServerLog.Listening(log, address, options.DataFolder);
         return host;
     }
 

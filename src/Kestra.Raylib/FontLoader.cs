@@ -25,6 +25,8 @@ internal static unsafe class FontLoader
         "C:\\Windows\\Fonts\\arial.ttf",
     };
 
+    // Punctuation, arrows and marks the game's texts use beyond Latin-1.
+    static readonly int[] ExtraCodepoints = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x2605, 0x25B6 };
     static readonly string[] SearchNames = { "DejaVuSans.ttf", "LiberationSans-Regular.ttf", "NotoSans-Regular.ttf", "FreeSans.ttf" };
 
     /// <summary>Glyph padding in the atlas, as the window library's own loading uses for outline fonts.</summary>
@@ -160,7 +162,7 @@ internal static unsafe class FontLoader
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x2605, 0x25B6 });
+        list.AddRange(ExtraCodepoints);
         return list.ToArray();
     }
 }

@@ -35,7 +35,7 @@ internal sealed unsafe class MeshCache : GpuCache<MeshCache.Entry>
         return e;
     }
 
-    RlMesh[] Upload(Mesh mesh)
+    static RlMesh[] Upload(Mesh mesh)
     {
         if (mesh.TriangleCount == 0) return Array.Empty<RlMesh>();
         if (!mesh.NeedsWideIndices) return new[] { UploadPart(mesh, null, null) };

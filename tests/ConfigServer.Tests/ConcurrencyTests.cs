@@ -10,7 +10,7 @@ namespace ConfigServer.Tests;
 public class ConcurrencyTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
     [Fact]
-    public async Task MixedRequestsAtOnceAnswerAsEachDoesAlone()
+    public async Task Mixed_requests_at_once_answer_as_each_does_alone()
     {
         var requests = new (string Path, string Form)[]
         {

@@ -34,7 +34,7 @@ public sealed class ConnectionLimitTests : IDisposable
     }
 
     [Fact]
-    public async Task IdleConnectionsPastTheLimitAreRefusedTheHeldOnesTimeOutAndARealRequestIsAnswered()
+    public async Task Idle_connections_past_the_limit_are_refused_the_held_ones_time_out_and_a_real_request_is_answered()
     {
         var port = new Uri(_host.BaseAddress).Port;
         var sockets = new List<Socket>();
@@ -69,7 +69,7 @@ public sealed class ConnectionLimitTests : IDisposable
     }
 
     [Fact]
-    public async Task WhileTheLimitIsHeldANewConnectionIsClosedAtOnceAndTheServerAnswersOnceOneIsFree()
+    public async Task While_the_limit_is_held_a_new_connection_is_closed_at_once_and_the_server_answers_once_one_is_free()
     {
         var port = new Uri(_host.BaseAddress).Port;
         using var client = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.Zero });

@@ -7,7 +7,7 @@ namespace ConfigServer.Tests;
 public class DownloadTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
     [Fact]
-    public async Task CreativeInsideTheFolderIsServedAsItsBytes()
+    public async Task Creative_inside_the_folder_is_served_as_its_bytes()
     {
         var (status, body, type) = await server.Get(ConfigProtocol.AdsFolderPath + "2/icon.png");
         Assert.Equal((200, "image/png"), (status, type));
@@ -32,7 +32,7 @@ public class DownloadTests(ServerFixture server) : IClassFixture<ServerFixture>
     [InlineData("/varnelads/ads/2")]
     [InlineData("/varnelads/ads/")]
     [InlineData("/varnelads/ads/2/icon.png%00.txt", 400)] // the HTTP layer refuses a NUL before any route sees it
-    public async Task AnythingThatWouldLeaveTheFolderIsNotFound(string target, int expected = 404)
+    public async Task Anything_that_would_leave_the_folder_is_not_found(string target, int expected = 404)
     {
         var (status, response) = await server.RawGet(target);
 
@@ -42,7 +42,7 @@ public class DownloadTests(ServerFixture server) : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public async Task TheEscapesWouldHaveFoundSomething()
+    public async Task The_escapes_would_have_found_something()
     {
         // The table above means something only if the files it aims at are there.
         Assert.Equal(ServerFixture.Secret, await File.ReadAllTextAsync(Path.Combine(server.DataFolder, "ads", "up", "secret.txt")));

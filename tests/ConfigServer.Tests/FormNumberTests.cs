@@ -35,7 +35,7 @@ public class FormNumberTests(ServerFixture server) : IClassFixture<ServerFixture
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public async Task MalformedNumbersStrayNumberedFieldsAndBadBrandsAreRefused(ConfigRequestKind kind, string form, string sentence)
+    public async Task Malformed_numbers_stray_numbered_fields_and_bad_brands_are_refused(ConfigRequestKind kind, string form, string sentence)
     {
         var (status, body) = await server.Post(ConfigProtocol.PathOf(kind), form);
 
@@ -44,7 +44,7 @@ public class FormNumberTests(ServerFixture server) : IClassFixture<ServerFixture
     }
 
     [Fact]
-    public async Task ASignatureTwoProjectsShareOpensTheCreativeList()
+    public async Task A_signature_two_projects_share_opens_the_creative_list()
     {
         // Gamma is given Alpha's signature: either project's credential must still be taken.
         var seed = JsonNode.Parse(Seed())!;

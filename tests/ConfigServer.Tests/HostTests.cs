@@ -13,7 +13,7 @@ public class HostTests(ServerFixture server) : IClassFixture<ServerFixture>
     [InlineData(RegionAnswer.NotInEEA, 200, "{\"is_request_in_eea_or_unknown\":false}")]
     [InlineData(RegionAnswer.Unknown, 200, "null")]
     [InlineData(RegionAnswer.Failing, 503, "")]
-    public async Task RegionAnswerFollowsTheSettingWhileRunning(RegionAnswer region, int status, string body)
+    public async Task Region_answer_follows_the_setting_while_running(RegionAnswer region, int status, string body)
     {
         server.Host.Region = region;
         try
@@ -28,7 +28,7 @@ public class HostTests(ServerFixture server) : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public async Task SignatureIsInNoLogLine()
+    public async Task Signature_is_in_no_log_line()
     {
         string[] forms =
         [
@@ -46,7 +46,7 @@ public class HostTests(ServerFixture server) : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public async Task EmptyDatabaseIsSeededOnceAndKeptAfterwards()
+    public async Task Empty_database_is_seeded_once_and_kept_afterwards()
     {
         string data = Path.Combine(server.Root, "reseed");
         string first = Path.Combine(server.Root, "first.json"), second = Path.Combine(server.Root, "second.json");
@@ -62,7 +62,7 @@ public class HostTests(ServerFixture server) : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public void DatabaseThatCannotBeReadIsLeftAsItIs()
+    public void Database_that_cannot_be_read_is_left_as_it_is()
     {
         string data = Path.Combine(server.Root, "corrupt");
         Directory.CreateDirectory(data);
@@ -77,7 +77,7 @@ public class HostTests(ServerFixture server) : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public async Task SeedThatNamesAnUnknownPlacementSeedsNothing()
+    public async Task Seed_that_names_an_unknown_placement_seeds_nothing()
     {
         string data = Path.Combine(server.Root, "badseed");
         string bad = Path.Combine(server.Root, "bad.json");
@@ -93,7 +93,7 @@ public class HostTests(ServerFixture server) : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public async Task ShippedSeedAcceptsTheGamesOwnSettings()
+    public async Task Shipped_seed_accepts_the_games_own_settings()
     {
         // The game's settings asset carries the project number and signature the shipped seed knows by hash.
         string repo = AppContext.BaseDirectory;

@@ -50,7 +50,7 @@ public class RefusalTests(ServerFixture server) : IClassFixture<ServerFixture>
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public async Task RefusedWithASentenceTheGameTakesAsAnError(ConfigRequestKind kind, string form, string sentence)
+    public async Task Refused_with_a_sentence_the_game_takes_as_an_error(ConfigRequestKind kind, string form, string sentence)
     {
         var (status, body) = await server.Post(ConfigProtocol.PathOf(kind), form);
 
@@ -61,7 +61,7 @@ public class RefusalTests(ServerFixture server) : IClassFixture<ServerFixture>
     [Theory]
     [InlineData("application/json")]
     [InlineData("multipart/form-data; boundary=x")]
-    public async Task OnlyUrlEncodedFormsAreRead(string contentType)
+    public async Task Only_url_encoded_forms_are_read(string contentType)
     {
         var (status, body) = await server.Post(ConfigProtocol.ProjectPath, "ProjectId=1", contentType);
         Assert.Equal((200, "Invalid request: a URL-encoded form body is expected"), (status, body));
@@ -70,7 +70,7 @@ public class RefusalTests(ServerFixture server) : IClassFixture<ServerFixture>
     [Theory]
     [InlineData(20 * 1024, 1)]   // one field over the body cap
     [InlineData(2 * 1024, 200)]  // small, but more fields than any request has
-    public async Task OversizedFormsAreRefusedBeforeTheyAreRead(int bytes, int fields)
+    public async Task Oversized_forms_are_refused_before_they_are_read(int bytes, int fields)
     {
         string form = string.Join("&", Enumerable.Range(0, fields).Select(i => "f" + i + "=" + new string('a', bytes / fields)));
         var (status, _) = await server.Post(ConfigProtocol.ProjectPath, form);
@@ -78,7 +78,7 @@ public class RefusalTests(ServerFixture server) : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public async Task FormRequestsArePostsOnly()
+    public async Task Form_requests_are_posts_only()
     {
         Assert.Equal(405, (await server.Get(ConfigProtocol.ProjectPath + "?ProjectId=1")).Status);
     }

@@ -7,7 +7,7 @@ namespace ConfigServer.Tests;
 public class RequestTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
     [Fact]
-    public async Task ProjectRecordOfThePlatform()
+    public async Task Project_record_of_the_platform()
     {
         var (status, body) = await server.Post(ConfigProtocol.ProjectPath, ConfigForms.Project(1, AlphaSignature, "1.0.0", Platforms.Google).Encode());
 
@@ -17,7 +17,7 @@ public class RequestTests(ServerFixture server) : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public async Task PlacementsInTheirOrder()
+    public async Task Placements_in_their_order()
     {
         var (_, body) = await server.Post(ConfigProtocol.PlacementsPath, ConfigForms.Placements(1, AlphaSignature, Platforms.Google).Encode());
 
@@ -28,7 +28,7 @@ public class RequestTests(ServerFixture server) : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public async Task NetworkRowsOfOneSequenceComeTogetherUnderOneListNumber()
+    public async Task Network_rows_of_one_sequence_come_together_under_one_list_number()
     {
         var (_, body) = await server.Post(ConfigProtocol.NetworkDataPath, ConfigForms.NetworkData(1, AlphaSignature, Platforms.Google, Brands.Zanthe).Encode());
 
@@ -42,7 +42,7 @@ public class RequestTests(ServerFixture server) : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public async Task PromotedTitlesWithTheirSentencesInTwoLines()
+    public async Task Promoted_titles_with_their_sentences_in_two_lines()
     {
         var (_, body) = await server.Post(ConfigProtocol.CrossPromoProjectsPath,
             ConfigForms.CrossPromoProjects(1, AlphaSignature, Platforms.Google, Brands.Zanthe, ProjectCategory.Casual).Encode());
@@ -54,7 +54,7 @@ public class RequestTests(ServerFixture server) : IClassFixture<ServerFixture>
     [Theory]
     [InlineData(1, AlphaSignature, Platforms.Apple)]  // a record, but nothing promoted there
     [InlineData(2, BetaSignature, Platforms.Google)]
-    public async Task NothingToPromote(int project, string signature, Platforms platform)
+    public async Task Nothing_to_promote(int project, string signature, Platforms platform)
     {
         var (status, body) = await server.Post(ConfigProtocol.CrossPromoProjectsPath,
             ConfigForms.CrossPromoProjects(project, signature, platform, Brands.Morvik, ProjectCategory.Word).Encode());
@@ -69,7 +69,7 @@ public class RequestTests(ServerFixture server) : IClassFixture<ServerFixture>
     [InlineData(new[] { 3 }, Platforms.Apple, "3:1:3/icon.png:https://store/gamma")]
     [InlineData(new[] { 1 }, Platforms.Google, "")]
     [InlineData(new int[0], Platforms.Google, "")]
-    public async Task CreativeFilesOfTheTitlesSoldOnThePlatform(int[] titles, Platforms platform, string rows)
+    public async Task Creative_files_of_the_titles_sold_on_the_platform(int[] titles, Platforms platform, string rows)
     {
         // Any project's signature may ask: the request names only the promoted titles.
         var (_, body) = await server.Post(ConfigProtocol.CrossPromoFilesPath, ConfigForms.CrossPromoFiles(titles, BetaSignature, platform).Encode());

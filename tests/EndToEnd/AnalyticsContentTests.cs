@@ -22,7 +22,7 @@ public sealed class AnalyticsContentTests : IDisposable
     }
 
     [Fact]
-    public void TheTemplateCarriesTheAuthoredKeysAndStartsASession()
+    public void The_template_carries_the_authored_keys_and_starts_a_session()
     {
         var authored = JsonRecord.Read<AnalyticsKeys>(File.ReadAllText(
             Path.Combine(AppContext.BaseDirectory, "Content", "Resources", "GameAnalytics", "AnalyticsKeys.json")));

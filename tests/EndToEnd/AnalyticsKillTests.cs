@@ -11,7 +11,7 @@ public sealed class AnalyticsKillTests : IDisposable
     static string ChildDll => Path.Combine(AppContext.BaseDirectory, "SaveKillChild.dll");
 
     [Fact]
-    public void AnEventLoopKilledAtRandomMomentsLeavesOnlyWholeLines()
+    public void An_event_loop_killed_at_random_moments_leaves_only_whole_lines()
     {
         var random = new Random(7);
         string file = Path.Combine(_dir, AnalyticsService.FileName);
@@ -38,6 +38,8 @@ public sealed class AnalyticsKillTests : IDisposable
             foreach (string piece in Pieces(file))
             {
                 string text = File.ReadAllText(piece);
+                // A kill just after a rotation leaves the new file empty: no line, and none torn.
+                if (text.Length == 0) continue;
                 Assert.EndsWith("\n", text);
                 lines.AddRange(text[..^1].Split('\n'));
             }

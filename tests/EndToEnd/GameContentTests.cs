@@ -24,7 +24,7 @@ public sealed class GameContentTests : IDisposable
 
 
     [Fact]
-    public void TheSettingsAssetNamesThisTitleAndPlacesEveryPlacement()
+    public void The_settings_asset_names_this_title_and_places_every_placement()
     {
         ORVSettings.OverrideSharedData();
         Assert.True(SharedUtils.EnableLogs);
@@ -39,7 +39,7 @@ public sealed class GameContentTests : IDisposable
     [Theory]
     [InlineData(ScreenOrientation.Landscape)]
     [InlineData(ScreenOrientation.Portrait)]
-    public void EachFaderCoversTheScreenAndChangesTheScene(ScreenOrientation orientation)
+    public void Each_fader_covers_the_screen_and_changes_the_scene(ScreenOrientation orientation)
     {
         AppInfo.Orientation = orientation;
         var world = new World().MakeCurrent();
@@ -69,7 +69,7 @@ public sealed class GameContentTests : IDisposable
     }
 
     [Fact]
-    public void TheLoadingScreenReachedLaterLoadsTheTitlesNextSceneWithoutStartingTheGameAgain()
+    public void The_loading_screen_reached_later_loads_the_titles_next_scene_without_starting_the_game_again()
     {
         var world = new World().MakeCurrent();
         try

@@ -61,7 +61,7 @@ public sealed class HouseAdFlowTests : IDisposable
         """;
 
     [Fact]
-    public void FirstRunDownloadsTheCreativesShowsIconAndVideoAndTheSecondRunDownloadsNothing()
+    public void First_run_downloads_the_creatives_shows_icon_and_video_and_the_second_run_downloads_nothing()
     {
         string log = RunGame(Reopen + "\n" + """
             131.0 expect Lumora: GameAnalytics: VarnelAds [ICON] : Displayed -> Application Name : Rock Hop
@@ -95,7 +95,7 @@ public sealed class HouseAdFlowTests : IDisposable
     }
 
     [Fact]
-    public void BothPlacementShowsAHouseInterstitialThatHoldsTheMenuUntilItsCloseButtonWorks()
+    public void Both_placement_shows_a_house_interstitial_that_holds_the_menu_until_its_close_button_works()
     {
         // Back from the herders the main menu opens a second time, and the mixed placement's counter is at 0.
         string log = RunGame(Reopen + "\n" + """

@@ -41,7 +41,7 @@ public sealed class LoadingScreenFlowTests : IDisposable
     static int IndexOf(string[] lines, string text) => Array.FindIndex(lines, l => l.Contains(text, StringComparison.Ordinal));
 
     [Fact]
-    public void WithTheEmbeddedServerTheNativeHouseAdIsUpAndPressableUntilGamePlayTakesOver()
+    public void With_the_embedded_server_the_native_house_ad_is_up_and_pressable_until_GamePlay_takes_over()
     {
         // Under --strict a click that finds no button a pointer could press ends the run.
         var lines = RunLoadingScreen("""
@@ -76,7 +76,7 @@ public sealed class LoadingScreenFlowTests : IDisposable
 
     [Theory]
     [MemberData(nameof(WithoutHouseAds))]
-    public void WithoutHouseAdsTheScreenStillLoadsGamePlay(string server, bool waitsItsLimit)
+    public void Without_house_ads_the_screen_still_loads_GamePlay(string server, bool waitsItsLimit)
     {
         string[] extra = server == "offline" ? new[] { "--offline" } : new[] { "--config-server", "http://127.0.0.1:" + ClosedPort() };
         var lines = RunLoadingScreen("""

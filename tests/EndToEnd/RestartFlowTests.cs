@@ -77,7 +77,7 @@ public sealed partial class RestartFlowTests : IDisposable
         string log = File.ReadAllText(Path.Combine(data, "Player.log"));
 
         Assert.True(result.ExitCode == 0, path + ": exit " + result.ExitCode + "\n" + log);
-        Assert.Equal(2, Regex.Matches(log, "Scene loaded: GamePlay").Count);
+        Assert.Equal(2, Regex.Count(log, "Scene loaded: GamePlay"));
         var refused = FailedClick().Matches(log).Select(m => int.Parse(m.Groups[1].Value)).ToHashSet();
         // Line numbers of the checks, from 1: the path's lines come first.
         var lineOf = others.Select((name, i) => (name, line: firstLine + i)).ToArray();

@@ -14,7 +14,7 @@ public sealed class SaveKillTests : IDisposable
     static string ChildDll => Path.Combine(AppContext.BaseDirectory, "SaveKillChild.dll");
 
     [Fact]
-    public void ASaveLoopKilledAtRandomMomentsAlwaysLeavesALoadableFile()
+    public void A_save_loop_killed_at_random_moments_always_leaves_a_loadable_file()
     {
         var random = new Random(4);
         for (int round = 0; round < 12; round++)
@@ -53,7 +53,7 @@ public sealed class SaveKillTests : IDisposable
     /// keeps locked herders to buy.
     /// </summary>
     [Fact]
-    public void APurchaseLoopKilledAtRandomMomentsNeverLeavesAHalfPurchase()
+    public void A_purchase_loop_killed_at_random_moments_never_leaves_a_half_purchase()
     {
         const int Kills = 320;
         var random = new Random(9);

@@ -32,7 +32,7 @@ public sealed class StartFlowTests : IDisposable
     // Headless frames are 1/60 s: the splash waits 3 s, then the fade-out covers the change.
     [InlineData(180, false)]
     [InlineData(240, true)]
-    public void TheSplashFadesIntoGamePlayAfterAboutThreeSeconds(int frames, bool inGamePlay)
+    public void The_splash_fades_into_GamePlay_after_about_three_seconds(int frames, bool inGamePlay)
     {
         RunGame(frames);
         string log = Log;
@@ -46,7 +46,7 @@ public sealed class StartFlowTests : IDisposable
     }
 
     [Fact]
-    public void TheMainMenuSettingsKeepTheMusicVolumeAcrossRestarts()
+    public void The_main_menu_settings_keep_the_music_volume_across_restarts()
     {
         // Clicks under --strict fail the run when the button is not there, so they also prove the menu is up.
         RunGame(600, """
@@ -68,7 +68,7 @@ public sealed class StartFlowTests : IDisposable
     }
 
     [Fact]
-    public void TheLoadingScreenCanBeOpenedAndLoadsOnIntoTheGame()
+    public void The_loading_screen_can_be_opened_and_loads_on_into_the_game()
     {
         // Started there, the loading screen starts the game itself and goes straight on to "GamePlay".
         RunGame(900, scene: "LoadingScreen");
@@ -77,7 +77,7 @@ public sealed class StartFlowTests : IDisposable
     }
 
     [Fact]
-    public void StoredFilesWithHalfACharacterAreKeptAsideAndTheGameStartsAfresh()
+    public void Stored_files_with_half_a_character_are_kept_aside_and_the_game_starts_afresh()
     {
         // "\\udc00" is valid JSON syntax, but no reader can make a string of it.
         Directory.CreateDirectory(DataDir);

@@ -12,6 +12,8 @@ public static class ToneSynth
 {
     public const int DefaultSampleRate = 44100;
 
+    static readonly char[] NoteSeparators = { ' ', ',', '\t', '\n', '\r' };
+
     // ---- single sounds
 
     public static AudioClip Tone(Waveform wave, float frequency, float seconds, float volume = 0.5f, Envelope? envelope = null,
@@ -78,7 +80,7 @@ public static class ToneSynth
     {
         var list = new List<Note>();
         if (string.IsNullOrWhiteSpace(notes)) return list;
-        foreach (var word in notes.Split(new[] { ' ', ',', '\t', '\n', '\r' }, StringSplitOptions.RemoveEmptyEntries))
+        foreach (var word in notes.Split(NoteSeparators, StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = word.Split(':');
             float beats = 1;

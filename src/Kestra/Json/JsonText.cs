@@ -11,6 +11,7 @@ namespace Kestra.Json;
 public static class JsonText
 {
     /// <summary>The document of any top level.</summary>
+    /// <param name="text">The JSON text.</param>
     /// <param name="maxDepth">The deepest nesting allowed; 0 for the parser's default.</param>
     /// <exception cref="JsonFormatException">The text is not JSON, or holds a string that cannot be decoded.</exception>
     public static JsonDocument Parse(string text, int maxDepth = 0) => Parse(text.AsMemory(), maxDepth);

@@ -15,6 +15,7 @@ namespace Kestra.Net;
 /// change only while the frame pumps the queue, so game code and routines never see a
 /// half-finished request.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The request releases its cancellation source itself once its work has ended; callers keep it afterwards only to read the outcome.")]
 public sealed class WebRequest : ICompletion
 {
     public const string AbortedError = "Request aborted";
@@ -27,6 +28,8 @@ public sealed class WebRequest : ICompletion
     static readonly Lazy<HttpClient> Client = new(CreateClient);
 
     readonly CancellationTokenSource _abort = new();
+    readonly object _abortLock = new();
+    bool _abortReleased;
     volatile bool _abortRequested;
 
     WebRequest(string url, HttpMethod method)
@@ -62,6 +65,8 @@ public sealed class WebRequest : ICompletion
     /// followed (it would hand the form to whatever address it names): it completes the request
     /// with an error.
     /// </summary>
+    /// <param name="url">The address to post to (http or https).</param>
+    /// <param name="fields">The form's fields.</param>
     /// <param name="timeout">This request's time limit instead of <see cref="WebSettings.Timeout"/>.</param>
     public static WebRequest PostForm(string url, FormFields fields, TimeSpan? timeout = null)
     {
@@ -75,6 +80,7 @@ public sealed class WebRequest : ICompletion
     /// Downloads the body at the URL, following at most <see cref="WebSettings.MaxRedirects"/>
     /// redirects, each to the same scheme.
     /// </summary>
+    /// <param name="url">The address to download (http or https).</param>
     /// <param name="timeout">This request's time limit (all redirects included) instead of <see cref="WebSettings.Timeout"/>.</param>
     /// <param name="maxBodyBytes">This request's body limit instead of <see cref="WebSettings.MaxBodyBytes"/>.</param>
     public static WebRequest Get(string url, TimeSpan? timeout = null, int? maxBodyBytes = null)
@@ -90,7 +96,10 @@ public sealed class WebRequest : ICompletion
     {
         if (IsDone || _abortRequested) return;
         _abortRequested = true;
-        _abort.Cancel();
+        lock (_abortLock)
+        {
+            if (!_abortReleased) _abort.Cancel();
+        }
         MainThread.Post(() => Finish(0, AbortedError, []));
     }
 
@@ -102,18 +111,35 @@ public sealed class WebRequest : ICompletion
         {
             // No network at all: the same outcome as a host that cannot be reached, one frame later.
             MainThread.Post(() => Finish(0, CannotConnectError, []));
+            ReleaseAbort();
             return;
         }
         if (!TryParseUrl(Url, out Uri? uri, out string? problem))
         {
             // Still asynchronous, so callers see one behaviour whatever went wrong.
             MainThread.Post(() => Finish(0, problem, []));
+            ReleaseAbort();
             return;
         }
         TimeSpan timeout = timeoutOverride ?? WebSettings.Timeout;
         int maxBody = maxBodyOverride ?? WebSettings.MaxBodyBytes;
         string userAgent = WebSettings.UserAgent;
-        BackgroundWork.Track(Task.Run(() => RunAsync(uri!, body, timeout, maxBody, userAgent, maxRedirects)));
+        BackgroundWork.Track(Task.Run(async () =>
+        {
+            try { await RunAsync(uri!, body, timeout, maxBody, userAgent, maxRedirects).ConfigureAwait(false); }
+            finally { ReleaseAbort(); }
+        }));
+    }
+
+    /// <summary>Frees the cancellation source once nothing can wait on it; a later abort has nothing left to stop.</summary>
+    void ReleaseAbort()
+    {
+        lock (_abortLock)
+        {
+            if (_abortReleased) return;
+            _abortReleased = true;
+            _abort.Dispose();
+        }
     }
 
     static bool TryParseUrl(string? url, out Uri? uri, out string? problem)

@@ -113,7 +113,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    void FillMass(ref SolverBody sb, RigidBody b)
+    static void FillMass(ref SolverBody sb, RigidBody b)
     {
         float m = b.Mass;
         sb.InvMass = LinearMask(b.Constraints) / m;

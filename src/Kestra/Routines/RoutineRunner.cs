@@ -16,7 +16,7 @@ public sealed class RoutineRunner
 
     public Routine Start(Component owner, IEnumerator body)
     {
-        if (body == null) throw new ArgumentNullException(nameof(body));
+        ArgumentNullException.ThrowIfNull(body);
         var r = new Routine(owner, body) { StartedFrame = _world.Clock.FrameCount };
         if (!owner.IsActiveAndEnabled && !owner.Owner.IsActiveInHierarchy)
         {

@@ -8,7 +8,7 @@ public sealed class StepAccumulator
 {
     public StepAccumulator(double step = 0.02, int maxStepsPerFrame = 8)
     {
-        if (step <= 0) throw new ArgumentOutOfRangeException(nameof(step));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(step);
         Step = step;
         MaxStepsPerFrame = maxStepsPerFrame;
     }

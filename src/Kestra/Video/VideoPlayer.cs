@@ -246,7 +246,7 @@ public sealed class VideoPlayer : Component
     {
         error = "";
         if (string.IsNullOrWhiteSpace(url)) { error = "no file given"; return null; }
-        if (url.IndexOf('\0') >= 0) { error = "invalid path"; return null; }
+        if (url.Contains('\0', StringComparison.Ordinal)) { error = "invalid path"; return null; }
         string path = url;
         if (url.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
         {

@@ -3,8 +3,7 @@ using VarnelInteractive.Shared;
 namespace VarnelInteractive.Lumora;
 
 /// <summary>
-/// What the core asks of the house-ad engine. The engine itself joins the game with its own issue; until
-/// then the core has none and every house-ad show answers "not fetched".
+/// What the core asks of the house-ad engine. While the core has none, every house-ad show answers "not fetched".
 /// </summary>
 internal interface IHouseAdEngine
 {
@@ -17,5 +16,5 @@ internal interface IHouseAdEngine
     void ShowNativeAd();
     void ShowVideoWithPosition(float PosX, float PosY);
     void ShowNativeAdWithPosition(float PosX, float PosY);
-    void DestroyAd(AdTypes adtype);
+    void DestroyAd(AdTypes adType);
 }

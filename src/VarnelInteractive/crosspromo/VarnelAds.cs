@@ -276,7 +276,7 @@ public sealed class VarnelAds : Component, IHouseAdEngine
             string? path = CreativePaths.TryResolve(DataFolder, row.Project, row.FileLink, out _);
             if (path != null && seen.Add(path)) wanted.Add((path, MaxSide(row)));
         }
-        return BackgroundJob<List<(string Path, Texture? Picture, string Error)>>.Run(() =>
+        return new BackgroundJob<List<(string Path, Texture? Picture, string Error)>>(() =>
         {
             var done = new List<(string Path, Texture? Picture, string Error)>(wanted.Count);
             foreach (var (path, side) in wanted)
@@ -520,7 +520,7 @@ public sealed class VarnelAds : Component, IHouseAdEngine
     CrossPromoURL? Selected(int index, AdTypes fileKind) =>
         index >= 0 && index < crossPromoURLs.Count && crossPromoURLs[index].AdType == (int)fileKind ? crossPromoURLs[index] : null;
 
-    T? Create<T>(ObjectTemplate? template, string path) where T : Component
+    static T? Create<T>(ObjectTemplate? template, string path) where T : Component
     {
         if (template == null)
         {

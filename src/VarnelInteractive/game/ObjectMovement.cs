@@ -31,10 +31,10 @@ public sealed class ObjectMovement : Component, IContactListener, IReusable
         }
     }
 
-    public void OnContactEnter(Contact c)
+    public void OnContactEnter(Contact contact)
     {
-        var other = c.OtherObject;
-        string tag = c.OtherTag;
+        var other = contact.OtherObject;
+        string tag = contact.OtherTag;
         if (tag == GameTags.Ground)
         {
             warningObj = SceneObject.FindWithTag(GameTags.Warning);

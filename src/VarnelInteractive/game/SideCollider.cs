@@ -10,10 +10,10 @@ public sealed class SideCollider : Component, IContactListener
     public Contact? col;
     public bool isSideColliderHit;
 
-    public void OnContactEnter(Contact c)
+    public void OnContactEnter(Contact contact)
     {
-        if (c.OtherTag != GameTags.Sheep) return;
-        col = c;
+        if (contact.OtherTag != GameTags.Sheep) return;
+        col = contact;
         isSideColliderHit = true;
     }
 }

@@ -25,7 +25,7 @@ public sealed class SpawnManager : Component
     public const int MinThrowForce = 250;
     public const int MaxThrowForce = 550;
 
-    public static SpawnManager? instance;
+    public static SpawnManager? instance { get; set; }
 
     public ObjectTemplate[] spawanObject = Array.Empty<ObjectTemplate>();
     public ObjectTemplate[] warningObjects = Array.Empty<ObjectTemplate>();

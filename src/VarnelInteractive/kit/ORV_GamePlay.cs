@@ -23,7 +23,7 @@ public sealed partial class ORV_GamePlay : Component
     /// <summary>Highest level index; a win there wraps the saved level into 5..8.</summary>
     public const int LastLevel = 9;
 
-    public static ORV_GamePlay? instance;
+    public static ORV_GamePlay? instance { get; set; }
 
     public bool DeactivateOnStart;
     public PlayerAttributes[] Players = Array.Empty<PlayerAttributes>();

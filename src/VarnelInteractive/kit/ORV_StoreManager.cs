@@ -16,6 +16,8 @@ namespace VarnelInteractive.Orvane;
 /// </summary>
 public sealed class ORV_StoreManager : Component
 {
+    static readonly string[] PurchaseButtons = { "Purchase", "Cancel" };
+
     /// <summary>One item for sale; its index in <see cref="VirtualItems"/> is its id.</summary>
     public sealed class VirtualItem
     {
@@ -137,7 +139,7 @@ public sealed class ORV_StoreManager : Component
         tempIdentifer = identifier;
         tempCurrency = currency;
         NativeUI.ShowAlert("Confirm your purchase", "Do you want to buy " + itemName + " for " + itemPrice + " " + currency + "?",
-            new[] { "Purchase", "Cancel" }, ConfirmItemPurchase);
+            PurchaseButtons, ConfirmItemPurchase);
     }
 
     public void ConfirmItemPurchase(string _buttonPressed)

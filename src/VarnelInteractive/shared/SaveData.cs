@@ -7,7 +7,7 @@ namespace VarnelInteractive.Orvane;
 public sealed class SaveData
 {
     /// <summary>The live record; null until the game manager has initialised.</summary>
-    public static SaveData? Instance;
+    public static SaveData? Instance { get; set; }
 
     public float MusicVolume = 1f;
     public float SFXVolume = 1f;

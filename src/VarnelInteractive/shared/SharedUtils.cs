@@ -29,14 +29,14 @@ public static class SharedUtils
     // The server reports failures as plain text; "failed" comes first so that it can be skipped.
     static readonly string[] ErrorWords = { "failed", "sorry", "invalid", "mismatch" };
 
-    public static int ProjectID = -1;
+    public static int ProjectID { get; set; } = -1;
     /// <summary>The developer's credential; it goes into server requests and never into the log.</summary>
-    public static string Signature = "";
-    public static bool EnableLogs;
-    public static bool TestAds;
-    public static Brands Brand = Brands.Zanthe;
-    public static Platforms Platform = Platforms.Google;
-    public static ProjectCategory Category = ProjectCategory.Action;
+    public static string Signature { get; set; } = "";
+    public static bool EnableLogs { get; set; }
+    public static bool TestAds { get; set; }
+    public static Brands Brand { get; set; } = Brands.Zanthe;
+    public static Platforms Platform { get; set; } = Platforms.Google;
+    public static ProjectCategory Category { get; set; } = ProjectCategory.Action;
 
     // ---- messages: one line at the ordinary level, only while logging is on ----
 
@@ -79,7 +79,7 @@ public static class SharedUtils
     /// Set by the consent step for this run only, where the player need not be asked (outside the EEA):
     /// "not asked yet" then counts as given. It is never stored, so a later start inside the EEA still asks.
     /// </summary>
-    public static bool ConsentAssumedForRun;
+    public static bool ConsentAssumedForRun { get; set; }
 
     /// <summary>
     /// True for an explicit "yes" (1), or for "not asked yet" (2, or absent) while consent is assumed for

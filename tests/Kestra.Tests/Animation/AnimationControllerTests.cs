@@ -9,7 +9,7 @@ namespace Kestra.Tests.Animation;
 public class AnimationControllerTests
 {
     [Fact]
-    public void TriggerEntersTheStateAndEachClipEventFiresOnceOnItsFrame()
+    public void Trigger_enters_the_state_and_each_clip_event_fires_once_on_its_frame()
     {
         using var w = new TestWorld();
         var (_, anim, rec) = Animated(AttackGraph());
@@ -37,7 +37,7 @@ public class AnimationControllerTests
     [InlineData(false, 1.0f, 30)]
     [InlineData(false, 0.5f, 60)]
     [InlineData(true, 0.01f, 30)] // the fader: real time, while the game is paused
-    public void LastFrameEventOfANonLoopingClipFiresExactlyOnceAtItsEnd(bool realTime, float timeScale, int expectedFrame)
+    public void Last_frame_event_of_a_non_looping_clip_fires_exactly_once_at_its_end(bool realTime, float timeScale, int expectedFrame)
     {
         using var w = new TestWorld();
         var g = new AnimationGraph();
@@ -64,7 +64,7 @@ public class AnimationControllerTests
     }
 
     [Fact]
-    public void LoopingClipFiresItsEventsOncePerPass()
+    public void Looping_clip_fires_its_events_once_per_pass()
     {
         using var w = new TestWorld();
         var g = new AnimationGraph();
@@ -80,7 +80,7 @@ public class AnimationControllerTests
     }
 
     [Fact]
-    public void BoolTransitionsFollowTheValueAndAHeldBoolDoesNotRestartTheState()
+    public void Bool_transitions_follow_the_value_and_a_held_bool_does_not_restart_the_state()
     {
         using var w = new TestWorld();
         var g = new AnimationGraph();
@@ -113,7 +113,7 @@ public class AnimationControllerTests
     }
 
     [Fact]
-    public void AnUnusedTriggerStaysSetUntilATransitionConsumesItOrItIsReset()
+    public void An_unused_trigger_stays_set_until_a_transition_consumes_it_or_it_is_reset()
     {
         using var w = new TestWorld();
         var g = new AnimationGraph();
@@ -140,7 +140,7 @@ public class AnimationControllerTests
     }
 
     [Fact]
-    public void ParametersThatDoNotExistOrHaveAnotherKindWarnOncePerNameAndChangeNothing()
+    public void Parameters_that_do_not_exist_or_have_another_kind_warn_once_per_name_and_change_nothing()
     {
         using var w = new TestWorld();
         var g = new AnimationGraph().AddBool("run").AddFloat("speed", 2f).AddInt("lives", 3);
@@ -167,13 +167,13 @@ public class AnimationControllerTests
     [InlineData("", 0x811C9DC5u)]
     [InlineData("a", 0xE40C292Cu)]
     [InlineData("foobar", 0xBF9CF968u)]
-    public void HashOfIsFnv1a32(string text, uint expected)
+    public void HashOf_is_Fnv1a32(string text, uint expected)
     {
         Assert.Equal(unchecked((int)expected), AnimationController.HashOf(text));
     }
 
     [Fact]
-    public void EventsReachEveryComponentOfTheObjectAndAMissingReceiverIsReportedOnce()
+    public void Events_reach_every_component_of_the_object_and_a_missing_receiver_is_reported_once()
     {
         using var w = new TestWorld();
         var g = new AnimationGraph();

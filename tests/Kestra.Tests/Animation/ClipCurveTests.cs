@@ -20,7 +20,7 @@ public class ClipCurveTests
 
     [Theory]
     [MemberData(nameof(RampWithStep))]
-    public void KeyframesAreJoinedByStraightLines(float time, float expected)
+    public void Keyframes_are_joined_by_straight_lines(float time, float expected)
     {
         // Authored out of order on purpose: keys are sorted by time, ties keep their order.
         var curve = ValueCurve.Linear((1f, 1f), (0f, 0f), (0.5f, 1f), (1f, 0.2f), (2f, 1f));
@@ -28,7 +28,7 @@ public class ClipCurveTests
     }
 
     [Fact]
-    public void KeysThatAreNotFiniteAreLeftOut()
+    public void Keys_that_are_not_finite_are_left_out()
     {
         var curve = ValueCurve.Linear((float.NaN, 5f), (1f, 1f), (0.5f, float.PositiveInfinity), (0f, 0f), (float.NegativeInfinity, 3f));
         Assert.Equal(new[] { new Keyframe(0f, 0f), new Keyframe(1f, 1f) }, curve.Keys);
@@ -36,7 +36,7 @@ public class ClipCurveTests
     }
 
     [Fact]
-    public void ACurveDrivesItsSetterOverClipTimeAndHoldsTheLastValue()
+    public void A_curve_drives_its_setter_over_clip_time_and_holds_the_last_value()
     {
         using var w = new TestWorld();
         float alpha = -1, doubled = -1;
@@ -57,7 +57,7 @@ public class ClipCurveTests
     }
 
     [Fact]
-    public void ASharedClipBobsEachCopysChildAndTheRestPoseComesBackWhenTheStateEnds()
+    public void A_shared_clip_bobs_each_copys_child_and_the_rest_pose_comes_back_when_the_state_ends()
     {
         using var w = new TestWorld();
         var run = new AnimationClip("run", 1f, loop: true)

@@ -22,7 +22,7 @@ public class AudioClipCodecTests
     [InlineData(24, false, 2.5e-7f)] // float precision, not the format, limits these two
     [InlineData(32, false, 2.5e-7f)]
     [InlineData(32, true, 0f)]
-    public void WavRoundTripKeepsTheSoundWithinOneStep(int bits, bool floatingPoint, float step)
+    public void Wav_round_trip_keeps_the_sound_within_one_step(int bits, bool floatingPoint, float step)
     {
         var clip = Synthesised();
         var back = AudioClip.FromWav(clip.ToWav(bits, floatingPoint), "back");
@@ -52,7 +52,7 @@ public class AudioClipCodecTests
 
     [Theory]
     [MemberData(nameof(Malformed))]
-    public void MalformedWavIsRefusedWithAReasonAndNoException(string label, Func<byte[], byte[]> damage, string reason)
+    public void Malformed_wav_is_refused_with_a_reason_and_no_exception(string label, Func<byte[], byte[]> damage, string reason)
     {
         Log.ToConsole = false;
         Log.ClearCapture();
@@ -66,7 +66,7 @@ public class AudioClipCodecTests
     }
 
     [Fact]
-    public void ATruncatedDataChunkKeepsTheWholeFramesThatAreThere()
+    public void A_truncated_data_chunk_keeps_the_whole_frames_that_are_there()
     {
         var wav = AudioTestKit.Constant(0.5f, 0.01f, 8000, 2).ToWav(); // 80 frames of 4 bytes
         var cut = wav[..(44 + 4 * 30 + 3)];
@@ -76,7 +76,7 @@ public class AudioClipCodecTests
     }
 
     [Fact]
-    public void OggVorbisDecodesToFloatPcmWithItsRateAndChannels()
+    public void Ogg_vorbis_decodes_to_float_pcm_with_its_rate_and_channels()
     {
         var clip = AudioClip.FromOgg(OggFixture.Bytes, "tone");
         Assert.NotNull(clip);
@@ -88,7 +88,7 @@ public class AudioClipCodecTests
     }
 
     [Fact]
-    public void BrokenOggAndMissingFilesAnswerNullWithAWarning()
+    public void Broken_ogg_and_missing_files_answer_null_with_a_warning()
     {
         Log.ToConsole = false;
         Log.ClearCapture();
@@ -100,7 +100,7 @@ public class AudioClipCodecTests
     }
 
     [Fact]
-    public void FromFileTellsTheFormatByItsContent()
+    public void FromFile_tells_the_format_by_its_content()
     {
         var dir = Directory.CreateTempSubdirectory("kestra-audio-");
         try

@@ -10,7 +10,7 @@ public class AudioMixdownTests
     [InlineData(0.8f, 0.5f, 0.2f)]
     [InlineData(1.0f, 0.0f, 0.0f)]
     [InlineData(0.5f, 7.0f, 0.25f)] // parameter clamped to 1
-    public void AMixerParameterScalesEverySourceRoutedToItsGroup(float sourceVolume, float musicVolume, float expected)
+    public void A_mixer_parameter_scales_every_source_routed_to_its_group(float sourceVolume, float musicVolume, float expected)
     {
         using var w = new TestWorld();
         using var _ = new Device();
@@ -36,7 +36,7 @@ public class AudioMixdownTests
     }
 
     [Fact]
-    public void UnknownParametersAnswerFalse()
+    public void Unknown_parameters_answer_false()
     {
         using var w = new TestWorld();
         var mixer = new AudioMixer();
@@ -49,7 +49,7 @@ public class AudioMixdownTests
     }
 
     [Fact]
-    public void SourcesAreSummedWithParentGroupsAndTheResultIsClamped()
+    public void Sources_are_summed_with_parent_groups_and_the_result_is_clamped()
     {
         using var w = new TestWorld();
         using var _ = new Device();
@@ -78,7 +78,7 @@ public class AudioMixdownTests
     }
 
     [Fact]
-    public void ClipsAreResampledLinearlyAndAdvanceByTheDeviceRate()
+    public void Clips_are_resampled_linearly_and_advance_by_the_device_rate()
     {
         using var w = new TestWorld();
         using var _ = new Device();
@@ -96,7 +96,7 @@ public class AudioMixdownTests
     }
 
     [Fact]
-    public void WithADeviceANonLoopingClipEndsInsideTheBufferAndALoopWrapsAround()
+    public void With_a_device_a_non_looping_clip_ends_inside_the_buffer_and_a_loop_wraps_around()
     {
         using var w = new TestWorld();
         using var _ = new Device();
@@ -116,7 +116,7 @@ public class AudioMixdownTests
     }
 
     [Fact]
-    public void MixingOnAnotherThreadWhileTheGameStartsAndStopsSourcesIsSafe()
+    public void Mixing_on_another_thread_while_the_game_starts_and_stops_sources_is_safe()
     {
         using var w = new TestWorld();
         using var _ = new Device();

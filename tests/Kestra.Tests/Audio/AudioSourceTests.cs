@@ -10,7 +10,7 @@ public class AudioSourceTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0.01f)] // a paused game does not hold audio back
-    public void ANonLoopingClipStopsWhenItsLengthHasElapsed(float timeScale)
+    public void A_non_looping_clip_stops_when_its_length_has_elapsed(float timeScale)
     {
         using var w = new TestWorld();
         var src = Source(Constant(0.1f, seconds: 0.5f));
@@ -33,7 +33,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void PauseHoldsThePositionAndUnPauseGoesOnFromIt()
+    public void Pause_holds_the_position_and_UnPause_goes_on_from_it()
     {
         using var w = new TestWorld();
         var src = Source(Constant(0.1f, seconds: 1f));
@@ -58,7 +58,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void PlayingStartsOverAndANewClipReplacesTheOldOne()
+    public void Playing_starts_over_and_a_new_clip_replaces_the_old_one()
     {
         using var w = new TestWorld();
         var first = Constant(0.1f, seconds: 1f, name: "first");
@@ -84,7 +84,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void APlayDuringAFrameCountsTimeFromTheNextFrame()
+    public void A_play_during_a_frame_counts_time_from_the_next_frame()
     {
         using var w = new TestWorld();
         var src = Source(Constant(0.1f, seconds: 0.1f));
@@ -99,7 +99,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void DisablingASourceSilencesIt()
+    public void Disabling_a_source_silences_it()
     {
         using var w = new TestWorld();
         var src = Source(Constant(0.1f));

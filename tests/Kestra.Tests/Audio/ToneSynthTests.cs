@@ -14,13 +14,13 @@ public class ToneSynthTests
     [InlineData("H4", 0f)]
     [InlineData("C", 0f)]
     [InlineData("C12", 0f)]
-    public void NoteNamesGiveEqualTemperedPitches(string name, float hz)
+    public void Note_names_give_equal_tempered_pitches(string name, float hz)
     {
         Assert.Equal(hz, ToneSynth.NoteFrequency(name), 2);
     }
 
     [Fact]
-    public void ASequenceLastsItsBeatsAtTheTempoAndRestsAreSilent()
+    public void A_sequence_lasts_its_beats_at_the_tempo_and_rests_are_silent()
     {
         Kestra.Platform.Log.ToConsole = false;
         // 120 bpm: half a second a beat. Two beats of A4, one of rest, a bad word (a rest, with a warning), half a beat of E5.
@@ -41,7 +41,7 @@ public class ToneSynthTests
     [InlineData(Waveform.Square)]
     [InlineData(Waveform.Triangle)]
     [InlineData(Waveform.Sawtooth)]
-    public void TonesHaveTheirPitchAndStayInRange(Waveform wave)
+    public void Tones_have_their_pitch_and_stay_in_range(Waveform wave)
     {
         var clip = ToneSynth.Tone(wave, 200, 1f, volume: 0.8f, sampleRate: 8000);
         int rising = 0;
@@ -52,7 +52,7 @@ public class ToneSynthTests
     }
 
     [Fact]
-    public void NoiseIsTheSameForTheSameSeed()
+    public void Noise_is_the_same_for_the_same_seed()
     {
         var a = ToneSynth.Noise(0.1f, seed: 7);
         var b = ToneSynth.Noise(0.1f, seed: 7);

@@ -21,6 +21,7 @@ public class Inner
 /// <summary>Members in a deliberate, non-alphabetical order with every kind of thing to skip.</summary>
 public class Ordered
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2211", Justification = "A static field is one of the things the reader must skip.")]
     public static int Shared = 99;
     public int Zeta = 1;
     [NotStored] public int Hidden = 5;

@@ -54,14 +54,14 @@ public sealed class LoopbackServer : IDisposable
             ctx.Response.StatusCode = status;
             if (chunked) ctx.Response.SendChunked = true;
             else ctx.Response.ContentLength64 = body.Length;
-            await ctx.Response.OutputStream.WriteAsync(body);
+            await ctx.Response.OutputStream.WriteAsync(body, CancellationToken.None);
         });
 
     public static LoopbackServer Answering(int status, string body) => Answering(status, Encoding.UTF8.GetBytes(body));
 
     /// <summary>A server that takes requests and never answers until it is disposed.</summary>
     public static LoopbackServer Silent() =>
-        new(async (_, stop) => await Task.Delay(Timeout.Infinite, stop).ContinueWith(_ => { }));
+        new(async (_, stop) => await Task.Delay(Timeout.Infinite, stop).ContinueWith(_ => { }, CancellationToken.None));
 
     /// <summary>A loopback URL on which nothing listens.</summary>
     public static string ClosedPortUrl() => "http://127.0.0.1:" + FreePort() + "/";

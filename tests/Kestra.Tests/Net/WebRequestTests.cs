@@ -21,6 +21,7 @@ public class WebRequestTests : IDisposable
         WebSettings.MaxBodyBytes = _maxBody;
         WebSettings.MaxRedirects = _maxRedirects;
         MainThread.Clear();
+        GC.SuppressFinalize(this);
     }
 
 
@@ -176,7 +177,7 @@ public class WebRequestTests : IDisposable
             int hop = Interlocked.Increment(ref answered);
             if (ctx.Request.Url!.AbsolutePath == "/moved")
             {
-                await ctx.Response.OutputStream.WriteAsync("moved here"u8.ToArray());
+                await ctx.Response.OutputStream.WriteAsync("moved here"u8.ToArray(), CancellationToken.None);
                 return;
             }
             ctx.Response.StatusCode = status;

@@ -6,7 +6,11 @@ public class AtomicFileTests : IDisposable
 {
     readonly TempFolder _temp = new();
 
-    public void Dispose() => _temp.Dispose();
+    public void Dispose()
+    {
+        _temp.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Fact]
     public void Creates_the_folder_replaces_the_whole_file_and_leaves_no_temp_files()

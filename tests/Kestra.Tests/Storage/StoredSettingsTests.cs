@@ -18,6 +18,7 @@ public class StoredSettingsTests : IDisposable
     {
         StoredSettings.Close();
         _temp.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     string SettingsFile => _temp.File("settings.json");

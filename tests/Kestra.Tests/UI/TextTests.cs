@@ -13,7 +13,7 @@ public class TextTests
         var plain = RichText.Parse(markup, spans);
         return string.Join("|", spans.Select(s =>
         {
-            var text = (s.Bold ? "*" : "") + plain.Substring(s.Start, s.Length);
+            var text = string.Concat(s.Bold ? "*" : "", plain.AsSpan(s.Start, s.Length));
             if (s.Color is not { } c) return text;
             var (r, g, b, a) = c.ToBytes();
             return text + "@" + $"{r:X2}{g:X2}{b:X2}{a:X2}";

@@ -34,7 +34,7 @@ public sealed class HostileServerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FormRedirects))]
-    public void RedirectOfAFormRequestIsAnErrorAnswerAndTheSignatureGoesNowhereElse(ConfigRequestKind kind, int status, string reason)
+    public void Redirect_of_a_form_request_is_an_error_answer_and_the_signature_goes_nowhere_else(ConfigRequestKind kind, int status, string reason)
     {
         using var elsewhere = LoopbackServer.Answering(200, "{\"ShowAds\":false}");
         using var server = new LoopbackServer((ctx, _) =>
@@ -55,7 +55,7 @@ public sealed class HostileServerTests : IDisposable
     }
 
     [Fact]
-    public void AServerThatNeverAnswersCostsTheProtocolsOwnTimeLimitNotTheEnginesDefault()
+    public void A_server_that_never_answers_costs_the_protocols_own_time_limit_not_the_engines_default()
     {
         var engineDefault = WebSettings.Timeout;
         WebSettings.Timeout = TimeSpan.FromMinutes(10);
@@ -130,7 +130,7 @@ public sealed class HostileServerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Limits))]
-    public void HouseAdServerPastALimitIsRefusedWithTheLimitNamedAndTheRestIsKept(Case c)
+    public void House_ad_server_past_a_limit_is_refused_with_the_limit_named_and_the_rest_is_kept(Case c)
     {
         using var s = new HouseAdScope();
         var titles = Enumerable.Range(1, c.Titles).Select(p => (p, new[] { "Title " + p })).ToArray();
@@ -150,7 +150,7 @@ public sealed class HostileServerTests : IDisposable
     }
 
     [Fact]
-    public void PicturesAreDecodedOnceBeforeTheEngineIsReadyAndShowsReadNoFile()
+    public void Pictures_are_decoded_once_before_the_engine_is_ready_and_shows_read_no_file()
     {
         using var s = new HouseAdScope();
         s.Server.Promote(new[] { (1, new[] { "x" }) }, ("One", 1, 1, "1/icon.png"), ("One", 1, 2, "1/big.png"));
@@ -176,7 +176,7 @@ public sealed class HostileServerTests : IDisposable
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void CreativeDownloadFollowsARedirectOnItsSchemeOnly(bool toAnotherScheme, bool kept)
+    public void Creative_download_follows_a_redirect_on_its_scheme_only(bool toAnotherScheme, bool kept)
     {
         using var s = new HouseAdScope();
         using var mirror = LoopbackServer.Answering(200, Png(8));

@@ -23,7 +23,7 @@ public sealed class HouseAdFetchTests : IDisposable
     }
 
     [Fact]
-    public void TitleWithoutPicturesIsDroppedAndTheOthersFilesAreDownloadedInOrder()
+    public void Title_without_pictures_is_dropped_and_the_others_files_are_downloaded_in_order()
     {
         ServeFiveAndNine();
         _s.Start().Settle(5);
@@ -44,7 +44,7 @@ public sealed class HouseAdFetchTests : IDisposable
     }
 
     [Fact]
-    public void SecondRunWithEveryFilePresentDownloadsNothingAndIsReadyAtOnce()
+    public void Second_run_with_every_file_present_downloads_nothing_and_is_ready_at_once()
     {
         ServeFiveAndNine();
         _s.Start().Settle(5);
@@ -57,7 +57,7 @@ public sealed class HouseAdFetchTests : IDisposable
     }
 
     [Fact]
-    public void NothingToPromoteSendsNoSecondRequestAndNeverBecomesReady()
+    public void Nothing_to_promote_sends_no_second_request_and_never_becomes_ready()
     {
         _s.Server.TitlesAnswer = "No Promo Message Synced";
         _s.Start().Settle(1);
@@ -78,7 +78,7 @@ public sealed class HouseAdFetchTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StartFailures))]
-    public void UnusableTitlesAnswerStopsBeforeTheFileList(string @case, string body, string? line)
+    public void Unusable_titles_answer_stops_before_the_file_list(string @case, string body, string? line)
     {
         _s.Server.TitlesAnswer = body;
         _s.Start().Settle(1);
@@ -93,7 +93,7 @@ public sealed class HouseAdFetchTests : IDisposable
     }
 
     [Fact]
-    public void TransportErrorOfTheTitlesRequestIsLoggedAsItsText()
+    public void Transport_error_of_the_titles_request_is_logged_as_its_text()
     {
         _s.Start(Kestra.Tests.Net.LoopbackServer.ClosedPortUrl());
         _s.RunUntil(() => HouseAdScope.Lines.Contains("Lumora: " + Kestra.Net.WebRequest.CannotConnectError));
@@ -103,7 +103,7 @@ public sealed class HouseAdFetchTests : IDisposable
     }
 
     [Fact]
-    public void NoEligibleTitleDeletesEveryMarkedProjectFolderAndWarns()
+    public void No_eligible_title_deletes_every_marked_project_folder_and_warns()
     {
         _s.OnDisk("5/icon.png", HouseAdScope.Png());
         _s.OnDisk("7/icon.png", HouseAdScope.Png());
@@ -120,7 +120,7 @@ public sealed class HouseAdFetchTests : IDisposable
     }
 
     [Fact]
-    public void CleanUpDeletesOnlyTheEnginesOwnFoldersOfTitlesNoLongerListed()
+    public void Clean_up_deletes_only_the_engines_own_folders_of_titles_no_longer_listed()
     {
         _s.OnDisk("5/icon.png", HouseAdScope.Png());
         _s.OnDisk("5/big.png", HouseAdScope.Png());
@@ -157,7 +157,7 @@ public sealed class HouseAdFetchTests : IDisposable
     [InlineData(Unmarked.OneOfOursChanged, true)]
     [InlineData(Unmarked.PlayersFileAdded, true)]
     [InlineData(Unmarked.NeverDownloaded, true)]
-    public void AnUnmarkedFolderOfATitleNoLongerListedGoesOnlyWhenItHoldsNothingButOurDownloads(Unmarked folder, bool stays)
+    public void An_unmarked_folder_of_a_title_no_longer_listed_goes_only_when_it_holds_nothing_but_our_downloads(Unmarked folder, bool stays)
     {
         _s.Server.Promote(new[] { (5, new[] { "x" }), (7, new[] { "y" }) },
             ("Five", 5, 1, "5/icon.png"), ("Five", 5, 2, "5/big.png"), ("Seven", 7, 1, "7/icon.png"), ("Seven", 7, 2, "7/big.png"));
@@ -178,7 +178,7 @@ public sealed class HouseAdFetchTests : IDisposable
     }
 
     [Fact]
-    public void DownloadCutOffMidwayLeavesNoFileAndTheNextRunFetchesItWhole()
+    public void Download_cut_off_midway_leaves_no_file_and_the_next_run_fetches_it_whole()
     {
         _s.Server.Promote(new[] { (5, new[] { "x" }) }, ("Five", 5, 1, "5/icon.png"), ("Five", 5, 2, "5/big.png"));
         _s.Server.Files["5/icon.png"] = HouseAdScope.Png(64);
@@ -202,7 +202,7 @@ public sealed class HouseAdFetchTests : IDisposable
     }
 
     [Fact]
-    public void AWriteCutOffBeforeItsRenameLeavesNothingForTheNextRun_ButOtherFilesStay()
+    public void A_write_cut_off_before_its_rename_leaves_nothing_for_the_next_run_but_other_files_stay()
     {
         _s.Server.Promote(new[] { (5, new[] { "x" }) }, ("Five", 5, 1, "5/icon.png"), ("Five", 5, 2, "5/big.png"));
         _s.Server.Files["5/icon.png"] = HouseAdScope.Png(64);
@@ -248,7 +248,7 @@ public sealed class HouseAdFetchTests : IDisposable
 
     [Theory]
     [MemberData(nameof(HostileLinks))]
-    public void HostileFileLinkIsRefusedNeverDownloadedAndDoesNotMakeItsTitleEligible(string link)
+    public void Hostile_FileLink_is_refused_never_downloaded_and_does_not_make_its_title_eligible(string link)
     {
         _s.Server.Promote(new[] { (5, new[] { "x" }) }, ("Five", 5, 1, link), ("Five", 5, 2, "5/big.png"));
         _s.Server.Files["5/big.png"] = HouseAdScope.Png();
@@ -265,7 +265,7 @@ public sealed class HouseAdFetchTests : IDisposable
     }
 
     [Fact]
-    public void LinkThroughALinkedProjectFolderIsRefused()
+    public void Link_through_a_linked_project_folder_is_refused()
     {
         string elsewhere = Path.Combine(_s.Kit.Root, "elsewhere");
         Directory.CreateDirectory(elsewhere);

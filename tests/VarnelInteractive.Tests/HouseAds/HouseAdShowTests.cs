@@ -30,7 +30,7 @@ public sealed class HouseAdShowTests : IDisposable
     static List<T> Live<T>() where T : Component => SceneObject.FindAll<T>(true).Where(v => v.IsLive).ToList();
 
     [Fact]
-    public void IconsAndBannersEachRunTheirOwnCycleThroughTheIconFiles()
+    public void Icons_and_banners_each_run_their_own_cycle_through_the_icon_files()
     {
         var icons = new List<int>();
         var banners = new List<int>();
@@ -51,7 +51,7 @@ public sealed class HouseAdShowTests : IDisposable
     }
 
     [Fact]
-    public void FirstNativeAdTakesTheFirstPictureEvenAfterAnInterstitialShowedIt()
+    public void First_native_ad_takes_the_first_picture_even_after_an_interstitial_showed_it()
     {
         E.ShowInterstitial();
         Assert.Equal(1, E.currentInterstitial);
@@ -66,7 +66,7 @@ public sealed class HouseAdShowTests : IDisposable
     }
 
     [Fact]
-    public void ViewsGetThePicturesNameSentenceAndAnEmptySentenceForATitleWithout()
+    public void Views_get_the_pictures_name_sentence_and_an_empty_sentence_for_a_title_without()
     {
         E.ShowInterstitial();
         E.ShowInterstitial();
@@ -82,7 +82,7 @@ public sealed class HouseAdShowTests : IDisposable
     }
 
     [Fact]
-    public void AKindWithoutCandidatesShowsNothingAndKeepsItsSelection()
+    public void A_kind_without_candidates_shows_nothing_and_keeps_its_selection()
     {
         _s.Engine.crossPromoURLs.RemoveAll(u => u.AdType == (int)AdTypes.VIDEO);
         E.ShowVideo();
@@ -100,7 +100,7 @@ public sealed class HouseAdShowTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenIcons))]
-    public void UnreadableCreativeShowsNothingIsLoggedOnceAndTheRotationGoesOn(string @case, byte[]? bytes)
+    public void Unreadable_creative_shows_nothing_is_logged_once_and_the_rotation_goes_on(string @case, byte[]? bytes)
     {
         // Pictures are decoded once, before the engine is ready: the broken file is what the next run finds.
         string path = _s.PathIn("1/icon.png");
@@ -120,7 +120,7 @@ public sealed class HouseAdShowTests : IDisposable
     }
 
     [Fact]
-    public void UndecodableVideoShowsNoPanel()
+    public void Undecodable_video_shows_no_panel()
     {
         File.WriteAllText(_s.PathIn("1/clip.gif"), "no clip here");
         E.ShowVideo();
@@ -136,7 +136,7 @@ public sealed class HouseAdShowTests : IDisposable
     [InlineData(AdTypes.INTERSTITIAL)]
     [InlineData(AdTypes.NATIVE)]
     [InlineData(AdTypes.VIDEO)]
-    public void DestroyAdRemovesEveryViewOfItsKindAndNoOther(AdTypes kind)
+    public void DestroyAd_removes_every_view_of_its_kind_and_no_other(AdTypes kind)
     {
         for (int i = 0; i < 2; i++)
         {
@@ -159,7 +159,7 @@ public sealed class HouseAdShowTests : IDisposable
     }
 
     [Fact]
-    public void CoreShowsAndDestroysThroughTheEngine()
+    public void Core_shows_and_destroys_through_the_engine()
     {
         Assert.True(_s.Core.ShowCrossPromoNativeAdWithPosition(100f, 200f));
         Assert.True(_s.Core.ShowCrossPromoIconAd());

@@ -33,7 +33,7 @@ public sealed class HouseAdViewTests : IDisposable
         HouseAdScope.Lines.Count(l => l == "Lumora: GameAnalytics: VarnelAds [" + kind + "] : " + what + " -> Application Name : One Platform: Google");
 
     [Fact]
-    public void InterstitialCloseWaitsThreeSecondsWithItsFillWhileDownloadWorks()
+    public void Interstitial_close_waits_three_seconds_with_its_fill_while_download_works()
     {
         _s.Engine.ShowInterstitial();
         var view = View<VarnelAdsInterstitial>();
@@ -66,7 +66,7 @@ public sealed class HouseAdViewTests : IDisposable
     }
 
     [Fact]
-    public void CountdownRunsInRealTimeWhileTheGameIsPaused()
+    public void Countdown_runs_in_real_time_while_the_game_is_paused()
     {
         Kestra.Time.GameTime.Scale = 0.01f;
         try
@@ -82,7 +82,7 @@ public sealed class HouseAdViewTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void TwoTapsOnDownloadOpenTheStoreTwiceAndReportTwoClicks(AdTypes kind)
+    public void Two_taps_on_download_open_the_store_twice_and_report_two_clicks(AdTypes kind)
     {
         UiButton? download = null;
         switch (kind)
@@ -103,7 +103,7 @@ public sealed class HouseAdViewTests : IDisposable
     }
 
     [Fact]
-    public void NativeAdWithPositionLeavesItsPanelThereUnrotated()
+    public void Native_ad_with_position_leaves_its_panel_there_unrotated()
     {
         _s.Engine.ShowNativeAdWithPosition(100f, 200f);
         var view = View<VarnelAdsNative>();
@@ -117,7 +117,7 @@ public sealed class HouseAdViewTests : IDisposable
     }
 
     [Fact]
-    public void VideoReportsItsDisplayWithTheFirstFrameNotWhenPlaybackEnds()
+    public void Video_reports_its_display_with_the_first_frame_not_when_playback_ends()
     {
         _s.Engine.ShowVideoWithPosition(300f, 250f);
         var view = View<VarnelAdsVideo>();
@@ -139,9 +139,9 @@ public sealed class HouseAdViewTests : IDisposable
     [Theory]
     [InlineData(AfterShow.SceneLoads, true, 1)]
     [InlineData(AfterShow.DestroyedAtOnce, false, 0)]
-    public void AnInterstitialOutlivesTheSceneItWasShownForAndIsReportedOnlyOnceDrawn(AfterShow then, bool staysUp, int displayed)
+    public void An_interstitial_outlives_the_scene_it_was_shown_for_and_is_reported_only_once_drawn(AfterShow then, bool staysUp, int displayed)
     {
-        Kestra.Scenes.SceneDirector.Register("Next", () => new SceneObject("NextScene"));
+        Kestra.Scenes.SceneDirector.Register("Next", () => _ = new SceneObject("NextScene"));
         Assert.True(_s.Engine.ShowInterstitial());
         var view = View<VarnelAdsInterstitial>();
         if (then == AfterShow.SceneLoads) Assert.True(Kestra.Scenes.SceneDirector.Load("Next"));
@@ -159,7 +159,7 @@ public sealed class HouseAdViewTests : IDisposable
     }
 
     [Fact]
-    public void BannerClosesItself()
+    public void Banner_closes_itself()
     {
         _s.Engine.ShowBanner();
         var view = View<VarnelAdsBanner>();

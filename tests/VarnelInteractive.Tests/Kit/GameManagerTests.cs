@@ -8,12 +8,12 @@ namespace VarnelInteractive.Tests.Kit;
 public class GameManagerTests
 {
     [Fact]
-    public void FirstUseCreatesTheFaderThatSurvivesSceneLoads()
+    public void First_use_creates_the_fader_that_survives_scene_loads()
     {
         using var kit = new KitScope();
         kit.Settings(s => s.EnableLogs = true);
         KitFixtures.RegisterFader();
-        SceneDirector.Register("Next", () => new SceneObject("Marker"));
+        SceneDirector.Register("Next", () => _ = new SceneObject("Marker"));
 
         var manager = GameManager.Instance;
         Assert.Same(manager, GameManager.Instance);
@@ -36,7 +36,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void InitializeGameRaisesItsEventEveryTimeButLoadsTheFileOnce()
+    public void InitializeGame_raises_its_event_every_time_but_loads_the_file_once()
     {
         using var kit = new KitScope();
         var manager = GameManager.Instance;
@@ -59,10 +59,10 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void WithoutAFaderTemplateChangesStillHappen()
+    public void Without_a_fader_template_changes_still_happen()
     {
         using var kit = new KitScope();
-        SceneDirector.Register("Next", () => new SceneObject("Marker"));
+        SceneDirector.Register("Next", () => _ = new SceneObject("Marker"));
         _ = GameManager.Instance;
         Assert.Null(FadeSystem.Instance!.fadeAnim);
 
@@ -73,12 +73,12 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void GameplayCallsReachTheSceneControllerUntilTheSceneIsGone()
+    public void Gameplay_calls_reach_the_scene_controller_until_the_scene_is_gone()
     {
         using var kit = new KitScope();
         ORV_GamePlay level = null!;
         SceneDirector.Register("Level", () => level = new SceneObject("GamePlayController").Add<ORV_GamePlay>());
-        SceneDirector.Register("Other", () => new SceneObject("Marker"));
+        SceneDirector.Register("Other", () => _ = new SceneObject("Marker"));
         KitFixtures.Enter(kit, "Level");
 
         var manager = GameManager.Instance;

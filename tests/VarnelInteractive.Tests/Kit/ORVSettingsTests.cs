@@ -7,7 +7,7 @@ namespace VarnelInteractive.Tests.Kit;
 public class ORVSettingsTests
 {
     [Fact]
-    public void WithoutAnAssetTheDefaultsApply()
+    public void Without_an_asset_the_defaults_apply()
     {
         using var kit = new KitScope(withWorld: false);
         Assert.Equal(0.01f, ORVSettings.GetPauseTimeScale());
@@ -24,7 +24,7 @@ public class ORVSettingsTests
     [InlineData(Platforms.Amazon, "rate-z", "more-z")]
     [InlineData(Platforms.KestraStore, "KSD RateUs", null)]
     [InlineData((Platforms)42, null, null)]
-    public void StoreAddressesFollowThePlatform(Platforms platform, string? rate, string? more)
+    public void Store_addresses_follow_the_platform(Platforms platform, string? rate, string? more)
     {
         using var kit = new KitScope(withWorld: false);
         kit.Settings(s =>
@@ -38,7 +38,7 @@ public class ORVSettingsTests
     }
 
     [Fact]
-    public void PlacementLookupTakesTheFirstOfAName_AndAnOverrideReplacesTheList()
+    public void Placement_lookup_takes_the_first_of_a_name_and_an_override_replaces_the_list()
     {
         using var kit = new KitScope(withWorld: false);
         var first = new AdPlacements(true, PlacementNames.PauseScreen, PlacementTypes.Network);
@@ -57,7 +57,7 @@ public class ORVSettingsTests
     }
 
     [Fact]
-    public void SharedIdentityMapsTheEngineStoreToGoogle()
+    public void Shared_identity_maps_the_engine_store_to_Google()
     {
         using var kit = new KitScope(withWorld: false);
         kit.Settings(s =>
@@ -78,7 +78,7 @@ public class ORVSettingsTests
     }
 
     [Fact]
-    public void TheAssetIsReadFromItsJsonFile_AndABrokenOneGivesTheDefaults()
+    public void The_asset_is_read_from_its_json_file_and_a_broken_one_gives_the_defaults()
     {
         using var kit = new KitScope(withWorld: false);
         string file = Path.Combine(Kestra.Resources.ResourceRegistry.ContentRoot, "Resources", ORVSettings.ResourcePath + ".json");
@@ -104,7 +104,7 @@ public class ORVSettingsTests
     [InlineData("{ \"ProjectID\": \"31\", \"Platform\": \"Amazon\" }", "Invalid value at ProjectID: expected a whole number")]
     [InlineData("{ \"ProjectID\": 31, \"AdPlacement\": [ { \"Use\": 1, \"PlacementName\": \"LoadingScreen\" } ] }", "Invalid value at AdPlacement[0].Use: expected true or false, found 1")]
     [InlineData("{ \"ProjectID\": 31, \"Platform\": \"Amaz\\udc00on\" }", "Invalid JSON at line 1, position 37: the escape \\udc00")]
-    public void AnAssetWithAValueItCannotUseIsNotReadAtAll_AndTheWarningSaysWhere(string json, string reason)
+    public void An_asset_with_a_value_it_cannot_use_is_not_read_at_all_and_the_warning_says_where(string json, string reason)
     {
         using var kit = new KitScope(withWorld: false);
         string file = Path.Combine(Kestra.Resources.ResourceRegistry.ContentRoot, "Resources", ORVSettings.ResourcePath + ".json");

@@ -35,13 +35,13 @@ public class SaveSystemTests
         new Regex("\"" + key + "\": [^,\\n]+").Replace(text, "\"" + key + "\": " + value, 1);
 
     [Fact]
-    public void HashIsLowercaseHexSha256()
+    public void Hash_is_lowercase_hex_Sha256()
     {
         Assert.Equal("ba7816bf8f01cfea414140de5dae2223b00361a396177a9cb410ff61f20015ad", ORV_SaveSystem.HashGenerator("abc"));
     }
 
     [Fact]
-    public void FirstStartWritesTheDefaultsWithADigest()
+    public void First_start_writes_the_defaults_with_a_digest()
     {
         using var kit = new KitScope(withWorld: false);
         VarnelInteractive.Shared.SharedUtils.EnableLogs = true;
@@ -57,7 +57,7 @@ public class SaveSystemTests
     }
 
     [Fact]
-    public void ProgressSurvivesARestart_AndTwoSavesGiveTheSameText()
+    public void Progress_survives_a_restart_and_two_saves_give_the_same_text()
     {
         using var kit = new KitScope(withWorld: false);
         string first = SaveProgressed(kit);
@@ -78,7 +78,7 @@ public class SaveSystemTests
     [InlineData("VarnelAdsCounter", "0")]
     [InlineData("VarnelAdsConditionalCounter", "4")]
     [InlineData("hashOfSaveData", "\"0000\"")]
-    public void EditingProgressResetsIt(string key, string value)
+    public void Editing_progress_resets_it(string key, string value)
     {
         using var kit = new KitScope(withWorld: false);
         string text = SaveProgressed(kit);
@@ -95,7 +95,7 @@ public class SaveSystemTests
     }
 
     [Fact]
-    public void TheTamperWarningIsLoggedEvenWithKitLoggingOff()
+    public void The_tamper_warning_is_logged_even_with_kit_logging_off()
     {
         using var kit = new KitScope(withWorld: false);
         File.WriteAllText(kit.SavePath, Edit(SaveProgressed(kit), "Coins", "999"));
@@ -106,7 +106,7 @@ public class SaveSystemTests
     [Theory]
     [InlineData("MusicVolume")]
     [InlineData("SFXVolume")]
-    public void EditingAVolumeIsNotDetectedAndStays(string key)
+    public void Editing_a_volume_is_not_detected_and_stays(string key)
     {
         using var kit = new KitScope(withWorld: false);
         File.WriteAllText(kit.SavePath, Edit(SaveProgressed(kit), key, "0.25"));
@@ -117,7 +117,7 @@ public class SaveSystemTests
     }
 
     [Fact]
-    public void WhitespaceAndKeyOrderDoNotMatter()
+    public void Whitespace_and_key_order_do_not_matter()
     {
         using var kit = new KitScope(withWorld: false);
         var saved = JsonRecord.Read<SaveData>(SaveProgressed(kit));
@@ -134,7 +134,7 @@ public class SaveSystemTests
     [InlineData("[1, 2, 3]")]
     [InlineData("\u0000\u0001garbage")]
     [InlineData("{\"Coins\": 999999, \"hashOfSaveData\": \"\\udc00\"}")] // a digest that is no text is no digest either
-    public void AFileThatIsNotJsonIsKeptAsBadAndProgressStartsAfresh(string content)
+    public void A_file_that_is_not_json_is_kept_as_bad_and_progress_starts_afresh(string content)
     {
         using var kit = new KitScope(withWorld: false);
         File.WriteAllText(kit.SavePath, content);
@@ -150,7 +150,7 @@ public class SaveSystemTests
     }
 
     [Fact]
-    public void AFolderThatCannotBeWrittenLogsAnErrorAndKeepsTheLiveRecord()
+    public void A_folder_that_cannot_be_written_logs_an_error_and_keeps_the_live_record()
     {
         using var kit = new KitScope(withWorld: false);
         VarnelInteractive.Shared.SharedUtils.EnableLogs = true;
@@ -175,7 +175,7 @@ public class SaveSystemTests
     }
 
     [Fact]
-    public void LeftoversOfInterruptedSavesGoAtTheNextLoad_AndANewBrokenFileIsKeptBesideAnEarlierBadCopy()
+    public void Leftovers_of_interrupted_saves_go_at_the_next_load_and_a_new_broken_file_is_kept_beside_an_earlier_bad_copy()
     {
         using var kit = new KitScope(withWorld: false);
         File.WriteAllText(kit.SavePath + ".bad", "an earlier broken save");
@@ -194,7 +194,7 @@ public class SaveSystemTests
     [Theory]
     [InlineData("locked")] // a read that fails as a lock or a denied permission makes it fail
     [InlineData("folder")] // something that is not a file has the name
-    public void ASaveThatIsThereButCannotBeReadIsNeitherMovedNorWrittenDuringTheRun(string how)
+    public void A_save_that_is_there_but_cannot_be_read_is_neither_moved_nor_written_during_the_run(string how)
     {
         using var kit = new KitScope(withWorld: false);
         string progress = SaveProgressed(kit);
@@ -247,7 +247,7 @@ public class SaveSystemTests
     [InlineData(3, 0, -20, 3, 1, 0)]
     [InlineData(int.MinValue, int.MinValue, int.MinValue, 0, 1, 0)]
     [InlineData(4, 2, int.MaxValue, 4, 2, int.MaxValue)]
-    public void ValuesOutsideWhatTheGameCanUseAreBroughtIntoRangeOnLoad(int level, int subLevel, int coins, int wantLevel, int wantSub, int wantCoins)
+    public void Values_outside_what_the_game_can_use_are_brought_into_range_on_load(int level, int subLevel, int coins, int wantLevel, int wantSub, int wantCoins)
     {
         using var kit = new KitScope(withWorld: false);
         WriteSigned(kit, level, subLevel, coins);

@@ -12,14 +12,14 @@ public class SceneFlowTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheSplashFadesIntoGamePlayAfterItsWait_WhateverTheFadeSetting(bool fadeTransition)
+    public void The_splash_fades_into_GamePlay_after_its_wait_whatever_the_fade_setting(bool fadeTransition)
     {
         using var kit = new KitScope();
         kit.Settings(s => s.FadeTransition = fadeTransition);
         RegisterFader();
         int gamePlayBuilds = 0;
-        SceneDirector.Register("SplashScreen", () => new SceneObject("Splash").Add<ORV_SplashScreen>());
-        SceneDirector.Register("GamePlay", () => { gamePlayBuilds++; new SceneObject("Level"); });
+        SceneDirector.Register("SplashScreen", () => _ = new SceneObject("Splash").Add<ORV_SplashScreen>());
+        SceneDirector.Register("GamePlay", () => { gamePlayBuilds++; _ = new SceneObject("Level"); });
 
         Enter(kit, "SplashScreen");
         kit.Frames(1);
@@ -38,12 +38,12 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void TwoRequestsInOneFadeLoadTheLaterSceneOnce_AndTheFaderComesBack()
+    public void Two_requests_in_one_fade_load_the_later_scene_once_and_the_fader_comes_back()
     {
         using var kit = new KitScope();
         RegisterFader();
         var builds = new Dictionary<string, int> { ["A"] = 0, ["B"] = 0 };
-        SceneDirector.Register("Start", () => new SceneObject("Start"));
+        SceneDirector.Register("Start", () => _ = new SceneObject("Start"));
         SceneDirector.Register("A", () => builds["A"]++);
         SceneDirector.Register("B", () => builds["B"]++);
         Enter(kit, "Start");
@@ -96,7 +96,7 @@ public class SceneFlowTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void PanelSwitchesWaitForTheFadeOnlyWhenFadesAreOn(bool fadeTransition)
+    public void Panel_switches_wait_for_the_fade_only_when_fades_are_on(bool fadeTransition)
     {
         using var kit = new KitScope();
         kit.Settings(s => { s.FadeTransition = fadeTransition; s.DefaultTimeScale = 0.5f; });
@@ -129,7 +129,7 @@ public class SceneFlowTests
     [InlineData(true, false, false, true, true)]
     [InlineData(true, true, true, true, true)]
     [InlineData(false, true, true, true, true)]
-    public void AReloadedGamePlayOpensOnThePanelTheFlagsAskFor(bool restart, bool dontOverride, bool menu, bool selection, bool gameplay)
+    public void A_reloaded_GamePlay_opens_on_the_panel_the_flags_ask_for(bool restart, bool dontOverride, bool menu, bool selection, bool gameplay)
     {
         using var kit = new KitScope();
         kit.Settings(s => s.DefaultTimeScale = 0.5f);
@@ -152,7 +152,7 @@ public class SceneFlowTests
     [Theory]
     [InlineData(ORV_LoadingScreen.LoadingTypes.Bar)]
     [InlineData(ORV_LoadingScreen.LoadingTypes.Icon)]
-    public void TheLoadingScreenActivatesTheNextSceneOnlyOnceTheBarIsNearlyFull(ORV_LoadingScreen.LoadingTypes type)
+    public void The_loading_screen_activates_the_next_scene_only_once_the_bar_is_nearly_full(ORV_LoadingScreen.LoadingTypes type)
     {
         using var kit = new KitScope();
         kit.Settings(s => s.EnableLogs = true);
@@ -167,7 +167,7 @@ public class SceneFlowTests
             screen.LoadingBarFill = UiBuild.Fill(screen.LoadingBar, "LoadingBarFill", Rgba.Green, FillMethod.Horizontal, 0.5f);
             screen.LoadingIcon = UiBuild.Panel(canvas, "LoadingIcon", new(0.45f, 0.2f), new(0.55f, 0.3f), Rgba.White);
         });
-        SceneDirector.Register("GamePlay", () => new SceneObject("Level"));
+        SceneDirector.Register("GamePlay", () => _ = new SceneObject("Level"));
         GameManager.Instance.NextSceneToLoad = Scenes.GamePlay;
 
         Enter(kit, "LoadingScreen");

@@ -16,7 +16,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void OpeningTheMenuAgainKeepsItsMusic_ButAfterALevelItStartsOver()
+    public void Opening_the_menu_again_keeps_its_music_but_after_a_level_it_starts_over()
     {
         using var kit = new KitScope();
         var c = SoundController();
@@ -41,7 +41,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void TheCrossFadeRunsInRealTime_EvenWhenTheGameCrawls()
+    public void The_cross_fade_runs_in_real_time_even_when_the_game_crawls()
     {
         using var kit = new KitScope();
         var c = SoundController();
@@ -71,7 +71,7 @@ public class SoundTests
     [InlineData(SoundType.VirtualItemPurchased, "Purchase")]
     [InlineData(SoundType.MenusMusic, "CountDown")] // no effect clip: the held one plays again
     [InlineData(SoundType.GamePlayMusic, "CountDown")]
-    public void AnEffectReplacesTheOnePlaying(SoundType type, string clip)
+    public void An_effect_replaces_the_one_playing(SoundType type, string clip)
     {
         using var kit = new KitScope();
         var c = SoundController();
@@ -86,7 +86,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void TheFirstControllerStaysAcrossScenes_AndACopyGoes()
+    public void The_first_controller_stays_across_scenes_and_a_copy_goes()
     {
         using var kit = new KitScope();
         SceneDirector.Register("Next", () => SoundController("SoundController (copy)"));
@@ -150,7 +150,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void DiscardRestoresSlidersAndMixer_SaveKeepsTheVolumesForTheNextStart()
+    public void Discard_restores_sliders_and_mixer_save_keeps_the_volumes_for_the_next_start()
     {
         using var kit = new KitScope();
         var c = SoundController();

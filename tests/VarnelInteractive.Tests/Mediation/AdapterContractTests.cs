@@ -50,8 +50,8 @@ public class AdapterContractTests
     {
         using var ads = new RealAdapters(ProfileFor(fault, watched),
             s => s.RewardedAdSequences = new() { new(IterationTypes.Sequential, PlacementNames.GamePlayVideo, new() { entry }) });
-        SceneDirector.Register("ContractA", () => new SceneObject("A"));
-        SceneDirector.Register("ContractB", () => new SceneObject("B"));
+        SceneDirector.Register("ContractA", () => _ = new SceneObject("A"));
+        SceneDirector.Register("ContractB", () => _ = new SceneObject("B"));
         var core = ads.Core;
 
         // Asked every half second, as a player would meet the offer; an answer held back for a scene change

@@ -21,6 +21,9 @@ internal sealed class ConsentScope : IDisposable
     readonly LoopbackServer? _region;
 
     /// <param name="status">HTTP status of the region answer; 0 for no network at all.</param>
+    /// <param name="body">The region answer's body.</param>
+    /// <param name="stored">The stored consent answer to start from; none when null.</param>
+    /// <param name="brand">The maker the project is set to.</param>
     public ConsentScope(int status, string body, int? stored = null, Brands brand = Brands.Zanthe)
     {
         StoredSettings.DeleteAll();

@@ -121,7 +121,7 @@ public class ScreenAdsTests
             screen.LoadingBar = UiBuild.Panel(canvas, "LoadingBar", new(0.2f, 0.1f), new(0.8f, 0.15f), Rgba.Grey);
             screen.LoadingBarFill = UiBuild.Fill(screen.LoadingBar, "LoadingBarFill", Rgba.Green, FillMethod.Horizontal, 0.5f);
         });
-        SceneDirector.Register("GamePlay", () => new SceneObject("Level"));
+        SceneDirector.Register("GamePlay", () => _ = new SceneObject("Level"));
         GameManager.Instance.NextSceneToLoad = Scenes.GamePlay;
 
         KitFixtures.Enter(m.Kit, "LoadingScreen");

@@ -11,7 +11,7 @@ public class ConfigAnswersTests
     [InlineData("{}", false, true, false, false, 0, 0)]
     [InlineData("{\"ShowAds\":false}", false, false, false, false, 0, 0)]
     [InlineData("{\"TestAds\":true,\"ShowAds\":true,\"ShowCrossPromo\":true,\"EnableLog\":true,\"CampaignType\":2,\"CampaignOverride\":3,\"Extra\":\"x\"}", true, true, true, true, 2, 3)]
-    public void ProjectRecordKeepsDefaultsForAbsentKeys(string body, bool testAds, bool showAds, bool crossPromo, bool log, int campaign, int campaignOverride)
+    public void Project_record_keeps_defaults_for_absent_keys(string body, bool testAds, bool showAds, bool crossPromo, bool log, int campaign, int campaignOverride)
     {
         var answer = ConfigAnswers.ReadProject(null, body);
 
@@ -25,14 +25,14 @@ public class ConfigAnswersTests
     [InlineData("{\"CampaignType\":7}", "CampaignType 7 is not a campaign")]
     [InlineData("{\"CampaignOverride\":-1}", "CampaignOverride -1 is not a campaign")]
     [InlineData("[{}]", "Invalid JSON record: the top level must be an object, found an array")]
-    public void ProjectRecordOutsideTheProtocolIsUnusable(string body, string reason)
+    public void Project_record_outside_the_protocol_is_unusable(string body, string reason)
     {
         var answer = ConfigAnswers.ReadProject(null, body);
         Assert.Equal((AnswerStatus.Unusable, null, reason), (answer.Status, answer.Value, answer.Reason));
     }
 
     [Fact]
-    public void PlacementRowsBecomeKitPlacementsInOrder()
+    public void Placement_rows_become_kit_placements_in_order()
     {
         var answer = ConfigAnswers.ReadPlacements(null,
             "{\"Data\":[{\"Placement\":\"PauseScreen\",\"PlacementType\":\"CrossPromo\",\"Use\":0}," +
@@ -55,7 +55,7 @@ public class ConfigAnswersTests
     [InlineData("{\"Data\":[" + GoodRow + ",7]}", "Invalid value at Data[1]: expected an object or null, found 7")]
     [InlineData("{\"Rows\":[" + GoodRow + "]}", "the answer has no readable \"Data\" list")]
     [InlineData("{\"Data\":[]}", "the answer has no rows")]
-    public void PlacementAnswerWithAnyBadRowIsUnusableAsAWhole(string body, string reason)
+    public void Placement_answer_with_any_bad_row_is_unusable_as_a_whole(string body, string reason)
     {
         var answer = ConfigAnswers.ReadPlacements(null, body);
         Assert.Equal((AnswerStatus.Unusable, null, reason), (answer.Status, answer.Value, answer.Reason));
@@ -82,7 +82,7 @@ public class ConfigAnswersTests
 
     [Theory]
     [MemberData(nameof(UnreadableValues))]
-    public void AnAnswerWithAValueTheGameCannotReadIsUnusableAsAWhole(string @case, ConfigRequestKind kind, string body, string reason)
+    public void An_answer_with_a_value_the_game_cannot_read_is_unusable_as_a_whole(string @case, ConfigRequestKind kind, string body, string reason)
     {
         var (status, value, why) = Read(kind, null, body);
         Assert.True((AnswerStatus.Unusable, null, reason) == (status, value, why), @case + ": " + status + " " + why);
@@ -97,7 +97,7 @@ public class ConfigAnswersTests
     [InlineData(ConfigRequestKind.Placements, "Invalid", AnswerStatus.ErrorWords)]
     [InlineData(ConfigRequestKind.NetworkData, "SORRY", AnswerStatus.ErrorWords)]
     [InlineData(ConfigRequestKind.CrossPromoProjects, "mismatch", AnswerStatus.ErrorWords)]
-    public void ErrorWordsInsideValuesFollowEachRequestsTest(ConfigRequestKind kind, string word, AnswerStatus status)
+    public void Error_words_inside_values_follow_each_requests_test(ConfigRequestKind kind, string word, AnswerStatus status)
     {
         string body = kind switch
         {
@@ -111,7 +111,7 @@ public class ConfigAnswersTests
     }
 
     [Fact]
-    public void NetworkRowsComeInTheOrderReceivedAndOnlySequenceRowsHaveTheirPlacementChecked()
+    public void Network_rows_come_in_the_order_received_and_only_sequence_rows_have_their_placement_checked()
     {
         var answer = ConfigAnswers.ReadNetworkData(null, "{\"Data\":[" +
             "{\"Placement\":\"MainMenu\",\"IterationType\":\"RoundRobin\",\"Adtype\":5,\"SortIndex\":2,\"Network\":\"ADMOBBANNER\",\"NetworkListId\":7}," +
@@ -129,7 +129,7 @@ public class ConfigAnswersTests
     [Theory]
     [InlineData("{\"Data\":[{\"Id\":102},{\"Id\":104}]}\n{\"Data\":[{\"Project\":104,\"PromoMessage\":\"Go!\"}]}")]
     [InlineData("{\"Data\":[{\"Project\":102},{\"Project\":104}]}\r\n{\"Data\":[{\"Project\":104,\"PromoMessage\":\"Go!\"}]}")]
-    public void PromotedTitlesReadTheSameWithIdOrProjectKeys(string body)
+    public void Promoted_titles_read_the_same_with_id_or_project_keys(string body)
     {
         var answer = ConfigAnswers.ReadCrossPromoProjects(null, body);
 
@@ -144,7 +144,7 @@ public class ConfigAnswersTests
     [InlineData("{\"Data\":[{\"Id\":102}]}", AnswerStatus.Unusable, "the answer has no second line")]
     [InlineData("{\"Data\":[{\"Id\":102}]}\n", AnswerStatus.Unusable, "the answer has no second line")]
     [InlineData("{\"Data\":[{\"Id\":102}]}\n{\"Data\":[{\"Project\":\"x\",\"PromoMessage\":7}],", AnswerStatus.Unusable, "line 2: Invalid JSON")]
-    public void PromotedTitlesWithoutBothLinesGiveNothing(string body, AnswerStatus status, string reason)
+    public void Promoted_titles_without_both_lines_give_nothing(string body, AnswerStatus status, string reason)
     {
         var answer = ConfigAnswers.ReadCrossPromoProjects(null, body);
         Assert.Equal(status, answer.Status);
@@ -153,7 +153,7 @@ public class ConfigAnswersTests
     }
 
     [Fact]
-    public void WhatTheServerWritesTheGameReadsBack()
+    public void What_the_server_writes_the_game_reads_back()
     {
         var record = new ORVVariables { TestAds = true, ShowAds = false, ShowCrossPromo = true, EnableLog = true, CampaignType = 1, CampaignOverride = 3 };
         var project = ConfigAnswers.ReadProject(null, ConfigAnswers.WriteProject(record)).Value!;

@@ -29,7 +29,7 @@ public class ConfigFormsTests
     }
 
     [Fact]
-    public void EachRequestSendsItsFieldsInProtocolOrderWithNamesAsText()
+    public void Each_request_sends_its_fields_in_protocol_order_with_names_as_text()
     {
         using var kit = TitleOn(Platforms.Apple);
 
@@ -50,7 +50,7 @@ public class ConfigFormsTests
     [InlineData(Platforms.KestraStore, "KestraStore", "Google")]
     [InlineData(Platforms.Google, "Google", "Google")]
     [InlineData(Platforms.Amazon, "Amazon", "Amazon")]
-    public void KitRequestsSendTheKitPlatformAndHouseAdRequestsTheSharedOne(Platforms kitPlatform, string kitRequests, string houseAdRequests)
+    public void Kit_requests_send_the_kit_platform_and_house_ad_requests_the_shared_one(Platforms kitPlatform, string kitRequests, string houseAdRequests)
     {
         using var kit = TitleOn(kitPlatform);
 
@@ -64,7 +64,7 @@ public class ConfigFormsTests
     [Theory]
     [InlineData(new[] { 12, 7, 30 }, "ProjectId1=12&ProjectId2=7&ProjectId3=30&Signature=s&Platform=Google&Count=3")]
     [InlineData(new int[0], "Signature=s&Platform=Google&Count=0")]
-    public void CreativeListRequestNumbersOneFieldPerTitleInListOrder(int[] titles, string body)
+    public void Creative_list_request_numbers_one_field_per_title_in_list_order(int[] titles, string body)
     {
         Assert.Equal(body, ConfigForms.CrossPromoFiles(titles, "s", Platforms.Google).Encode());
     }
@@ -75,13 +75,13 @@ public class ConfigFormsTests
     [InlineData("https://cfg.example", ConfigRequestKind.NetworkData, "https://cfg.example/varnelads/scripts/fetchnetworkdata.php")]
     [InlineData("https://cfg.example", ConfigRequestKind.CrossPromoProjects, "https://cfg.example/varnelads/scripts/fetchcpproject.php")]
     [InlineData("https://cfg.example", ConfigRequestKind.CrossPromoFiles, "https://cfg.example/varnelads/scripts/fetchcpadurl.php")]
-    public void RequestAddressIsTheBaseFollowedByTheRequestPath(string baseAddress, ConfigRequestKind kind, string url)
+    public void Request_address_is_the_base_followed_by_the_request_path(string baseAddress, ConfigRequestKind kind, string url)
     {
         Assert.Equal(url, ConfigProtocol.Url(baseAddress, ConfigProtocol.PathOf(kind)));
     }
 
     [Fact]
-    public void CreativeAddressJoinsTheLinkUnescaped()
+    public void Creative_address_joins_the_link_unescaped()
     {
         Assert.Equal("http://h/varnelads/ads/102/icon 1.png", ConfigProtocol.CreativeUrl("http://h/", "102/icon 1.png"));
     }

@@ -26,6 +26,7 @@ public class HostileAnswerTests : IDisposable
         WebSettings.Timeout = _timeout;
         WebSettings.MaxBodyBytes = _maxBody;
         MainThread.Pump();
+        GC.SuppressFinalize(this);
     }
 
     public enum Serve { Ok, Chunked, Status500, Silent, Reset }
@@ -56,7 +57,7 @@ public class HostileAnswerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void HostileAnswerGivesNothingToApply(string @case, ConfigRequestKind kind, Serve serve, string body, AnswerStatus status, string reason)
+    public void Hostile_answer_gives_nothing_to_apply(string @case, ConfigRequestKind kind, Serve serve, string body, AnswerStatus status, string reason)
     {
         var fields = new FormFields().Add("ProjectId", 101).Add("Signature", "s");
         WebRequest request;

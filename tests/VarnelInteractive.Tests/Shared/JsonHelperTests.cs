@@ -7,7 +7,7 @@ namespace VarnelInteractive.Tests.Shared;
 public class JsonHelperTests
 {
     [Fact]
-    public void EmptyArrayTravelsAsDataKeyWithEmptyArray()
+    public void Empty_array_travels_as_data_key_with_empty_array()
     {
         string text = JsonHelper.ToJson(Array.Empty<AdPlacementsServer>());
         Assert.Equal("{\"Data\":[]}", text);
@@ -15,7 +15,7 @@ public class JsonHelperTests
     }
 
     [Fact]
-    public void ServerStyleArrayIsReadElementByElement()
+    public void Server_style_array_is_read_element_by_element()
     {
         const string answer = "{\"Data\":[{\"Placement\":\"MainMenu\",\"PlacementType\":\"Both\",\"Use\":1}," +
                               "{\"Placement\":\"PauseScreen\",\"PlacementType\":\"Network\",\"Use\":0,\"Extra\":5}]}";
@@ -32,11 +32,11 @@ public class JsonHelperTests
     [Theory]
     [InlineData("{}")]
     [InlineData("{\"Data\":null}")]
-    public void MissingDataGivesAnEmptyArray(string text) => Assert.Empty(JsonHelper.FromJson<int>(text));
+    public void Missing_data_gives_an_empty_array(string text) => Assert.Empty(JsonHelper.FromJson<int>(text));
 
     [Theory]
     [InlineData("[1,2]")]
     [InlineData("Invalid signature")]
-    public void TextThatIsNoWrapperIsAFormatError(string text) =>
+    public void Text_that_is_no_wrapper_is_a_format_error(string text) =>
         Assert.Throws<JsonFormatException>(() => JsonHelper.FromJson<int>(text));
 }

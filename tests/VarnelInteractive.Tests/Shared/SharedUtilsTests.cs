@@ -14,7 +14,7 @@ public class SharedUtilsTests
     [InlineData("{\"ProjectName\":\"Sheep Herd\"}", false, false, false)]
     [InlineData("", false, false, false)]
     [InlineData(null, false, false, false)]
-    public void AnswerErrorTest(string? answer, bool orvIgnoring, bool orvStrict, bool lm)
+    public void Answer_error_test(string? answer, bool orvIgnoring, bool orvStrict, bool lm)
     {
         Assert.Equal(orvIgnoring, SharedUtils.HasError_ORV(answer, true));
         Assert.Equal(orvStrict, SharedUtils.HasError_ORV(answer, false));
@@ -33,7 +33,7 @@ public class SharedUtilsTests
 
     [Theory]
     [MemberData(nameof(Helpers))]
-    public void MessageHelpersWriteOnePrefixedInfoLineOnlyWhileLogsAreOn(Action<string> helper, string prefix)
+    public void Message_helpers_write_one_prefixed_info_line_only_while_logs_are_on(Action<string> helper, string prefix)
     {
         using var kit = new KitScope(withWorld: false);
         helper("quiet");
@@ -55,7 +55,7 @@ public class SharedUtilsTests
     [InlineData(0, true, false)]
     [InlineData(1, true, true)]
     [InlineData(2, true, true)]
-    public void ConsentCountsAnExplicitYesOrNotAskedWhereNobodyNeedsToAsk(int? stored, bool assumed, bool expected)
+    public void Consent_counts_an_explicit_yes_or_not_asked_where_nobody_needs_to_ask(int? stored, bool assumed, bool expected)
     {
         StoredSettings.Delete("ConsentGiven");
         if (stored != null) StoredSettings.SetInt("ConsentGiven", stored.Value);
@@ -77,7 +77,7 @@ public class SharedUtilsTests
     [InlineData(Platforms.Amazon, "com.varnel.sheep", "https://www.amazon.com/gp/mas/dl/android?p=com.varnel.sheep")]
     [InlineData(Platforms.Google, "a&b=c d", "https://play.google.com/store/apps/details?id=a%26b%3Dc%20d")]
     [InlineData(Platforms.KestraStore, "com.varnel.sheep", null)]
-    public void OpenAppURLOpensTheStorePageOfThePlatform(Platforms platform, string id, string? expected)
+    public void Open_app_URL_opens_the_store_page_of_the_platform(Platforms platform, string id, string? expected)
     {
         using var kit = new KitScope(withWorld: false);
         SharedUtils.Platform = platform;
@@ -87,7 +87,7 @@ public class SharedUtilsTests
     }
 
     [Fact]
-    public void SyncRecordIsLookedUpByExactTypeAndPlatform()
+    public void Sync_record_is_looked_up_by_exact_type_and_platform()
     {
         using var kit = new KitScope(withWorld: false);
         Assert.Null(SharedUtils.GetMeta());

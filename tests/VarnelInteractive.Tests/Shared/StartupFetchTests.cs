@@ -62,7 +62,7 @@ public partial class StartupFetchTests
                 byte[] bytes = Encoding.UTF8.GetBytes(body);
                 ctx.Response.StatusCode = status;
                 ctx.Response.ContentLength64 = bytes.Length;
-                await ctx.Response.OutputStream.WriteAsync(bytes);
+                await ctx.Response.OutputStream.WriteAsync(bytes, CancellationToken.None);
             });
             WebSettings.Offline = offline;
             ServiceAddresses.PointAt(Server.BaseUrl);

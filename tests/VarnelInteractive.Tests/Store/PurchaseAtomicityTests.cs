@@ -46,7 +46,7 @@ public sealed class PurchaseAtomicityTests : IDisposable
         return store;
     });
 
-    void Buy(ORV_StoreManager store)
+    static void Buy(ORV_StoreManager store)
     {
         store.QueuePurchaseVirtualItem(0);
         Assert.True(NativeUI.Press("Purchase"));

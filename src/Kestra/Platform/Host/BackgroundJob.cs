@@ -8,8 +8,6 @@ namespace Kestra.Platform;
 /// </summary>
 public sealed class BackgroundJob<T> : Routines.ICompletion
 {
-    BackgroundJob() { }
-
     public bool IsDone { get; private set; }
 
     /// <summary>What the work answered; default until done, or when it threw.</summary>
@@ -18,10 +16,10 @@ public sealed class BackgroundJob<T> : Routines.ICompletion
     /// <summary>What the work threw, if it did.</summary>
     public Exception? Error { get; private set; }
 
-    public static BackgroundJob<T> Run(Func<T> work)
+    /// <summary>Starts the work on a worker thread at once.</summary>
+    public BackgroundJob(Func<T> work)
     {
         ArgumentNullException.ThrowIfNull(work);
-        var job = new BackgroundJob<T>();
         BackgroundWork.Track(Task.Run(() =>
         {
             T? result = default;
@@ -30,11 +28,10 @@ public sealed class BackgroundJob<T> : Routines.ICompletion
             catch (Exception e) { error = e; }
             MainThread.Post(() =>
             {
-                job.Result = result;
-                job.Error = error;
-                job.IsDone = true;
+                Result = result;
+                Error = error;
+                IsDone = true;
             });
         }));
-        return job;
     }
 }

@@ -18,6 +18,7 @@ namespace Kestra.Platform;
 /// </summary>
 public static class FrameworkWarmUp
 {
+    static readonly string[] ProbeArgs = { "--probe", "1" };
     static int _begun;
 
     /// <param name="preparations">Started after the framework's parts, in order (each should hand its work to a worker and return).</param>
@@ -43,7 +44,7 @@ public static class FrameworkWarmUp
         Try(() =>
         {
             var probe = new Option<int>("--probe");
-            _ = new Command("probe") { probe }.Parse(new[] { "--probe", "1" }).GetValue(probe);
+            _ = new Command("probe") { probe }.Parse(ProbeArgs).GetValue(probe);
         });
     }
 

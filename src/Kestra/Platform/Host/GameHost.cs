@@ -33,6 +33,7 @@ public static class GameHost
         ? TimeSpan.FromMinutes(2)
         : Net.WebSettings.Timeout + TimeSpan.FromSeconds(5);
 
+    /// <param name="args">The command line.</param>
     /// <param name="setup">Registers scenes and content; answers the start scene's name.</param>
     /// <param name="gameOptions">
     /// The game's own command-line options (made with <see cref="HostOption"/>), parsed with the

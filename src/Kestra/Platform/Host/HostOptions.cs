@@ -93,6 +93,7 @@ public sealed record HostOptions
     }
 
     static readonly Dictionary<Option, object?> Defaults = new();
+    static readonly string[] HelpArgs = { "--help" };
 
     /// <summary>
     /// Parses the arguments. Answers the options to run with, or null when the run ends here:
@@ -172,7 +173,7 @@ public sealed record HostOptions
     public static string HelpText(IReadOnlyList<Option> gameOptions)
     {
         var output = new StringWriter { NewLine = "\n" };
-        Parse(new[] { "--help" }, gameOptions, output, TextWriter.Null, out _);
+        Parse(HelpArgs, gameOptions, output, TextWriter.Null, out _);
         return output.ToString();
     }
 

@@ -5,7 +5,7 @@ namespace Packages.AdNetworks.FacebookAudienceNetwork;
 /// <summary>
 /// A rewarded video: load, <see cref="Show"/> once. <see cref="OnCompleted"/> when it was watched to the end
 /// (before the close unless the profile's fault says otherwise), <see cref="OnClosed"/> when it closes,
-/// <see cref="OnFailed"/> also when it could not play.
+/// <see cref="AudienceHost.OnFailed"/> also when it could not play.
 /// </summary>
 public sealed class AudienceRewarded : AudienceHost
 {

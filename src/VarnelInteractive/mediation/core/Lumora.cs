@@ -30,7 +30,9 @@ public sealed partial class Lumora : Component, ICrossPromoEvents
         }
     }
 
-    public static Lumora? Instance;
+    static Lumora? _instance;
+
+    public static Lumora? Instance { get => _instance; set => _instance = value; }
 
     /// <summary>Raised once per paid-out rewarded video with the placement it was shown for. Static: survives scene loads.</summary>
     public static event OnRewardedVideoComplete? OnRewardedVideoCompleted;
@@ -85,7 +87,7 @@ public sealed partial class Lumora : Component, ICrossPromoEvents
 
     protected override void OnWake()
     {
-        if (!KeptInstance.Claim(this, ref Instance)) return;
+        if (!KeptInstance.Claim(this, ref _instance)) return;
         // The tools the app registered (the ad inspector, F4) come with the layer they inspect.
         LMTools.AddTo(Owner.World);
         VarnelAds.HouseAdView.ReportsTo = () => Instance;
@@ -93,7 +95,7 @@ public sealed partial class Lumora : Component, ICrossPromoEvents
 
     protected override void OnRemoved()
     {
-        KeptInstance.Release(this, ref Instance);
+        KeptInstance.Release(this, ref _instance);
         if (_sandbox != null) _sandbox.Appeared -= OnAdAppeared;
         _sandbox = null;
     }

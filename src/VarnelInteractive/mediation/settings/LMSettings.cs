@@ -25,7 +25,7 @@ public sealed class LMSettings
     const int SignatureMinLength = 16;
     const int SignatureMaxLength = 128;
 
-    public static LMSettings? instance;
+    public static LMSettings? instance { get; set; }
 
     public bool EnablePlugin;
     /// <summary>The developer's credential for the configuration server: never logged or shown.</summary>

@@ -17,6 +17,8 @@ namespace Kestra.Bench;
 /// </summary>
 public static class FlockProfile
 {
+    static readonly int[] DefaultCounts = { 50, 500, 2000, 5000 };
+
     public static void Run(string[] args)
     {
         Log.ToConsole = false;
@@ -35,7 +37,7 @@ public static class FlockProfile
             else if (args[i] == "--no-empty") withEmpty = false;
             else counts.Add(int.Parse(args[i]));
         }
-        if (counts.Count == 0) counts.AddRange(new[] { 50, 500, 2000, 5000 });
+        if (counts.Count == 0) counts.AddRange(DefaultCounts);
         if (digest)
         {
             foreach (int n in counts) Console.WriteLine($"{n,5} sheep after 600 frames: {Digest(n)}");

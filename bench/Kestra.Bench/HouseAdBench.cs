@@ -20,6 +20,7 @@ namespace Kestra.Bench;
 public class HouseAdBench
 {
     const int Cycles = 1000;
+    static readonly float[] ClipFrameSeconds = { 0.1f, 0.1f };
     World _world = null!;
     VarnelAds _engine = null!;
     string _data = "";
@@ -35,7 +36,7 @@ public class HouseAdBench
         AppInfo.DataFolder = _data;
         Write("1/icon.png", Texture.Solid(512, 512, new Rgba(0.3f, 0.7f, 0.4f)).ToPng());
         Write("1/big.png", Texture.Solid(1920, 1080, new Rgba(0.2f, 0.5f, 0.8f)).ToPng());
-        Write("1/clip.gif", GifEncoder.Encode(new[] { Texture.Solid(480, 270, Rgba.White), Texture.Solid(480, 270, Rgba.Black) }, new[] { 0.1f, 0.1f }));
+        Write("1/clip.gif", GifEncoder.Encode(new[] { Texture.Solid(480, 270, Rgba.White), Texture.Solid(480, 270, Rgba.Black) }, ClipFrameSeconds));
         _world = new World().MakeCurrent();
         HouseAdTemplates.Register();
         _engine = new SceneObject("Lumora").Add<VarnelAds>();
