@@ -18,6 +18,7 @@ public static class GameContent
         AdNetworkTemplates.Register();
         NativeAdTemplates.Register();
         ConsentTemplates.Register();
+        FocusMarks.Register();
         // Build order follows the kit's scene list: the splash first.
         SplashScene.Register();
         LoadingScene.Register();
