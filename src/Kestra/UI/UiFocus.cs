@@ -137,7 +137,8 @@ public sealed class UiFocus
             return;
         }
 
-        bool hadFocus = _focused != null && CanFocus(_focused);
+        // A focus whose element has gone since still counts as shown: the key acts on its successor.
+        bool hadFocus = _focused != null && (InputState.LastDevice != InputDevice.Pointer || CanFocus(_focused));
         Refresh();
         if (_focused == null) return;
 

@@ -4,9 +4,9 @@ namespace SheepHerd.Scenes;
 
 /// <summary>
 /// Which control of each screen Escape (or the pad's B) presses, which one a screen starts its focus on,
-/// and which the keys leave alone, by the object names scripts use too. The level's own controls are
+/// and which the keys leave alone, by the object names scripts use too. The level's pause button is
 /// for the pointer: while no dialogue is open the keys and the pad play the level (Escape asks to leave,
-/// Space jumps) instead of moving a focus over the pause button and the developer panel.
+/// Space jumps, the pad's Start pauses) instead of moving a focus to the pause button.
 /// </summary>
 public static class FocusMarks
 {
@@ -27,7 +27,8 @@ public static class FocusMarks
 
     static readonly string[] First = { "PlayGame", "GameWinNextButton", "ResumeGame", "CloseExitScreen", "CloseExitDialogue" };
 
-    static readonly string[] Unfocusable = { "PauseGame", "UpdateScore", "GameWin", "GameLoose", "OpenStore", "AdClick" };
+    // The developer panel (F2) keeps its buttons in the focus: while it is shown the keys work it.
+    static readonly string[] Unfocusable = { "PauseGame", "AdClick" };
 
     public static void Register()
     {
