@@ -43,6 +43,12 @@ public sealed class ConfigServerOptions
     /// <summary>Where the server's log goes; by default nothing is logged (the embedding game keeps its console).</summary>
     public Action<ILoggingBuilder>? Logging { get; init; }
 
+    /// <summary>
+    /// Whether Ctrl+C and SIGTERM stop the server (the standalone program); a program that hosts it sets
+    /// false and keeps the signals for itself.
+    /// </summary>
+    public bool HandlesStopSignals { get; init; } = true;
+
     internal string SeedPath => SeedFile ?? Path.Combine(AppContext.BaseDirectory, DefaultSeedFileName);
 
     /// <summary>The creatives shipped with the seed, next to the server.</summary>

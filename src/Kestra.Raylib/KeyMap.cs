@@ -18,6 +18,10 @@ internal static class KeyMap
         (GamepadControl.Back, GamepadButton.MiddleLeft),
         (GamepadControl.LeftShoulder, GamepadButton.LeftTrigger1),
         (GamepadControl.RightShoulder, GamepadButton.RightTrigger1),
+        (GamepadControl.DpadUp, GamepadButton.LeftFaceUp),
+        (GamepadControl.DpadDown, GamepadButton.LeftFaceDown),
+        (GamepadControl.DpadLeft, GamepadButton.LeftFaceLeft),
+        (GamepadControl.DpadRight, GamepadButton.LeftFaceRight),
     };
 
     static (Key, KeyboardKey)[] Build()

@@ -24,6 +24,8 @@ public sealed class EmbeddedConfigServer : IDisposable
         {
             DataFolder = Path.Combine(dataFolder, FolderName),
             Region = region,
+            // The game ends on Ctrl+C and SIGTERM itself, and stops the server on its way out.
+            HandlesStopSignals = false,
         };
         return new EmbeddedConfigServer(Task.Run(() => ConfigServerHost.StartAsync(options)));
     }

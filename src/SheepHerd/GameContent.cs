@@ -21,6 +21,7 @@ public static class GameContent
         ConsentTemplates.Register();
         // The ad inspector (F4) joins the mediation core wherever it wakes.
         LMTools.Register<LMInspector>();
+        FocusMarks.Register();
         // Build order follows the kit's scene list: the splash first.
         SplashScene.Register();
         LoadingScene.Register();

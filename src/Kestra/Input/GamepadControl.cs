@@ -1,3 +1,3 @@
 namespace Kestra.Input;
 
-public enum GamepadControl { South, East, West, North, Start, Back, LeftShoulder, RightShoulder }
+public enum GamepadControl { South, East, West, North, Start, Back, LeftShoulder, RightShoulder, DpadUp, DpadDown, DpadLeft, DpadRight }

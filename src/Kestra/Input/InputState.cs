@@ -12,15 +12,37 @@ public static class InputState
     static readonly HashSet<Key> Held = new(), PrevHeld = new();
     static readonly HashSet<Key> ScriptHeld = new();
     static readonly bool[] Pointer = new bool[3], PrevPointer = new bool[3];
-    static readonly bool[] Pad = new bool[8], PrevPad = new bool[8];
+    static readonly bool[] Pad = new bool[PadCount], PrevPad = new bool[PadCount], ScriptPad = new bool[PadCount];
+    const int PadCount = (int)GamepadControl.DpadRight + 1;
+    static Vector2 _pointer, _leftStick;
     static readonly Dictionary<string, float> VirtualAxes = new(StringComparer.Ordinal);
     static readonly Dictionary<string, (bool Now, bool Before)> VirtualButtons = new(StringComparer.Ordinal);
     static readonly Dictionary<string, float> SourceAxes = new(StringComparer.Ordinal);
 
     /// <summary>Pointer position in window pixels, origin top-left.</summary>
-    public static Vector2 PointerPosition { get; set; }
+    public static Vector2 PointerPosition
+    {
+        get => _pointer;
+        set { if (value != _pointer) LastDevice = InputDevice.Pointer; _pointer = value; }
+    }
     public static float Wheel { get; set; }
-    public static Vector2 LeftStick { get; set; }
+    public static Vector2 LeftStick
+    {
+        get => _leftStick;
+        set { if (value.LengthSquared() > StickTouched * StickTouched) LastDevice = InputDevice.Gamepad; _leftStick = value; }
+    }
+
+    /// <summary>A stick pushed further than this counts as the gamepad being used.</summary>
+    const float StickTouched = 0.3f;
+
+    /// <summary>
+    /// The device of the latest press (or pointer move, or stick push); the pointer until something else is
+    /// used. Touch controls show only for the pointer; the focus ring only for keys and pads.
+    /// </summary>
+    public static InputDevice LastDevice { get; private set; }
+
+    /// <summary>A script's click works the UI as a pointer would.</summary>
+    public static void NotePointerUsed() => LastDevice = InputDevice.Pointer;
     public static Vector2 RightStick { get; set; }
     public static bool GamepadConnected { get; set; }
 
@@ -31,7 +53,9 @@ public static class InputState
         Held.Clear();
         Held.UnionWith(ScriptHeld);
         Array.Copy(Pointer, PrevPointer, 3);
-        Array.Copy(Pad, PrevPad, Pad.Length);
+        for (int i = 0; i < PadCount; i++) PrevPad[i] = Pad[i] || ScriptPad[i];
+        Consumed.Clear();
+        ConsumedPad.Clear();
         Wheel = 0;
         foreach (var k in VirtualButtons.Keys.ToArray())
         {
@@ -41,13 +65,45 @@ public static class InputState
     }
 
     // ---- raw devices (backend) ----
-    public static void SetKey(Key key, bool down) { if (down) Held.Add(key); else Held.Remove(key); }
-    public static void SetPointerButton(PointerButton b, bool down) => Pointer[(int)b] = down;
-    public static void SetGamepadControl(GamepadControl c, bool down) => Pad[(int)c] = down;
+    public static void SetKey(Key key, bool down)
+    {
+        if (down) { if (Held.Add(key) && !PrevHeld.Contains(key)) LastDevice = InputDevice.Keyboard; }
+        else Held.Remove(key);
+    }
+    public static void SetPointerButton(PointerButton b, bool down)
+    {
+        if (down && !PrevPointer[(int)b]) LastDevice = InputDevice.Pointer;
+        Pointer[(int)b] = down;
+    }
+    public static void SetGamepadControl(GamepadControl c, bool down)
+    {
+        if (down && !PrevPad[(int)c]) LastDevice = InputDevice.Gamepad;
+        Pad[(int)c] = down;
+    }
+
+    /// <summary>
+    /// Marks a press as used up this frame (the UI pressed a button with it), so that game code reading
+    /// the same key later in the frame does not act on it too.
+    /// </summary>
+    public static void Consume(Key key) => Consumed.Add(key);
+    public static void Consume(GamepadControl c) => ConsumedPad.Add(c);
+    static readonly HashSet<Key> Consumed = new();
+    static readonly HashSet<GamepadControl> ConsumedPad = new();
 
     // ---- scripted / virtual sources ----
     /// <summary>A key held by a script until released; survives frames.</summary>
-    public static void HoldKey(Key key, bool down) { if (down) { ScriptHeld.Add(key); Held.Add(key); } else { ScriptHeld.Remove(key); Held.Remove(key); } }
+    public static void HoldKey(Key key, bool down)
+    {
+        if (down) { ScriptHeld.Add(key); SetKey(key, true); }
+        else { ScriptHeld.Remove(key); Held.Remove(key); }
+    }
+
+    /// <summary>A gamepad control held by a script until released, beside any real pad.</summary>
+    public static void HoldGamepad(GamepadControl c, bool down)
+    {
+        if (down && !ScriptPad[(int)c] && !PrevPad[(int)c]) LastDevice = InputDevice.Gamepad;
+        ScriptPad[(int)c] = down;
+    }
     public static void SetVirtualAxis(string name, float value) => VirtualAxes[name] = Math.Clamp(value, -1f, 1f);
     public static void ClearVirtualAxis(string name) => VirtualAxes.Remove(name);
 
@@ -62,13 +118,13 @@ public static class InputState
 
     // ---- queries ----
     public static bool IsKeyDown(Key key) => Held.Contains(key);
-    public static bool WasKeyPressed(Key key) => Held.Contains(key) && !PrevHeld.Contains(key);
+    public static bool WasKeyPressed(Key key) => Held.Contains(key) && !PrevHeld.Contains(key) && !Consumed.Contains(key);
     public static bool WasKeyReleased(Key key) => !Held.Contains(key) && PrevHeld.Contains(key);
     public static bool IsPointerDown(PointerButton b = PointerButton.Left) => Pointer[(int)b];
     public static bool WasPointerPressed(PointerButton b = PointerButton.Left) => Pointer[(int)b] && !PrevPointer[(int)b];
     public static bool WasPointerReleased(PointerButton b = PointerButton.Left) => !Pointer[(int)b] && PrevPointer[(int)b];
-    public static bool IsGamepadDown(GamepadControl c) => Pad[(int)c];
-    public static bool WasGamepadPressed(GamepadControl c) => Pad[(int)c] && !PrevPad[(int)c];
+    public static bool IsGamepadDown(GamepadControl c) => Pad[(int)c] || ScriptPad[(int)c];
+    public static bool WasGamepadPressed(GamepadControl c) => IsGamepadDown(c) && !PrevPad[(int)c] && !ConsumedPad.Contains(c);
 
     /// <summary>A named axis in -1..1 from the keyboard, gamepad, on-screen sources and scripts.</summary>
     public static float GetAxis(string name)
@@ -121,8 +177,10 @@ public static class InputState
     public static void Reset()
     {
         Held.Clear(); PrevHeld.Clear(); ScriptHeld.Clear();
-        Array.Clear(Pointer); Array.Clear(PrevPointer); Array.Clear(Pad); Array.Clear(PrevPad);
+        Array.Clear(Pointer); Array.Clear(PrevPointer); Array.Clear(Pad); Array.Clear(PrevPad); Array.Clear(ScriptPad);
+        Consumed.Clear(); ConsumedPad.Clear();
         VirtualAxes.Clear(); VirtualButtons.Clear(); SourceAxes.Clear();
-        PointerPosition = default; Wheel = 0; LeftStick = default; RightStick = default;
+        _pointer = default; Wheel = 0; _leftStick = default; RightStick = default;
+        LastDevice = InputDevice.Pointer;
     }
 }

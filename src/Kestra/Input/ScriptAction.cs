@@ -14,6 +14,8 @@ public sealed record ScriptAction(int Line, double Time, ScriptActionKind Kind, 
 
     public Key Key { get; init; }
 
+    public GamepadControl Pad { get; init; }
+
     /// <summary>Real seconds a wait-log waits at most.</summary>
     public double Timeout { get; init; }
 }

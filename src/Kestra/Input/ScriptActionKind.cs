@@ -7,6 +7,7 @@ public enum ScriptActionKind
     Axis,
     Button,
     Key,
+    Pad,
     Slider,
     Screenshot,
     Quit,

@@ -104,6 +104,7 @@ public static class ScriptParser
                 }
             case "button":
             case "key":
+            case "pad":
                 {
                     bool isKey = verb.Equals("key", StringComparison.OrdinalIgnoreCase);
                     var (name, state) = SplitLast(args);
@@ -112,6 +113,15 @@ public static class ScriptParser
                     {
                         error = verb.ToLowerInvariant() + " needs a name and 'down' or 'up'";
                         return null;
+                    }
+                    if (verb.Equals("pad", StringComparison.OrdinalIgnoreCase))
+                    {
+                        if (!Enum.TryParse<GamepadControl>(name, true, out var pad) || !Enum.IsDefined(pad) || name.Any(char.IsDigit))
+                        {
+                            error = "'" + name + "' is not a gamepad control (South, East, West, North, Start, Back, DpadUp, DpadDown, DpadLeft, DpadRight ...)";
+                            return null;
+                        }
+                        return new ScriptAction(lineNo, time, ScriptActionKind.Pad, name) { Pad = pad, Down = down.Value };
                     }
                     if (!isKey) return new ScriptAction(lineNo, time, ScriptActionKind.Button, name) { Down = down.Value };
                     var key = ParseKey(name);
@@ -133,7 +143,7 @@ public static class ScriptParser
                     return new ScriptAction(lineNo, time, ScriptActionKind.WaitLog, text) { Timeout = timeout };
                 }
             default:
-                error = "unknown action '" + verb + "' (click, axis, button, key, slider, screenshot, quit, expect, wait-log, log, stats-reset)";
+                error = "unknown action '" + verb + "' (click, axis, button, key, pad, slider, screenshot, quit, expect, wait-log, log, stats-reset)";
                 return null;
         }
     }

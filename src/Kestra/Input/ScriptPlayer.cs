@@ -184,6 +184,9 @@ public sealed class ScriptPlayer : IDisposable
             case ScriptActionKind.Key:
                 InputState.HoldKey(a.Key, a.Down);
                 break;
+            case ScriptActionKind.Pad:
+                InputState.HoldGamepad(a.Pad, a.Down);
+                break;
             case ScriptActionKind.Screenshot:
                 if (_backend == null) Log.Info("Screenshot skipped (no backend): " + a.Target);
                 else _backend.TakeScreenshot(a.Target);

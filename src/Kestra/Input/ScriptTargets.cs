@@ -13,7 +13,10 @@ internal static class ScriptTargets
     public static bool Click(string name)
     {
         var target = UiSystem.FindClickable(name);
-        return target != null && target.Click();
+        if (target == null) return false;
+        InputState.NotePointerUsed();
+        UiSystem.Current?.Focus.Set(target);
+        return target.Click();
     }
 
     /// <summary>Drags the first slider of that object name that a pointer could reach to the value.</summary>
@@ -26,7 +29,9 @@ internal static class ScriptTargets
             var o = objects[i];
             if (o.Name != name || !o.IsActiveInHierarchy) continue;
             var slider = o.Get<UiSlider>();
-            if (slider != null && UiSystem.CanReach(slider) && slider.SetValueAsDrag(value)) return true;
+            if (slider == null || !UiSystem.CanReach(slider)) continue;
+            InputState.NotePointerUsed();
+            if (slider.SetValueAsDrag(value)) return true;
         }
         return false;
     }

@@ -45,6 +45,18 @@ public abstract class UiSelectable : Component
     public Rgba PressedTint { get => _pressed; set { _pressed = value; RefreshTint(); } }
     public Rgba DisabledTint { get => _disabled; set { _disabled = value; RefreshTint(); } }
 
+    /// <summary>Whether keys and pads can move the focus here (the on-screen joystick cannot be worked so).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>Takes the focus when its screen or dialogue gets it (a dialogue's safe answer).</summary>
+    public bool FocusFirst { get; set; }
+
+    /// <summary>Escape and the pad's east button press it while it can be reached (a dialogue's close or back).</summary>
+    public bool PressedByBack { get; set; }
+
+    /// <summary>Whether it has the keyboard and gamepad focus (see <see cref="UiFocus"/>).</summary>
+    public bool IsFocused => UiSystem.Current?.Focus.Focused == this;
+
     public bool IsHovered { get; private set; }
     public bool IsPressed { get; private set; }
 

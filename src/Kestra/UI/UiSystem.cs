@@ -60,6 +60,11 @@ public sealed class UiSystem : IWorldSystem
     /// <summary>Whether the pointer is over something of the UI that takes or blocks presses (or a modal layer is open).</summary>
     public static bool IsPointerOverUi => Current?.IsOverUi(InputState.PointerPosition) ?? false;
 
+    /// <summary>The keyboard and gamepad focus.</summary>
+    public UiFocus Focus { get; }
+
+    public UiSystem() => Focus = new UiFocus(this);
+
     /// <summary>Rebuilt each frame while <see cref="DrawListWanted"/>.</summary>
     public UiDrawList DrawList { get; } = new();
 
@@ -93,7 +98,11 @@ public sealed class UiSystem : IWorldSystem
         c.CreationIndex = _nextCanvasIndex++;
         _canvases.Add(c);
         SortCanvases();
+        // The focus takes its keys right after input is read, before game code sees them.
+        if (!_keysHooked) { _keysHooked = true; c.Owner.World.InputFeeders.Add(_ => { SortCanvases(); Focus.HandleKeys(); }); }
     }
+
+    bool _keysHooked;
 
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
@@ -101,6 +110,7 @@ public sealed class UiSystem : IWorldSystem
     {
         SortCanvases();
         RoutePointer();
+        Focus.Refresh();
         if (DrawListWanted) BuildDrawList();
     }
 
@@ -154,7 +164,7 @@ public sealed class UiSystem : IWorldSystem
         if (pressed)
         {
             SetPressed(hit);
-            if (hit != null) Send(hit, Signal.Down, pos);
+            if (hit != null) { Focus.Follow(hit); Send(hit, Signal.Down, pos); }
         }
         else if (down && _pressed != null && moved)
         {
@@ -354,11 +364,13 @@ public sealed class UiSystem : IWorldSystem
         var list = DrawList;
         list.Clear();
         list.Frame = World.HasCurrent ? GameTime.FrameCount : -1;
+        var ringOver = Focus.RingCanvas();
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
             if (!c.IsActiveAndEnabled) continue;
             DrawNode(list, c.Owner, c.RootFrame, true);
+            if (c == ringOver) Focus.EmitRing(list, c);
         }
     }
 

@@ -14,6 +14,8 @@ public sealed class JumpButton : UiSelectable, TouchInputFeed.IControl
     bool _held;
     bool _changed;
 
+    public JumpButton() { Focusable = false; }
+
     public bool IsHeld => _held;
 
     protected override void OnEnabled()

@@ -23,6 +23,8 @@ public sealed class VirtualJoystick : UiSelectable, TouchInputFeed.IControl
     /// <summary>The knob image (a child of the base), moved to show the deflection.</summary>
     public UiRect? Knob;
 
+    public VirtualJoystick() { Focusable = false; }
+
     public Vector2 Axes => _axes;
 
     public bool IsDragging { get; private set; }

@@ -142,8 +142,9 @@ public static class GameplayPanel
 
     static void BuildControls(SceneObject panel)
     {
-        VirtualJoystick.Build(panel, "Joystick", new Vector2(230f, 230f), 300f, new Vector2(0f, 0f));
-        JumpButton.Build(panel, "JumpButton", new Vector2(-200f, 200f), 200f, new Vector2(1f, 0f));
+        var joystick = VirtualJoystick.Build(panel, "Joystick", new Vector2(230f, 230f), 300f, new Vector2(0f, 0f));
+        var jump = JumpButton.Build(panel, "JumpButton", new Vector2(-200f, 200f), 200f, new Vector2(1f, 0f));
+        panel.Add<TouchControlsShown>().Controls = new[] { joystick.Owner, jump.Owner };
     }
 
     // ------------------------------------------------------------------ dialogues

@@ -29,12 +29,13 @@ public class ScriptParserTests
     public void Buttons_keys_and_waits_carry_their_state()
     {
         var errors = new List<string>();
-        var actions = ScriptParser.Parse("0 button Jump down\n0 key space DOWN\n0.5 key LeftShift up\n1 wait-log Level 2 ready 2.5", errors);
+        var actions = ScriptParser.Parse("0 button Jump down\n0 key space DOWN\n0.5 key LeftShift up\n1 wait-log Level 2 ready 2.5\n1.5 pad dpadup down", errors);
         Assert.Empty(errors);
         Assert.True(actions[0].Down);
         Assert.Equal((Key.Space, true), (actions[1].Key, actions[1].Down));
         Assert.Equal((Key.LeftShift, false), (actions[2].Key, actions[2].Down));
         Assert.Equal(("Level 2 ready", 2.5), (actions[3].Target, actions[3].Timeout));
+        Assert.Equal((ScriptActionKind.Pad, GamepadControl.DpadUp, true), (actions[4].Kind, actions[4].Pad, actions[4].Down));
     }
 
     [Theory]
@@ -51,6 +52,9 @@ public class ScriptParserTests
     [InlineData("1 key Spacebar down", "'Spacebar' is not a key")]
     [InlineData("1 key 5 down", "'5' is not a key")]
     [InlineData("1 key None down", "'None' is not a key")]
+    [InlineData("1 pad Triangle down", "'Triangle' is not a gamepad control")]
+    [InlineData("1 pad 3 down", "'3' is not a gamepad control")]
+    [InlineData("1 pad South", "'down' or 'up'")]
     [InlineData("1 wait-log Ready", "time-out")]
     [InlineData("1 wait-log Ready 0", "time-out")]
     [InlineData("1 quit now", "quit takes no arguments")]

@@ -63,6 +63,7 @@ public static class GameHost
         else backend = WindowBackendFactory(options);
         Backend = backend;
 
+        using var signals = StopSignals.Listen();
         var world = new World().MakeCurrent();
         // The player's rate wins over what a scene asks for, in every scene.
         world.Clock.FrameRateOverride = options.TargetFps;
@@ -90,6 +91,7 @@ public static class GameHost
             while (options.Frames < 0 || frame < options.Frames)
             {
                 if (AppInfo.QuitRequested || backend.CloseRequested) break;
+                if (StopSignals.Requested) { Log.Info("Run ended by a stop signal"); break; }
                 if (failedStrict) break;
                 sw.Restart();
                 // Headless time is simulated: let the answers the game waits for arrive before it moves on.
