@@ -27,6 +27,8 @@ public class TouchInputTests
     {
         public Vector2 At;
         public bool Down;
+        public Key? Key;
+        public GamepadControl? Pad;
     }
 
     /// <summary>A canvas at the reference size with the joystick and the jump button.</summary>
@@ -38,6 +40,8 @@ public class TouchInputTests
             InputState.BeginFrame();
             InputState.PointerPosition = pointer.At;
             InputState.SetPointerButton(PointerButton.Left, pointer.Down);
+            if (pointer.Key is { } key) InputState.SetKey(key, true);
+            if (pointer.Pad is { } pad) InputState.SetGamepadControl(pad, true);
         });
         var canvas = UiBuild.Canvas("HUD");
         var stick = VirtualJoystick.Build(canvas, "Joystick", new Vector2(250, 250), 300, Vector2.Zero);
@@ -120,5 +124,38 @@ public class TouchInputTests
         Assert.Equal(1f, InputState.GetAxis("Vertical"), 3);
         stick.Owner.SetActive(false);
         Assert.Equal(0f, InputState.GetAxis("Vertical"));
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("gamepad")]
+    public void A_key_or_a_gamepad_hides_the_touch_controls_and_lets_go_and_the_pointer_brings_them_back(string device)
+    {
+        using var w = new TestWorld();
+        var p = new FakePointer();
+        var (stick, jump) = Controls(w, p);
+        stick.Owner.Parent!.Add<TouchControlsShown>().Controls = new[] { stick.Owner, jump.Owner };
+        var rect = stick.Get<UiRect>()!.ScreenRect;
+        Pointer(p, rect.Center, true);
+        w.Frame();
+        Pointer(p, rect.Center + new Vector2(rect.Width, 0), true);
+        w.Frames(2);
+        Assert.Equal(1f, InputState.GetAxis("Horizontal"), 3);
+
+        if (device == "key") p.Key = Key.W; else p.Pad = GamepadControl.South;
+        w.Frames(2);
+        Assert.False(stick.Owner.ActiveSelf);
+        Assert.False(jump.Owner.ActiveSelf);
+        Assert.Equal(0f, TouchControls.GetAxis("Horizontal"));
+
+        // Held on, the key or button keeps them hidden; the pointer's next move brings them back.
+        w.Frames(3);
+        Assert.False(stick.Owner.ActiveSelf);
+        p.Key = null;
+        p.Pad = null;
+        Pointer(p, rect.Center, false);
+        w.Frames(2);
+        Assert.True(stick.Owner.ActiveSelf);
+        Assert.True(jump.Owner.ActiveSelf);
     }
 }
