@@ -24,8 +24,8 @@ public sealed class PromoModel(IConsoleStore store, ConsoleFolders folders) : Co
 
     public IActionResult OnPostSentences(string[] sentence, string[] remove, string? added)
     {
-        var removed = remove.Where(r => r.Length > 0).ToHashSet(StringComparer.Ordinal);
-        var kept = sentence.Where((_, i) => !removed.Contains(i.ToString(CultureInfo.InvariantCulture))).ToList();
+        var removed = remove.Where(r => !string.IsNullOrEmpty(r)).ToHashSet(StringComparer.Ordinal);
+        var kept = sentence.Select(t => t ?? "").Where((_, i) => !removed.Contains(i.ToString(CultureInfo.InvariantCulture))).ToList();
         if (!string.IsNullOrWhiteSpace(added)) kept.Add(added.Trim());
         string? refusal = kept.Select(ConsoleRules.CheckSentence).FirstOrDefault(r => r != null);
         return Change(refusal, () => Store.SaveSentences(Who, Id, kept), "Sentences saved");

@@ -45,12 +45,12 @@ public sealed class TitleModel(IConsoleStore store) : ConsolePage(store)
     public IActionResult OnPostPlacements(string[] placement, string[] placementType, string[] use, string[] remove)
     {
         if (placement.Length != placementType.Length || placement.Length != use.Length) return Change("The placement rows are incomplete", () => { }, "");
-        var removed = remove.Where(r => r.Length > 0).ToHashSet(StringComparer.Ordinal);
+        var removed = remove.Where(r => !string.IsNullOrEmpty(r)).ToHashSet(StringComparer.Ordinal);
         var rows = new List<PlacementRow>();
         for (int i = 0; i < placement.Length; i++)
         {
-            if (placement[i].Length == 0 || removed.Contains(i.ToString(CultureInfo.InvariantCulture))) continue;
-            rows.Add(new PlacementRow(placement[i], placementType[i], use[i] == "0" ? 0 : 1));
+            if (string.IsNullOrEmpty(placement[i]) || removed.Contains(i.ToString(CultureInfo.InvariantCulture))) continue;
+            rows.Add(new PlacementRow(placement[i], placementType[i] ?? "", use[i] == "0" ? 0 : 1));
         }
         return Change(ConsoleRules.CheckPlacements(rows), () => Store.SavePlacements(Who, Id, Platform, rows), "Placements saved");
     }
