@@ -97,8 +97,9 @@ public sealed class ConsoleBrowserTests : IDisposable
             {
                 _ = button.Enabled;
             }
-            catch (StaleElementReferenceException)
+            catch (WebDriverException)
             {
+                // Stale, or (mid-navigation) "does not belong to the document": the old page is gone.
                 return;
             }
             Thread.Sleep(50);
