@@ -18,10 +18,10 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
 {
     readonly WebApplication _app;
     readonly ConfigStore _store;
-    volatile RegionAnswer _region;
+    readonly RegionSetting _region;
     int _stopped;
 
-    ConfigServerHost(WebApplication app, ConfigStore store, RegionAnswer region, string baseAddress, string adsFolder)
+    ConfigServerHost(WebApplication app, ConfigStore store, RegionSetting region, string baseAddress, string adsFolder)
     {
         _app = app;
         _store = store;
@@ -38,8 +38,8 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
     /// <summary>What the region service answers; may be changed while running (demonstrations, tests).</summary>
     public RegionAnswer Region
     {
-        get => _region;
-        set => _region = value;
+        get => _region.Value;
+        set => _region.Value = value;
     }
 
     /// <exception cref="InvalidOperationException">The database or the seed cannot be read, or the address cannot be used.</exception>
@@ -85,12 +85,14 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
             f.KeyLengthLimit = 64;
             f.ValueLengthLimit = 4096;
         });
+        var region = new RegionSetting(options.Region);
+        AdminConsole.ConsoleSetup.AddConsole(builder, options.DatabasePath, options.DataFolder, creatives.Root, region);
 
         var app = builder.Build();
-        ConfigServerHost? host = null;
-        var endpoints = new ConfigEndpoints(store, creatives, () => host?.Region ?? options.Region,
+        var endpoints = new ConfigEndpoints(store, creatives, () => region.Value,
             app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ConfigServer"));
         endpoints.Map(app);
+        AdminConsole.ConsoleSetup.MapConsole(app);
         try
         {
             await app.StartAsync(cancel).ConfigureAwait(false);
@@ -102,7 +104,7 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
             throw new InvalidOperationException("The configuration server cannot listen on " + options.Url + ": " + e.Message, e);
         }
         string address = app.Urls.First().TrimEnd('/');
-        host = new ConfigServerHost(app, store, options.Region, address, creatives.Root);
+        var host = new ConfigServerHost(app, store, region, address, creatives.Root);
         ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ConfigServer");
         ServerLog.Listening(log, address, options.DataFolder);
         return host;

@@ -51,6 +51,8 @@ internal sealed class ConfigStore : IDisposable
                     throw new InvalidOperationException("The database " + path + " has schema " + version + "; this server knows " + SchemaVersion + " and leaves it alone");
                 if (version == 0 || Convert.ToInt64(Scalar(db, "SELECT COUNT(*) FROM projects"), CultureInfo.InvariantCulture) == 0)
                     Seed(db, SeedData.Load(seedPath));
+                else
+                    Upgrade(db);
             }
             catch (SqliteException e)
             {
@@ -240,7 +242,7 @@ internal sealed class ConfigStore : IDisposable
         public ORVVariables? ProjectRecord(int id, Platforms platform)
         {
             using var r = Command(
-                "SELECT test_ads, show_ads, show_cross_promo, enable_log, campaign_type, campaign_override FROM project_platforms WHERE project_id = $id AND platform = $platform",
+                "SELECT test_ads, show_ads, show_cross_promo, enable_log, campaign_type, campaign_override, full_screen_ad_interval FROM project_platforms WHERE project_id = $id AND platform = $platform",
                 ("$id", id), ("$platform", platform.ToString())).ExecuteReader();
             if (!r.Read()) return null;
             return new ORVVariables
@@ -251,6 +253,7 @@ internal sealed class ConfigStore : IDisposable
                 EnableLog = r.GetBoolean(3),
                 CampaignType = r.GetInt32(4),
                 CampaignOverride = r.GetInt32(5),
+                FullScreenAdInterval = r.IsDBNull(6) ? null : r.GetInt32(6),
             };
         }
 
@@ -346,6 +349,7 @@ internal sealed class ConfigStore : IDisposable
             enable_log INTEGER NOT NULL,
             campaign_type INTEGER NOT NULL,
             campaign_override INTEGER NOT NULL,
+            full_screen_ad_interval INTEGER,
             PRIMARY KEY (project_id, platform));
         CREATE TABLE IF NOT EXISTS placements (
             project_id INTEGER NOT NULL,
@@ -413,9 +417,10 @@ internal sealed class ConfigStore : IDisposable
             foreach (var pl in p.Platforms)
             {
                 Require(EnumNames.TryParse(pl.Platform, out Platforms _), "platform", pl.Platform, p.Id);
-                Insert(db, tx, "INSERT INTO project_platforms VALUES ($id, $platform, $store, $test, $show, $cross, $log, $campaign, $override)",
+                Insert(db, tx, "INSERT INTO project_platforms VALUES ($id, $platform, $store, $test, $show, $cross, $log, $campaign, $override, $interval)",
                     ("$id", p.Id), ("$platform", pl.Platform), ("$store", pl.StoreUrl), ("$test", pl.TestAds), ("$show", pl.ShowAds),
-                    ("$cross", pl.ShowCrossPromo), ("$log", pl.EnableLog), ("$campaign", pl.CampaignType), ("$override", pl.CampaignOverride));
+                    ("$cross", pl.ShowCrossPromo), ("$log", pl.EnableLog), ("$campaign", pl.CampaignType), ("$override", pl.CampaignOverride),
+                    ("$interval", (object?)pl.FullScreenAdInterval ?? DBNull.Value));
                 for (int i = 0; i < pl.Placements.Count; i++)
                 {
                     var row = pl.Placements[i];
@@ -439,6 +444,24 @@ internal sealed class ConfigStore : IDisposable
             }
         }
         Exec(db, tx, "PRAGMA user_version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture));
+        tx.Commit();
+    }
+
+    /// <summary>
+    /// Brings a database made by an earlier server up to this schema, in place and in one transaction:
+    /// columns added since are added empty (an unset interval answers as older servers did).
+    /// </summary>
+    static void Upgrade(SqliteConnection db)
+    {
+        using var tx = db.BeginTransaction();
+        bool hasInterval = false;
+        using (var cmd = Command(db, "SELECT name FROM pragma_table_info('project_platforms')"))
+        {
+            cmd.Transaction = tx;
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) hasInterval |= r.GetString(0) == "full_screen_ad_interval";
+        }
+        if (!hasInterval) Exec(db, tx, "ALTER TABLE project_platforms ADD COLUMN full_screen_ad_interval INTEGER");
         tx.Commit();
     }
 

@@ -6,14 +6,21 @@ namespace ConfigServer;
 /// The configuration server on its own: <c>--urls http://127.0.0.1:5080 --data DIR</c>, optionally
 /// <c>--region InEEA|NotInEEA|Unknown|Failing</c>, <c>--seed FILE</c>, <c>--ads DIR</c>.
 /// <c>hash-signature</c> reads a signature from standard input and prints the salt and hash for a seed file.
+/// <c>--create-admin NAME</c> (or <c>--create-viewer NAME</c>, read only) adds a console account to the
+/// data folder's database and exits; the password comes from the environment variable
+/// <see cref="PasswordVariable"/> or else the first line of standard input.
 /// </summary>
 public static class Program
 {
+    public const string PasswordVariable = "CONFIGSERVER_ACCOUNT_PASSWORD";
+
+
     public static async Task<int> Main(string[] args)
     {
         if (args.Length == 1 && args[0] == "hash-signature") return HashSignature();
         string url = "http://127.0.0.1:5080", data = "data";
-        string? seed = null, ads = null;
+        string? seed = null, ads = null, account = null;
+        var role = AdminConsole.ConsoleRole.Admin;
         var region = RegionAnswer.NotInEEA;
         for (int i = 0; i < args.Length; i++)
         {
@@ -24,10 +31,26 @@ public static class Program
                 case "--data" when value != null: data = value; i++; break;
                 case "--seed" when value != null: seed = value; i++; break;
                 case "--ads" when value != null: ads = value; i++; break;
+                case "--create-admin" when value != null: account = value; role = AdminConsole.ConsoleRole.Admin; i++; break;
+                case "--create-viewer" when value != null: account = value; role = AdminConsole.ConsoleRole.Viewer; i++; break;
                 case "--region" when value != null && Enum.TryParse(value, ignoreCase: true, out region) && Enum.IsDefined(region): i++; break;
                 default:
-                    Console.Error.WriteLine("Unknown or incomplete option \"" + args[i] + "\". Options: --urls URL --data DIR [--region InEEA|NotInEEA|Unknown|Failing] [--seed FILE] [--ads DIR]; or hash-signature");
+                    Console.Error.WriteLine("Unknown or incomplete option \"" + args[i] + "\". Options: --urls URL --data DIR [--region InEEA|NotInEEA|Unknown|Failing] [--seed FILE] [--ads DIR] [--create-admin NAME | --create-viewer NAME]; or hash-signature");
                     return 2;
+            }
+        }
+        if (account != null)
+        {
+            var options = new ConfigServerOptions { DataFolder = data, SeedFile = seed };
+            try
+            {
+                return AdminConsole.Accounts.Create(options, account, role,
+                    Environment.GetEnvironmentVariable(PasswordVariable) ?? Console.In.ReadLine(), Console.Out, Console.Error);
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 1;
             }
         }
         ConfigServerHost host;

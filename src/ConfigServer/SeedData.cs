@@ -68,6 +68,8 @@ internal sealed class SeedData
         public bool EnableLog { get; set; }
         public int CampaignType { get; set; }
         public int CampaignOverride { get; set; }
+        /// <summary>Least seconds between two full-screen ads; unset leaves the title's own setting.</summary>
+        public int? FullScreenAdInterval { get; set; }
         public List<Placement> Placements { get; set; } = new();
         public List<NetworkSequence> NetworkSequences { get; set; } = new();
         /// <summary>Project numbers of the titles this one promotes, in order.</summary>
