@@ -18,7 +18,6 @@ public sealed class ConsoleBrowserTests : IDisposable
     readonly string _dir = GameProcess.TempFolder("console");
     readonly ConfigServerHost _server;
     readonly ChromeDriver? _browser;
-    readonly string? _missing;
 
     public ConsoleBrowserTests()
     {
@@ -26,23 +25,21 @@ public sealed class ConsoleBrowserTests : IDisposable
         Assert.Equal(0, Accounts.Create(options, "ana", ConsoleRole.Admin, AdminPassword, TextWriter.Null, TextWriter.Null));
         Assert.Equal(0, Accounts.Create(options, "vic", ConsoleRole.Viewer, ViewerPassword, TextWriter.Null, TextWriter.Null));
         _server = ConfigServerHost.Start(options);
-        _missing = MissingBrowser();
-        if (_missing != null) return;
-        var chrome = new ChromeOptions { BinaryLocation = "/usr/bin/chromium" };
-        chrome.AddArguments("--headless=new", "--window-size=1280,1400", "--disable-gpu", "--disable-dev-shm-usage");
-        // Chromium's sandbox cannot start as root (CI runs as root).
+        string? browser = ChromiumFactAttribute.Browser, driver = ChromiumFactAttribute.Driver;
+        // Without them the tests are skipped by their attribute; the fixture builds no browser.
+        if (browser == null || driver == null) return;
+        var chrome = new ChromeOptions { BinaryLocation = browser };
+        // A fresh profile, and none of the browser's own traffic: the machine may have no network at all.
+        chrome.AddArguments("--headless=new", "--window-size=1280,1400", "--disable-gpu", "--disable-dev-shm-usage",
+            "--no-first-run", "--disable-background-networking", "--disable-component-update", "--disable-sync", "--disable-quic",
+            "--user-data-dir=" + Path.Combine(_dir, "browser-profile"));
+        // Chromium's sandbox cannot start as root (CI runs as root); anyone else keeps it.
         if (Environment.UserName == "root") chrome.AddArgument("--no-sandbox");
-        var service = ChromeDriverService.CreateDefaultService(Path.GetDirectoryName(ChromeDriverPath)!, Path.GetFileName(ChromeDriverPath));
+        var service = ChromeDriverService.CreateDefaultService(Path.GetDirectoryName(driver)!, Path.GetFileName(driver));
         service.HideCommandPromptWindow = true;
         service.SuppressInitialDiagnosticInformation = true;
         _browser = new ChromeDriver(service, chrome, TimeSpan.FromSeconds(60));
     }
-
-    const string ChromeDriverPath = "/usr/bin/chromedriver";
-
-    static string? MissingBrowser() =>
-        File.Exists("/usr/bin/chromium") && File.Exists(ChromeDriverPath) ? null
-            : "the browser tests need Debian's chromium and chromium-driver (apt-get install chromium chromium-driver); skipped";
 
     string CopyShippedAds()
     {
@@ -112,10 +109,9 @@ public sealed class ConsoleBrowserTests : IDisposable
     string[] Networks(string placement, int adtype) =>
         Sequence(placement, adtype).FindElements(By.CssSelector("td.network")).Select(e => e.Text).ToArray();
 
-    [Fact]
+    [ChromiumFact]
     public void An_administrator_moves_a_new_network_to_the_top_and_the_next_game_shows_it()
     {
-        if (_missing != null) { Console.WriteLine(_missing); return; }
         LogIn("ana", AdminPassword);
         Assert.True(Browser.PageSource.Contains("Signed in as ana", StringComparison.Ordinal), Browser.PageSource);
         Screenshot("titles");
@@ -155,10 +151,9 @@ public sealed class ConsoleBrowserTests : IDisposable
         Assert.Contains("Lumora: (INTERSTITIAL) Showing INMOBIINTERSTITIAL at GamePlayInterstitial", log);
     }
 
-    [Fact]
+    [ChromiumFact]
     public void Refusals_and_escaping()
     {
-        if (_missing != null) { Console.WriteLine(_missing); return; }
 
         // A wrong password: the login page again, with the reason, and no session.
         LogIn("ana", "not-the-password");
