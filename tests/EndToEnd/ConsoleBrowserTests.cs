@@ -179,7 +179,7 @@ public sealed class ConsoleBrowserTests : IDisposable
         File.WriteAllText(fake, "<html>not a picture</html>");
         Browser.FindElement(By.Id("File")).SendKeys(fake);
         Send(Browser.FindElement(By.Id("Upload")));
-        Assert.Equal("Not saved: The file is not a PNG or GIF picture, nor an MP4 or WebM video", Browser.FindElement(By.Id("error")).Text);
+        Assert.Equal("Not saved: The file is not a PNG or GIF picture", Browser.FindElement(By.Id("error")).Text);
         Assert.Equal(3, Directory.GetFiles(Path.Combine(_dir, "ads", "102")).Length);
 
         // A real picture is stored under a name the server makes and shown as a thumbnail.

@@ -5,8 +5,8 @@ using Microsoft.AspNetCore.Mvc;
 namespace ConfigServer.AdminConsole.Pages;
 
 // Uploads are larger than anything else the server takes; Razor Pages set limits per page, not per handler.
-[RequestSizeLimit(CreativeUpload.MaxVideoBytes + 64 * 1024)]
-[RequestFormLimits(MultipartBodyLengthLimit = CreativeUpload.MaxVideoBytes + 64 * 1024)]
+[RequestSizeLimit(8 * 1024 * 1024 + 64 * 1024)]
+[RequestFormLimits(MultipartBodyLengthLimit = 8 * 1024 * 1024 + 64 * 1024)]
 public sealed class PromoModel(IConsoleStore store, ConsoleFolders folders) : ConsolePage(store)
 {
     [BindProperty(SupportsGet = true)]
