@@ -48,7 +48,7 @@ public class LayeringTests
         ["Kestra"] = [],
         ["Kestra.Raylib"] = ["Kestra"],
         ["Wire"] = [],
-        ["Packages"] = ["Kestra"],
+        ["Packages"] = ["Kestra", "Wire"],
         ["VarnelInteractive"] = ["Kestra", "Packages", "Wire"],
         ["ConfigServer"] = ["Wire"],
         ["SheepHerd"] = null,

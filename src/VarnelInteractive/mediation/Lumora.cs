@@ -102,7 +102,11 @@ public sealed class Lumora : Component
     protected override void OnRemoved()
     {
         if (Instance == this) Instance = null;
-        if (_sandbox != null) _sandbox.Appeared -= OnAdAppeared;
+        if (_sandbox != null)
+        {
+            _sandbox.Appeared -= OnAdAppeared;
+            _sandbox.AdClicked -= OnAdClicked;
+        }
         _sandbox = null;
     }
 
@@ -140,6 +144,7 @@ public sealed class Lumora : Component
         // The request log times each show until the ad is on the player's screen.
         _sandbox = AdSandbox.Current;
         _sandbox.Appeared += OnAdAppeared;
+        _sandbox.AdClicked += OnAdClicked;
         InitializeAdNetworks();
         InitializeCrossPromo();
         InitializeAnalytics();
@@ -472,8 +477,28 @@ public sealed class Lumora : Component
     /// <summary>The network's adapter as the core holds it (null when it has none or it is gone).</summary>
     internal Component? AdapterOf(LMNetwork network) => Adapter(network);
 
+    // The ad of each kind last put on screen, so that a click (which the SDKs report without a placement) is counted against it.
+    readonly Dictionary<AdTypes, (PlacementNames Placement, string Network)> _lastShown = new();
+
+    void OnAdClicked(AdNetwork network, AdKind adKind)
+    {
+        AdTypes kind = adKind switch
+        {
+            AdKind.Banner => AdTypes.BANNER,
+            AdKind.Interstitial => AdTypes.INTERSTITIAL,
+            AdKind.Rewarded => AdTypes.REWARDED,
+            _ => AdTypes.NATIVE,
+        };
+        if (_lastShown.TryGetValue(kind, out var shown)) _GameAnalytics?.NetworkAdEvent(kind, shown.Placement, shown.Network, "Clicked");
+    }
+
     void Decide(AdTypes kind, PlacementNames placement, string network, bool shown)
     {
+        if (shown)
+        {
+            _lastShown[kind] = (placement, network);
+            _GameAnalytics?.NetworkAdEvent(kind, placement, network, "Shown");
+        }
         if (_decisions.Count >= DecisionsKept) _decisions.RemoveAt(0);
         _decisions.Add(new LMDecision(Owner.World.Clock.RealSinceStart, kind, placement, network, shown));
     }
