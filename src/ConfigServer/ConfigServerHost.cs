@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using ConfigServer.Analytics;
 
 namespace ConfigServer;
 
@@ -90,6 +91,7 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
         var endpoints = new ConfigEndpoints(store, creatives, () => host?.Region ?? options.Region,
             app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ConfigServer"));
         endpoints.Map(app);
+        app.MapAnalytics(options.DataFolder);
         try
         {
             await app.StartAsync(cancel).ConfigureAwait(false);
