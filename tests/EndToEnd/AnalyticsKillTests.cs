@@ -79,19 +79,15 @@ public sealed class AnalyticsKillTests : IDisposable
 
         var written = Pieces(Path.Combine(data, AnalyticsService.FileName))
             .SelectMany(p => File.ReadAllText(p).Split('\n', StringSplitOptions.RemoveEmptyEntries))
-            .Select(l => JsonRecord.Read<JournalLine>(l))
-            .Select(e => e.SessionId + " " + e.Time + " " + e.EventId + " " + e.Value?.ToString(System.Globalization.CultureInfo.InvariantCulture))
             .Order(StringComparer.Ordinal).ToList();
         var stored = new List<string>();
         using (var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(_dir, "server", "analytics.db") + ";Mode=ReadOnly;Pooling=False"))
         {
             db.Open();
             using var cmd = db.CreateCommand();
-            cmd.CommandText = "SELECT session, time_ms, event_id, value FROM events";
+            cmd.CommandText = "SELECT lines FROM batches";
             using var r = cmd.ExecuteReader();
-            while (r.Read())
-                stored.Add(r.GetString(0) + " " + DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(1)).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture)
-                    + " " + r.GetString(2) + " " + (r.IsDBNull(3) ? "" : r.GetDouble(3).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            while (r.Read()) stored.AddRange(System.Text.Encoding.UTF8.GetString((byte[])r[0]).Split('\n', StringSplitOptions.RemoveEmptyEntries));
         }
         stored.Sort(StringComparer.Ordinal);
         Assert.True(written.Count > 1000, "too few events to show anything: " + written.Count);

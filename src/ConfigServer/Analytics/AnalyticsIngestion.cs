@@ -65,7 +65,7 @@ internal sealed class AnalyticsIngestion
                 return;
             }
             var body = buffer.AsSpan(0, length);
-            if (false && !AnalyticsProtocol.Verify(title.SecretKey, body, ctx.Request.Headers[AnalyticsProtocol.SignatureHeader].ToString()))
+            if (!AnalyticsProtocol.Verify(title.SecretKey, body, ctx.Request.Headers[AnalyticsProtocol.SignatureHeader].ToString()))
             {
                 await Refuse(ctx, title.ProjectId, RefusalReason.WrongSignature, StatusCodes.Status401Unauthorized, "the signature does not match");
                 return;
@@ -124,14 +124,21 @@ internal sealed class AnalyticsIngestion
         if (lines != count) return (null, "the header counts " + count + " events, the batch holds " + lines, false);
         var events = new List<IngestEvent>(count);
         int malformed = 0;
+        var good = new byte[rest.Length];
+        int kept = 0;
         while (rest.Length > 0)
         {
             int end = rest.IndexOf((byte)'\n');
-            if (ParseLine(rest[..end]) is { } e) events.Add(e);
+            if (ParseLine(rest[..end]) is { } e)
+            {
+                events.Add(e);
+                rest[..(end + 1)].CopyTo(good.AsSpan(kept));
+                kept += end + 1;
+            }
             else malformed++;
             rest = rest[(end + 1)..];
         }
-        return (new IngestBatch(project, batchId!, events, malformed), null, false);
+        return (new IngestBatch(project, batchId!, events, kept == good.Length ? good : good[..kept], malformed), null, false);
     }
 
     /// <summary>One event line as the game's event file holds it; null when it is not one the game could have written.</summary>

@@ -25,7 +25,9 @@ internal static class DashboardPlots
         var plot = new Plot();
         var bars = data.SessionsPerDay.Select((d, i) => new Bar { Position = i, Value = d.Sessions, FillColor = Colors.SteelBlue }).ToList();
         plot.Add.Bars(bars);
-        Ticks(plot, data.SessionsPerDay.Select(d => d.Day.ToString("MM-dd", System.Globalization.CultureInfo.InvariantCulture)).ToList());
+        // About ten dates along the axis, however many days there are; the table has each.
+        int step = Math.Max(1, (data.SessionsPerDay.Count + 9) / 10);
+        Ticks(plot, data.SessionsPerDay.Select((d, i) => i % step == 0 ? d.Day.ToString("MM-dd", System.Globalization.CultureInfo.InvariantCulture) : "").ToList());
         return Finish(plot, "Sessions a day", "sessions");
     }
 

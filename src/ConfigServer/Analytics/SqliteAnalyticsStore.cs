@@ -10,7 +10,9 @@ namespace ConfigServer.Analytics;
 /// Analytics in their own SQLite file ("analytics.db" beside the configuration database, so their
 /// writes never hold up the configuration reads). One writer thread takes every batch waiting and
 /// stores them in one transaction (a group commit), and adds each batch's events to the sums the
-/// dashboard reads, so a page costs the same whatever the number of events. The raw events are kept too.
+/// dashboard reads, so a page costs the same whatever the number of events. The events themselves are
+/// kept as they came, the good lines of each batch in its row: one row a batch rather than one an
+/// event keeps a commit short, and every sum can be made again from them.
 /// </summary>
 internal sealed class SqliteAnalyticsStore : IAnalyticsStore
 {
@@ -85,8 +87,7 @@ internal sealed class SqliteAnalyticsStore : IAnalyticsStore
         using var tx = db.BeginTransaction();
         Exec(db, """
             CREATE TABLE titles (project INTEGER PRIMARY KEY, name TEXT NOT NULL, game_key TEXT NOT NULL UNIQUE, secret_key TEXT NOT NULL);
-            CREATE TABLE batches (batch_id TEXT PRIMARY KEY, project INTEGER NOT NULL, received_ms INTEGER NOT NULL, events INTEGER NOT NULL) WITHOUT ROWID;
-            CREATE TABLE events (project INTEGER NOT NULL, session TEXT NOT NULL, time_ms INTEGER NOT NULL, progression INTEGER NOT NULL, event_id TEXT NOT NULL, value REAL);
+            CREATE TABLE batches (batch_id TEXT PRIMARY KEY, project INTEGER NOT NULL, received_ms INTEGER NOT NULL, events INTEGER NOT NULL, lines BLOB NOT NULL);
             CREATE TABLE day_sessions (project INTEGER NOT NULL, day INTEGER NOT NULL, session TEXT NOT NULL, PRIMARY KEY (project, day, session)) WITHOUT ROWID;
             CREATE TABLE level_counts (project INTEGER NOT NULL, level INTEGER NOT NULL, starts INTEGER NOT NULL, completions INTEGER NOT NULL, failures INTEGER NOT NULL, PRIMARY KEY (project, level)) WITHOUT ROWID;
             CREATE TABLE level_sessions (project INTEGER NOT NULL, level INTEGER NOT NULL, session TEXT NOT NULL, PRIMARY KEY (project, level, session)) WITHOUT ROWID;
@@ -174,18 +175,18 @@ internal sealed class SqliteAnalyticsStore : IAnalyticsStore
     sealed class Writer : IDisposable
     {
         readonly SqliteConnection _db;
-        readonly SqliteCommand _batch, _event, _daySession, _levelSession, _level, _ad, _house, _refusal, _count;
+        readonly SqliteCommand _batch, _daySession, _levelSession, _level, _ad, _house, _refusal, _count;
         readonly Dictionary<(int, int), (long S, long C, long F)> _levels = new();
         readonly Dictionary<(int, string, string, string), (long S, long C)> _ads = new();
         readonly Dictionary<(int, string), (long D, long C)> _houses = new();
         readonly Dictionary<(int, RefusalReason), long> _refusals = new();
         readonly Dictionary<int, long> _counts = new();
+        readonly HashSet<(int, long, string)> _days = new();
 
         public Writer(SqliteConnection db)
         {
             _db = db;
-            _batch = Prepare("INSERT OR IGNORE INTO batches (batch_id, project, received_ms, events) VALUES ($a, $b, $c, $d)", 4);
-            _event = Prepare("INSERT INTO events (project, session, time_ms, progression, event_id, value) VALUES ($a, $b, $c, $d, $e, $f)", 6);
+            _batch = Prepare("INSERT OR IGNORE INTO batches (batch_id, project, received_ms, events, lines) VALUES ($a, $b, $c, $d, $e)", 5);
             _daySession = Prepare("INSERT OR IGNORE INTO day_sessions (project, day, session) VALUES ($a, $b, $c)", 3);
             _levelSession = Prepare("INSERT OR IGNORE INTO level_sessions (project, level, session) VALUES ($a, $b, $c)", 3);
             _level = Prepare("INSERT INTO level_counts VALUES ($a, $b, $c, $d, $e) ON CONFLICT DO UPDATE SET starts = starts + $c, completions = completions + $d, failures = failures + $e", 5);
@@ -211,15 +212,15 @@ internal sealed class SqliteAnalyticsStore : IAnalyticsStore
 
         public void Write(List<Work> group, StoreOutcome[] outcomes)
         {
-            _levels.Clear(); _ads.Clear(); _houses.Clear(); _refusals.Clear(); _counts.Clear();
+            _levels.Clear(); _ads.Clear(); _houses.Clear(); _refusals.Clear(); _counts.Clear(); _days.Clear();
             using var tx = _db.BeginTransaction();
-            foreach (var cmd in new[] { _batch, _event, _daySession, _levelSession, _level, _ad, _house, _refusal, _count }) cmd.Transaction = tx;
+            foreach (var cmd in new[] { _batch, _daySession, _levelSession, _level, _ad, _house, _refusal, _count }) cmd.Transaction = tx;
             long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
             for (int i = 0; i < group.Count; i++)
             {
                 if (group[i].Refusal is { } refusal) { Add(_refusals, refusal, 1); continue; }
                 var batch = group[i].Batch!;
-                if (Run(_batch, batch.BatchId, batch.ProjectId, now, batch.Events.Count) == 0 && false)
+                if (Run(_batch, batch.BatchId, batch.ProjectId, now, batch.Events.Count, batch.Lines) == 0)
                 {
                     outcomes[i] = StoreOutcome.Replay;
                     Add(_refusals, (batch.ProjectId, RefusalReason.Replay), 1);
@@ -235,6 +236,7 @@ internal sealed class SqliteAnalyticsStore : IAnalyticsStore
             foreach (var ((p, title), (d, c)) in _houses) Run(_house, p, title, d, c);
             foreach (var ((p, reason), n) in _refusals) Run(_refusal, p, reason.ToString(), n);
             foreach (var (p, n) in _counts) Run(_count, p, n);
+            foreach (var (p, day, session) in _days) Run(_daySession, p, day, session);
             tx.Commit();
         }
 
@@ -243,8 +245,7 @@ internal sealed class SqliteAnalyticsStore : IAnalyticsStore
 
         void Event(int project, IngestEvent e)
         {
-            Run(_event, project, e.SessionId, e.TimeMs, e.Progression ? 1 : 0, e.EventId, e.Value);
-            Run(_daySession, project, e.TimeMs / 86_400_000, e.SessionId);
+            _days.Add((project, e.TimeMs / 86_400_000, e.SessionId));
             string[] parts = e.EventId.Split(':');
             if (e.Progression)
             {
@@ -277,7 +278,7 @@ internal sealed class SqliteAnalyticsStore : IAnalyticsStore
 
         public void Dispose()
         {
-            foreach (var cmd in new[] { _batch, _event, _daySession, _levelSession, _level, _ad, _house, _refusal, _count }) cmd.Dispose();
+            foreach (var cmd in new[] { _batch, _daySession, _levelSession, _level, _ad, _house, _refusal, _count }) cmd.Dispose();
         }
     }
 
