@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using ConfigServer.Analytics;
 
 namespace ConfigServer;
 
@@ -93,6 +94,7 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
             app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ConfigServer"));
         endpoints.Map(app);
         AdminConsole.ConsoleSetup.MapConsole(app);
+        app.MapAnalytics(options.DataFolder);
         try
         {
             await app.StartAsync(cancel).ConfigureAwait(false);

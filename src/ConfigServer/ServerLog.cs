@@ -51,4 +51,7 @@ internal static partial class ServerLog
 
     [LoggerMessage(EventId = 0, Level = LogLevel.Information, Message = "Refused {Path}: {Reason}")]
     static partial void RefusedLine(ILogger logger, string path, string reason);
+
+    [LoggerMessage(EventId = 0, Level = LogLevel.Information, Message = "Refused an analytics batch of project {Project}: {Reason}")]
+    public static partial void RefusedBatch(ILogger logger, int project, string reason);
 }

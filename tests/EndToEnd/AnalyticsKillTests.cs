@@ -3,7 +3,7 @@ using Packages.GameAnalytics;
 
 namespace EndToEnd;
 
-/// <summary>A process killed while it sends analytics events leaves only whole lines behind.</summary>
+/// <summary>A process killed while it records and sends analytics events leaves only whole lines behind, and loses none on the way to the server.</summary>
 public sealed class AnalyticsKillTests : IDisposable
 {
     readonly string _dir = GameProcess.TempFolder("analytics-kill");
@@ -53,6 +53,48 @@ public sealed class AnalyticsKillTests : IDisposable
             }
             lastSeen = lines[^1];
         }
+    }
+
+    [Fact]
+    public void EventsSentFromAKilledAndAnOfflineLoopReachTheServerExactlyOnce()
+    {
+        using var server = ConfigServer.ConfigServerHost.Start(new ConfigServer.ConfigServerOptions { DataFolder = Path.Combine(_dir, "server") });
+        var random = new Random(11);
+        string data = Path.Combine(_dir, "game");
+        for (int round = 0; round < 8; round++)
+        {
+            // Every third round is offline: its events wait in the outbox for a later one.
+            var args = new[] { "--analytics", data, round % 3 == 2 ? "offline" : server.BaseAddress };
+            using var child = GameProcess.Start(ChildDll, args);
+            string? line = child.StandardOutput.ReadLine();
+            Assert.True(line == "saving", "the child did not start: " + line + " " + (child.WaitForExit(5000) ? child.StandardError.ReadToEnd() : ""));
+            Thread.Sleep(random.Next(50, 400));
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+        }
+        using (var drain = GameProcess.Start(ChildDll, new[] { "--analytics-drain", data, server.BaseAddress }))
+        {
+            string? done = drain.StandardOutput.ReadLine();
+            Assert.True(drain.WaitForExit(150_000) && drain.ExitCode == 0 && done?.StartsWith("drained", StringComparison.Ordinal) == true,
+                "the drain did not finish: " + done + " " + drain.StandardError.ReadToEnd());
+        }
+
+        var written = Pieces(Path.Combine(data, AnalyticsService.FileName))
+            .SelectMany(p => File.ReadAllText(p).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            .Order(StringComparer.Ordinal).ToList();
+        var stored = new List<string>();
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(_dir, "server", "analytics.db") + ";Mode=ReadOnly;Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "SELECT lines FROM batches";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) stored.AddRange(System.Text.Encoding.UTF8.GetString((byte[])r[0]).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        stored.Sort(StringComparer.Ordinal);
+        Assert.True(written.Count > 1000, "too few events to show anything: " + written.Count);
+        Assert.Equal(written.Count, stored.Count);
+        Assert.Equal(written, stored);
     }
 
     /// <summary>The file's rotated pieces, oldest (highest number) first, and then the file itself.</summary>

@@ -49,7 +49,7 @@ public class LayeringTests
         ["Kestra"] = [],
         ["Kestra.Raylib"] = ["Kestra"],
         ["Wire"] = [],
-        ["Packages"] = ["Kestra"],
+        ["Packages"] = ["Kestra", "Wire"],
         ["VarnelInteractive"] = ["Kestra", "Packages", "Wire"],
         ["ConfigServer"] = ["Wire"],
         ["SheepHerd"] = null,

@@ -14,8 +14,10 @@ namespace SaveKillChild;
 /// progress, an interrupted purchase finished), prints "state pending=P coins=C owned=N unlocked=U",
 /// then buys store items and herders in turn, for ever; it prints "buying" before the first purchase.
 /// SaveKillChild check DATA_FOLDER - the same start and state line, then exits.
-/// SaveKillChild --analytics DATA_FOLDER - sends analytics events for ever instead, printing "saving"
-/// once the first one is written.
+/// SaveKillChild --analytics DATA_FOLDER [SERVER|offline] - records analytics events for ever instead, printing "saving"
+/// once the first one is written; with a server's address its sender posts them there meanwhile, and
+/// with either the events come at a game's pace (a few thousand a second), not as fast as the disk takes them.
+/// SaveKillChild --analytics-drain DATA_FOLDER SERVER - records nothing, sends what is left, prints "drained" and exits.
 /// </summary>
 public static class Program
 {
@@ -30,7 +32,8 @@ public static class Program
     {
         Log.ToConsole = false;
         if (args.Length == 1) return SaveLoop(args[0]);
-        if (args.Length == 2 && args[0] == "--analytics") return SendEvents(args[1]);
+        if (args.Length is 2 or 3 && args[0] == "--analytics") return SendEvents(args[1], args.Length == 3 ? args[2] : null);
+        if (args.Length == 3 && args[0] == "--analytics-drain") return Drain(args[1], args[2]);
         if (args.Length == 2 && args[0] is "purchase" or "check") return Purchases(args[1], buy: args[0] == "purchase");
         Console.Error.WriteLine("usage: SaveKillChild [purchase|check|--analytics] DATA_FOLDER");
         return 2;
@@ -56,7 +59,7 @@ public static class Program
         }
     }
 
-    static int SendEvents(string folder)
+    static AnalyticsService StartAnalytics(string folder)
     {
         Log.ToConsole = false;
         AppInfo.DataFolder = folder;
@@ -64,8 +67,16 @@ public static class Program
         AnalyticsJournal.KeptFiles = 10_000;
         new World().MakeCurrent();
         var service = new SceneObject("GameAnalytics").Add<AnalyticsService>();
-        service.Keys = new AnalyticsKeys { GameKey = "kill-test-game", SecretKey = "kill-test-secret" };
-        if (!service.StartSession()) return 1;
+        // The title's keys as the game ships them, so the server takes the batches.
+        service.Keys = new AnalyticsKeys { GameKey = "sh3e9b1c47d2a05f68e0b4c7a1d3f5e902", SecretKey = "shs-7c2e5a90b4d1f638e7a2c05b9d4f1e6a83c0b7d2" };
+        if (!service.StartSession()) Environment.Exit(1);
+        return service;
+    }
+
+    static int SendEvents(string folder, string? server)
+    {
+        var service = StartAnalytics(folder);
+        if (server is not (null or "offline") && !service.StartSending(server)) return 1;
         service.RecordProgress(ProgressStatus.Start, "GamePlay");
         Console.Out.WriteLine("saving");
         Console.Out.Flush();
@@ -75,7 +86,27 @@ public static class Program
         {
             if (i % 2 == 0) service.RecordProgress(ProgressStatus.Complete, "World " + (i % 7), padding, (i % 1000).ToString(System.Globalization.CultureInfo.InvariantCulture));
             else service.RecordDesign("Shop:" + padding + ":" + padding + ":" + padding, i);
+            // The sender runs in the frames, between the events, as in the game.
+            if (i % 8 != 0) continue;
+            World.Current.RunFrame(1.0 / 60.0);
+            if (server != null) Thread.Sleep(1);
         }
+    }
+
+    static int Drain(string folder, string server)
+    {
+        var service = StartAnalytics(folder);
+        if (!service.StartSending(server)) return 1;
+        var sender = service.Sender!;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!(sender.IsIdle && sender.Failures == 0))
+        {
+            if (clock.Elapsed > TimeSpan.FromMinutes(2)) return 1;
+            World.Current.RunFrame(1.0 / 60.0);
+            Thread.Sleep(1);
+        }
+        Console.Out.WriteLine("drained " + sender.SentBatches);
+        return 0;
     }
 
     static int Purchases(string folder, bool buy)

@@ -30,6 +30,8 @@ public sealed class WebRequest : ICompletion
     readonly CancellationTokenSource _abort = new();
     readonly object _abortLock = new();
     bool _abortReleased;
+    string _contentType = FormContentType;
+    IReadOnlyList<KeyValuePair<string, string>> _headers = [];
     volatile bool _abortRequested;
 
     WebRequest(string url, HttpMethod method)
@@ -73,6 +75,23 @@ public sealed class WebRequest : ICompletion
         ArgumentNullException.ThrowIfNull(fields);
         var request = new WebRequest(url, HttpMethod.Post);
         request.Start(Encoding.UTF8.GetBytes(fields.Encode()), timeout, null, 0);
+        return request;
+    }
+
+    /// <summary>
+    /// Posts a body of its own type with extra headers (names and values without line breaks); like a
+    /// form, it follows no redirect.
+    /// </summary>
+    public static WebRequest PostBody(string url, byte[] body, string contentType, IReadOnlyList<KeyValuePair<string, string>> headers, TimeSpan? timeout = null)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        ArgumentException.ThrowIfNullOrWhiteSpace(contentType);
+        ArgumentNullException.ThrowIfNull(headers);
+        foreach (var (name, value) in headers)
+            if (string.IsNullOrWhiteSpace(name) || (name + value).Any(char.IsControl))
+                throw new ArgumentException("a header name or value holds a control character or is empty", nameof(headers));
+        var request = new WebRequest(url, HttpMethod.Post) { _contentType = contentType, _headers = headers };
+        request.Start(body, timeout, null, 0);
         return request;
     }
 
@@ -185,7 +204,8 @@ public sealed class WebRequest : ICompletion
                 if (body != null)
                 {
                     message.Content = new ByteArrayContent(body);
-                    message.Content.Headers.ContentType = new MediaTypeHeaderValue(FormContentType);
+                    message.Content.Headers.ContentType = new MediaTypeHeaderValue(_contentType);
+                    foreach (var (name, value) in _headers) message.Headers.TryAddWithoutValidation(name, value);
                 }
                 using HttpResponseMessage response = await Client.Value
                     .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);

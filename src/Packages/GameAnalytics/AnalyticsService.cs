@@ -56,6 +56,28 @@ public sealed class AnalyticsService : Component
         return true;
     }
 
+    /// <summary>The sender of the event file, once <see cref="StartSending"/> started it.</summary>
+    public AnalyticsSender? Sender { get; private set; }
+
+    /// <summary>
+    /// Sends the events in the event file (this session's and those earlier runs left unsent) to the
+    /// studio's server at the base address. Answers whether sending started; a running session only.
+    /// </summary>
+    public bool StartSending(string baseAddress)
+    {
+        if (Sender != null) return true;
+        if (!IsStarted || string.IsNullOrWhiteSpace(baseAddress)) return false;
+        var sender = Owner.Add<AnalyticsSender>();
+        if (!sender.Begin(baseAddress, Keys!, FilePath))
+        {
+            SceneObject.Destroy(sender);
+            return false;
+        }
+        Sender = sender;
+        Log.Info("Analytics: sending events to " + baseAddress);
+        return true;
+    }
+
     /// <summary>
     /// A progression event: a status and one to three parts, outermost first ("World", "Level", "Phase").
     /// Trailing null or empty parts are ignored. Answers whether it was accepted.

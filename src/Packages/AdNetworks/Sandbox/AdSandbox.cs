@@ -311,10 +311,14 @@ public sealed class AdSandbox : IWorldSystem
     /// <summary>How many banners are on screen (tests and the demo).</summary>
     public int VisibleBannerCount => VisibleBanners().Count();
 
+    /// <summary>Raised on a player's click on any network's ad (analytics counts them whatever the SDK's shape).</summary>
+    public event Action<AdNetwork, AdKind>? AdClicked;
+
     /// <summary>A click on an ad: the advertiser's address opens and the ad's SDK hears of it.</summary>
     internal void Click(SandboxAd ad)
     {
         if (ad.IsGone) return;
+        AdClicked?.Invoke(ad.Network, ad.Kind);
         AppInfo.OpenUrl(ad.ClickUrl);
         var clicked = ad.Clicked;
         if (clicked != null) Post(ad.Network, "clicked", clicked, 0, ad);

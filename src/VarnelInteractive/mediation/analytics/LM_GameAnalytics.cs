@@ -39,7 +39,8 @@ public sealed class LM_GameAnalytics : Component, IAnalyticsBase, ISceneEvents, 
             SharedUtils.ShowError_LM("GameAnalytics template \"" + TemplatePath + "\" has no analytics service; analytics events are not sent.");
             return;
         }
-        _service.StartSession();
+        // The event file is the outbox; an offline run keeps it for a later one.
+        if (_service.StartSession() && !Kestra.Net.WebSettings.Offline) _service.StartSending(ServiceAddresses.GetConfigServer());
     }
 
     public void SceneLoadEvent(string LevelName)
@@ -84,6 +85,10 @@ public sealed class LM_GameAnalytics : Component, IAnalyticsBase, ISceneEvents, 
         _service?.RecordDesign(DesignEventId(adType, app, platform, what));
         SharedUtils.ShowMessage_LM("GameAnalytics: VarnelAds [" + adType + "] : " + what + " -> Application Name : " + app + " Platform: " + platform);
     }
+
+    /// <summary>A network ad shown or clicked at a placement: a design event "Ads:KIND:PLACEMENT:NETWORK:Shown" (or ":Clicked"), no log line of its own.</summary>
+    internal void NetworkAdEvent(AdTypes kind, PlacementNames placement, string network, string what) =>
+        _service?.RecordDesign("Ads:" + kind + ":" + placement + ":" + network + ":" + what);
 
     internal static string DesignEventId(AdTypes adType, string app, Platforms platform, string what) =>
         "VanrelAds:" + adType + ":" + app + ":" + platform + ":" + what;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Packages.AdNetworks.Sandbox;
 using VarnelInteractive.Shared;
 
 namespace VarnelInteractive.Lumora;
@@ -13,4 +14,25 @@ public sealed partial class Lumora
     public void LevelFailedEvent(int LevelIndex) => _GameAnalytics?.LevelFailedEvent(LevelIndex.ToString(CultureInfo.InvariantCulture));
     public void CrossPromoAdDisplayed(AdTypes adType, string ApplicationName) => _GameAnalytics?.CrossPromoAdDisplayed(adType, ApplicationName);
     public void CrossPromoAdClicked(AdTypes adType, string ApplicationName) => _GameAnalytics?.CrossPromoAdClicked(adType, ApplicationName);
+
+    // The ad of each kind last put on screen, so that a click (which the SDKs report without a placement) is counted against it.
+    readonly Dictionary<AdTypes, (PlacementNames Placement, string Network)> _lastShown = new();
+
+    void NetworkAdShown(AdTypes kind, PlacementNames placement, string network)
+    {
+        _lastShown[kind] = (placement, network);
+        _GameAnalytics?.NetworkAdEvent(kind, placement, network, "Shown");
+    }
+
+    void OnAdClicked(AdNetwork network, AdKind adKind)
+    {
+        AdTypes kind = adKind switch
+        {
+            AdKind.Banner => AdTypes.BANNER,
+            AdKind.Interstitial => AdTypes.INTERSTITIAL,
+            AdKind.Rewarded => AdTypes.REWARDED,
+            _ => AdTypes.NATIVE,
+        };
+        if (_lastShown.TryGetValue(kind, out var shown)) _GameAnalytics?.NetworkAdEvent(kind, shown.Placement, shown.Network, "Clicked");
+    }
 }

@@ -106,6 +106,7 @@ public sealed partial class Lumora
             {
                 request.ShownBy = entry.ToString();
                 request.ShownNetwork = network;
+                NetworkAdShown(kind, placement, entry.ToString());
                 if (kind == AdTypes.INTERSTITIAL) FullScreenAdShown();
                 SharedUtils.ShowWarning_LM(prefix + "Showing " + entry + " at " + placement);
                 return;

@@ -39,6 +39,7 @@ public sealed partial class Lumora
         // The request log times each show until the ad is on the player's screen.
         _sandbox = AdSandbox.Current;
         _sandbox.Appeared += OnAdAppeared;
+        _sandbox.AdClicked += OnAdClicked;
         InitializeAdNetworks();
         InitializeCrossPromo();
         InitializeAnalytics();

@@ -96,7 +96,11 @@ public sealed partial class Lumora : Component, ICrossPromoEvents
     protected override void OnRemoved()
     {
         KeptInstance.Release(this, ref _instance);
-        if (_sandbox != null) _sandbox.Appeared -= OnAdAppeared;
+        if (_sandbox != null)
+        {
+            _sandbox.Appeared -= OnAdAppeared;
+            _sandbox.AdClicked -= OnAdClicked;
+        }
         _sandbox = null;
     }
 
