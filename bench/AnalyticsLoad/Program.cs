@@ -108,10 +108,12 @@ foreach (double pace in new[] { 0.0, 64_000, 128_000 })
         $"ingestion, {clients} clients, batches of 100, {(pace > 0 ? "paced at " + pace.ToString("N0", CultureInfo.InvariantCulture) + " events/s" : "as fast as answered")}: {rate:N0} events/s, batch p50 {Pct(lat, 0.5):F2} ms, p99 {Pct(lat, 0.99):F2} ms, max {lat[^1]:F2} ms"));
 }
 
-var dash = await http.GetStringAsync(host.BaseAddress + "/dashboard/101");
+// The dashboard is for the studio's accounts: read it signed in, as a viewer would.
+using var pages = ConfigServer.Tests.ConsoleSignIn.Viewer(host.BaseAddress, folder);
+var dash = await pages.GetStringAsync(host.BaseAddress + "/console/dashboard/101");
 long stored = long.Parse(System.Text.RegularExpressions.Regex.Match(dash, @"<p>([\d,]+) events stored").Groups[1].Value.Replace(",", ""), CultureInfo.InvariantCulture);
 if (stored < target) await Load(TimeSpan.FromMinutes(10), target - stored);
-dash = await http.GetStringAsync(host.BaseAddress + "/dashboard/101");
+dash = await pages.GetStringAsync(host.BaseAddress + "/console/dashboard/101");
 Console.WriteLine("title events: " + System.Text.RegularExpressions.Regex.Match(dash, @"<p>([\d,]+) events stored").Groups[1].Value);
 
 foreach (string path in new[] { "", "/sessions.svg", "/levels.svg", "/ads.svg", "/houseads.svg" })
@@ -120,7 +122,7 @@ foreach (string path in new[] { "", "/sessions.svg", "/levels.svg", "/ads.svg", 
     for (int i = 0; i < 20; i++)
     {
         long start = Stopwatch.GetTimestamp();
-        byte[] got = await http.GetByteArrayAsync(host.BaseAddress + "/dashboard/101" + path);
+        byte[] got = await pages.GetByteArrayAsync(host.BaseAddress + "/console/dashboard/101" + path);
         times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         if (i == 0 && save != null)
         {
@@ -129,7 +131,7 @@ foreach (string path in new[] { "", "/sessions.svg", "/levels.svg", "/ads.svg", 
         }
     }
     times.Sort();
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"GET /dashboard/101{path}: first {times[0]:F1}.. median {Pct(times, 0.5):F1} ms, max {times[^1]:F1} ms"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"GET /console/dashboard/101{path}: first {times[0]:F1}.. median {Pct(times, 0.5):F1} ms, max {times[^1]:F1} ms"));
 }
 await host.StopAsync();
 try { Directory.Delete(folder, true); } catch (IOException) { }

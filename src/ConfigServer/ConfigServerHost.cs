@@ -94,7 +94,8 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
             app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ConfigServer"));
         endpoints.Map(app);
         AdminConsole.ConsoleSetup.MapConsole(app);
-        app.MapAnalytics(options.DataFolder);
+        // The studio's figures are for its accounts only, as the console is.
+        app.MapAnalytics(options.DataFolder).RequireAuthorization();
         try
         {
             await app.StartAsync(cancel).ConfigureAwait(false);

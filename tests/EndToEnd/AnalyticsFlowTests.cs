@@ -48,8 +48,8 @@ public sealed class AnalyticsFlowTests : IDisposable
     List<string[]> Table(string id)
     {
         using var host = ConfigServerHost.Start(new ConfigServerOptions { DataFolder = Path.Combine(DataDir, "ConfigServer") });
-        using var http = new HttpClient();
-        string page = http.GetStringAsync(host.BaseAddress + "/dashboard/101").GetAwaiter().GetResult();
+        using var http = ConfigServer.Tests.ConsoleSignIn.Viewer(host.BaseAddress, Path.Combine(DataDir, "ConfigServer"));
+        string page = http.GetStringAsync(host.BaseAddress + "/console/dashboard/101").GetAwaiter().GetResult();
         var table = Regex.Match(page, "<table id=\"" + id + "\">(.*?)</table>");
         Assert.True(table.Success, "no table " + id + " in " + page);
         return Regex.Matches(table.Groups[1].Value, "<tr>(.*?)</tr>").Skip(1)

@@ -15,7 +15,8 @@ namespace ConfigServer.Analytics;
 /// </summary>
 public static class AnalyticsModule
 {
-    public const string DashboardPath = "/dashboard";
+    /// <summary>Under the console's root, so that the console's sign-in cookie reaches it.</summary>
+    public const string DashboardPath = "/console/dashboard";
     public const string TitlesSeedFileName = "analytics-titles.json";
 
     /// <summary>The shipped titles (game and secret keys) that fill an empty store.</summary>

@@ -12,8 +12,15 @@ public sealed class AnalyticsClient : IDisposable
 
     readonly HttpClient _http = new();
     readonly string _base;
+    readonly Lazy<HttpClient> _signedIn;
 
-    public AnalyticsClient(string baseAddress) { _base = baseAddress; }
+    /// <param name="baseAddress">The server.</param>
+    /// <param name="dataFolder">Its data folder, where the dashboard's reader gets an account.</param>
+    public AnalyticsClient(string baseAddress, string dataFolder)
+    {
+        _base = baseAddress;
+        _signedIn = new(() => ConsoleSignIn.Viewer(baseAddress, dataFolder));
+    }
 
     static (string, string) ReadShippedKeys()
     {
@@ -43,7 +50,7 @@ public sealed class AnalyticsClient : IDisposable
         return ((int)answer.StatusCode, await answer.Content.ReadAsStringAsync());
     }
 
-    public Task<string> Page(string path = "/dashboard/101") => _http.GetStringAsync(_base + path);
+    public Task<string> Page(string path = "/console/dashboard/101") => _signedIn.Value.GetStringAsync(_base + path);
 
     /// <summary>The rows of the table with the id on the title's page, each as its cells' text.</summary>
     public async Task<List<string[]>> Table(string id)
@@ -60,5 +67,9 @@ public sealed class AnalyticsClient : IDisposable
     public async Task<long> Refusals(string reason) =>
         (await Table("refusals")).Where(r => r[0] == reason).Select(r => long.Parse(r[1].Replace(",", ""), System.Globalization.CultureInfo.InvariantCulture)).SingleOrDefault();
 
-    public void Dispose() => _http.Dispose();
+    public void Dispose()
+    {
+        _http.Dispose();
+        if (_signedIn.IsValueCreated) _signedIn.Value.Dispose();
+    }
 }

@@ -16,7 +16,7 @@ public sealed class IngestionTests : IClassFixture<ServerFixture>
     [Fact]
     public async Task A_signed_batch_is_summed_into_every_table_of_the_title()
     {
-        using var client = new AnalyticsClient(_server.Host.BaseAddress);
+        using var client = new AnalyticsClient(_server.Host.BaseAddress, _server.DataFolder);
         string a = Hex('a'), b = Hex('b');
         var lines = new[]
         {
@@ -65,7 +65,7 @@ public sealed class IngestionTests : IClassFixture<ServerFixture>
     [MemberData(nameof(Refusals))]
     public async Task A_bad_batch_is_refused_whole_and_counted(string what, Func<AnalyticsClient, Task<(int, string)>> send, int status, string reason)
     {
-        using var client = new AnalyticsClient(_server.Host.BaseAddress);
+        using var client = new AnalyticsClient(_server.Host.BaseAddress, _server.DataFolder);
         long before = await client.Refusals(reason);
         long events = await StoredEvents(client);
         var (got, text) = await send(client);
@@ -78,7 +78,7 @@ public sealed class IngestionTests : IClassFixture<ServerFixture>
     [Fact]
     public async Task Malformed_lines_are_refused_one_by_one_and_the_rest_is_stored()
     {
-        using var client = new AnalyticsClient(_server.Host.BaseAddress);
+        using var client = new AnalyticsClient(_server.Host.BaseAddress, _server.DataFolder);
         long before = await client.Refusals(nameof(RefusalReason.MalformedLine));
         var lines = new[]
         {
@@ -97,9 +97,21 @@ public sealed class IngestionTests : IClassFixture<ServerFixture>
     [Fact]
     public async Task An_unknown_game_key_is_refused()
     {
-        using var client = new AnalyticsClient(_server.Host.BaseAddress);
+        using var client = new AnalyticsClient(_server.Host.BaseAddress, _server.DataFolder);
         var (status, _) = await client.Post(AnalyticsClient.Body([AnalyticsClient.Line("Start:1")]), gameKey: "some-other-title");
         Assert.Equal(401, status);
+    }
+
+    [Theory]
+    [InlineData("/console/dashboard")]
+    [InlineData("/console/dashboard/101")]
+    [InlineData("/console/dashboard/101/levels.svg")]
+    public async Task The_dashboard_shows_nothing_without_a_sign_in(string path)
+    {
+        using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false });
+        using var answer = await http.GetAsync(_server.Host.BaseAddress + path);
+        Assert.Equal(302, (int)answer.StatusCode);
+        Assert.StartsWith("/console/login", answer.Headers.Location!.AbsolutePath, StringComparison.Ordinal);
     }
 
     static async Task<long> StoredEvents(AnalyticsClient client)
