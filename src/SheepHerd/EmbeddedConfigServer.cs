@@ -15,8 +15,13 @@ public sealed class EmbeddedConfigServer : IDisposable
     public const string FolderName = "ConfigServer";
 
     readonly Task<ConfigServerHost> _start;
+    readonly string _folder;
 
-    EmbeddedConfigServer(Task<ConfigServerHost> start) => _start = start;
+    EmbeddedConfigServer(Task<ConfigServerHost> start, string folder)
+    {
+        _start = start;
+        _folder = folder;
+    }
 
     public static EmbeddedConfigServer Begin(string dataFolder, RegionAnswer region)
     {
@@ -27,7 +32,7 @@ public sealed class EmbeddedConfigServer : IDisposable
             // The game ends on Ctrl+C and SIGTERM itself, and stops the server on its way out.
             HandlesStopSignals = false,
         };
-        return new EmbeddedConfigServer(Task.Run(() => ConfigServerHost.StartAsync(options)));
+        return new EmbeddedConfigServer(Task.Run(() => ConfigServerHost.StartAsync(options)), options.DataFolder);
     }
 
     /// <summary>Holds the requests until the server answers, then points the services at it (main thread).</summary>
@@ -35,15 +40,18 @@ public sealed class EmbeddedConfigServer : IDisposable
     {
         ServiceAddresses.WaitForServer();
         // Tracked, so a headless run does not move on while the server is still coming up.
-        BackgroundWork.Track(_start.ContinueWith(t => MainThread.Post(() => Started(t)), TaskScheduler.Default));
+        BackgroundWork.Track(_start.ContinueWith(t => MainThread.Post(() => Started(t, _folder)), TaskScheduler.Default));
     }
 
-    static void Started(Task<ConfigServerHost> start)
+    static void Started(Task<ConfigServerHost> start, string folder)
     {
         if (start.IsCompletedSuccessfully)
         {
-            ServiceAddresses.PointAt(start.Result.BaseAddress);
-            Log.Info("Configuration server (in this process) at " + start.Result.BaseAddress);
+            var host = start.Result;
+            ServiceAddresses.PointAt(host.BaseAddress);
+            Log.Info("Configuration server (in this process) at " + host.BaseAddress);
+            Log.Info("Studio console at " + host.BaseAddress + ConfigServer.AdminConsole.ConsoleSetup.Root
+                + " (an account is made with: dotnet run --project src/ConfigServer -- --data \"" + folder + "\" --create-admin NAME)");
             return;
         }
         var e = start.Exception?.GetBaseException();
