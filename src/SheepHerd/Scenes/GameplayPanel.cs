@@ -80,7 +80,9 @@ public static class GameplayPanel
     static void BuildHud(SceneObject panel, ORV_GamePlay game)
     {
         // Sheep counter, top left: a little sheep and the number left.
-        var sheepBox = UiBuild.Rect(panel, "SheepCounter", new Vector2(190f, -70f), new Vector2(300f, 100f), new Vector2(0f, 1f));
+        // In a portrait window the timer is close: the counter moves to the edge to stay clear of it.
+        float counterX = MenuStyle.Portrait ? 40f : 190f;
+        var sheepBox = UiBuild.Rect(panel, "SheepCounter", new Vector2(counterX, -70f), new Vector2(300f, 100f), new Vector2(0f, 1f));
         sheepBox.Add<UiImage>().Color = Pill;
         SheepIcon(sheepBox, new Vector2(-80f, 0f));
         game.SheepText = UiBuild.Label(sheepBox, "SheepText", "0", 64f, new Vector2(50f, 0f), new Vector2(160f, 90f), Rgba.White, TextAlignment.Left);

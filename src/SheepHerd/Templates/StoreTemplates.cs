@@ -56,7 +56,9 @@ public static class StoreTemplates
     static SceneObject Build()
     {
         var root = new SceneObject("StoreManager");
-        root.Add<Canvas>().SortOrder = CanvasSortOrder;
+        var canvas = root.Add<Canvas>();
+        canvas.SortOrder = CanvasSortOrder;
+        canvas.ScaleMode = MenuStyle.Scaling;
         var store = root.Add<ORV_StoreManager>();
 
         var panel = UiBuild.Panel(root, "StorePanel", Vector2.Zero, Vector2.One, Dim);
