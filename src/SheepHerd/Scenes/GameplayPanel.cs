@@ -19,7 +19,8 @@ public static class GameplayPanel
 {
     static readonly Rgba Card = new(0.98f, 0.96f, 0.9f);
     static readonly Rgba Dim = new(0f, 0f, 0f, 0.55f);
-    static readonly Rgba Pill = new(0.08f, 0.14f, 0.08f, 0.55f);
+    // Dark enough that white text on it reads even over a white sheep.
+    static readonly Rgba Pill = new(0.08f, 0.14f, 0.08f, 0.72f);
     static readonly Rgba Danger = new(0.72f, 0.24f, 0.2f);
     static readonly Vector2 Top = new(0.5f, 1f);
 
@@ -116,7 +117,7 @@ public static class GameplayPanel
         // Score, top right beside the pause button (shown with the developer panel unless scoring is on).
         var score = UiBuild.Rect(panel, "ScorePanel", new Vector2(-330f, -70f), new Vector2(300f, 100f), new Vector2(1f, 1f));
         score.Add<UiImage>().Color = Pill;
-        UiBuild.Label(score, "ScoreLabel", "Score", 34f, new Vector2(-70f, 0f), new Vector2(130f, 80f), new Rgba(1f, 1f, 1f, 0.8f));
+        UiBuild.Label(score, "ScoreLabel", "Score", 34f, new Vector2(-70f, 0f), new Vector2(130f, 80f), Rgba.White);
         game.ScorePanel = score;
         game.ScoreText = UiBuild.Label(score, "ScoreText", "0", 56f, new Vector2(70f, 0f), new Vector2(140f, 90f), Rgba.White);
         game.ScoreText.Bold = true;
@@ -127,8 +128,9 @@ public static class GameplayPanel
         // Start counter in the middle of the screen.
         var counter = UiBuild.Group(panel, "StartCounterObject", Vector2.Zero, Vector2.One);
         game.StartCounterObject = counter;
-        UiBuild.Label(counter, "StartCounterShadow", "", 260f, new Vector2(8f, 92f), new Vector2(900f, 320f), new Rgba(0f, 0f, 0f, 0.35f)).Bold = true;
-        game.StartCounterText = UiBuild.Label(counter, "StartCounterText", "3", 260f, new Vector2(0f, 100f), new Vector2(900f, 320f), Rgba.White);
+        // Dark with a pale halo: white cannot stand out from a white sheep or the sky.
+        UiBuild.Label(counter, "StartCounterShadow", "", 260f, new Vector2(8f, 92f), new Vector2(900f, 320f), new Rgba(1f, 1f, 1f, 0.5f)).Bold = true;
+        game.StartCounterText = UiBuild.Label(counter, "StartCounterText", "3", 260f, new Vector2(0f, 100f), new Vector2(900f, 320f), MenuStyle.Ink);
         game.StartCounterText.Bold = true;
         counter.Add<CounterShadow>().Source = game.StartCounterText;
     }
@@ -145,7 +147,9 @@ public static class GameplayPanel
     static void BuildControls(SceneObject panel)
     {
         VirtualJoystick.Build(panel, "Joystick", new Vector2(230f, 230f), 300f, new Vector2(0f, 0f));
-        JumpButton.Build(panel, "JumpButton", new Vector2(-200f, 200f), 200f, new Vector2(1f, 0f));
+        var jump = JumpButton.Build(panel, "JumpButton", new Vector2(-200f, 200f), 200f, new Vector2(1f, 0f));
+        // A dark face, so the white label reads over grass and sheep alike.
+        jump.Get<UiImage>()!.Color = new Rgba(0.05f, 0.1f, 0.05f, 0.5f);
     }
 
     // ------------------------------------------------------------------ dialogues

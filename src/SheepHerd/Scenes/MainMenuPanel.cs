@@ -26,10 +26,11 @@ public static class MainMenuPanel
 
         var top = new Vector2(0.5f, 1f);
         UiBuild.Label(panel, "TitleShadow", "Sheep Herd", 150f, new Vector2(5f, -105f), new Vector2(1400f, 200f),
-            new Rgba(0.1f, 0.2f, 0.12f, 0.5f), anchor: top).Bold = true;
-        UiBuild.Label(panel, "Title", "Sheep Herd", 150f, new Vector2(0f, -100f), new Vector2(1400f, 200f), Rgba.White, anchor: top).Bold = true;
+            new Rgba(1f, 1f, 1f, 0.6f), anchor: top).Bold = true;
+        // Dark on the light sky: white there reads at under 2:1.
+        UiBuild.Label(panel, "Title", "Sheep Herd", 150f, new Vector2(0f, -100f), new Vector2(1400f, 200f), MenuStyle.Ink, anchor: top).Bold = true;
         UiBuild.Label(panel, "Subtitle", "Keep the flock safe from falling rocks", 44f, new Vector2(0f, -265f), new Vector2(1400f, 70f),
-            new Rgba(1f, 1f, 1f, 0.9f), anchor: top);
+            MenuStyle.Ink, anchor: top);
 
         MenuStyle.Button(panel, "PlayGame", "Play", new Vector2(0f, 60f), new Vector2(480f, 130f), MenuStyle.Accent, 64f)
             .Clicked.Add(menu.PlayGame);

@@ -9,9 +9,10 @@ namespace SheepHerd.Scenes;
 public static class MenuStyle
 {
     public static readonly Rgba Ink = new(0.16f, 0.2f, 0.14f);
-    public static readonly Rgba Accent = new(0.95f, 0.6f, 0.18f);
-    public static readonly Rgba Calm = new(0.3f, 0.62f, 0.36f);
-    public static readonly Rgba Quiet = new(0.78f, 0.76f, 0.7f);
+    // Deep enough that a white label reads at 4.5:1 on each.
+    public static readonly Rgba Accent = new(0.78f, 0.33f, 0.02f);
+    public static readonly Rgba Calm = new(0.2f, 0.5f, 0.26f);
+    public static readonly Rgba Quiet = new(0.36f, 0.38f, 0.4f);
 
     /// <summary>
     /// How the app's canvases scale: by the window's shorter side, the 1920 x 1080 reference turned
@@ -32,6 +33,8 @@ public static class MenuStyle
         var b = UiBuild.Button(parent, name, label, position, size, anchor, colour, fontSize);
         b.HoverTint = new Rgba(1.08f, 1.08f, 1.08f);
         b.PressedTint = new Rgba(0.82f, 0.82f, 0.82f);
+        // Greyed but opaque: a see-through face would leave its white label on a pale card.
+        b.DisabledTint = new Rgba(0.6f, 0.6f, 0.6f);
         var text = b.Owner.Transform.Find("Label")?.Owner.Get<UiText>();
         if (text != null)
         {

@@ -19,7 +19,9 @@ public static class PlayerSelectionPanel
     /// <summary>Gus's price: four levels' rewards (a level pays 25 coins won or lost).</summary>
     public const int GusPrice = 100;
 
-    static readonly Rgba Band = new(0.08f, 0.14f, 0.08f, 0.55f);
+    static readonly Rgba Band = new(0.08f, 0.14f, 0.08f, 0.7f);
+    // Light on the dark band (the menus' orange is for white labels).
+    static readonly Rgba Gold = new(1f, 0.85f, 0.35f);
     static readonly Rgba CardColour = new(0.98f, 0.96f, 0.9f, 0.94f);
 
     public static SceneObject Build(SceneObject canvas) => Kestra.Core.World.Current.Build(() =>
@@ -37,7 +39,7 @@ public static class PlayerSelectionPanel
 
         selection.PlayerName = UiBuild.Label(panel, "PlayerName", "", 76f, new Vector2(0f, -205f), new Vector2(800f, 100f), Rgba.White, anchor: top);
         selection.PlayerName.Bold = true;
-        var badge = UiBuild.Label(panel, "ChosenBadge", "Your herder", 40f, new Vector2(0f, -270f), new Vector2(600f, 60f), MenuStyle.Accent, anchor: top);
+        var badge = UiBuild.Label(panel, "ChosenBadge", "Your herder", 40f, new Vector2(0f, -270f), new Vector2(600f, 60f), Gold, anchor: top);
         badge.Bold = true;
         var watcher = panel.Add<HerderBadge>();
         watcher.Selection = selection;
