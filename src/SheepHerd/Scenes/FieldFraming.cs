@@ -16,7 +16,7 @@ namespace SheepHerd.Scenes;
 public sealed class FieldFraming : Component
 {
     /// <summary>Reference units of the interface's top band (timer, sub-level bar) that no point may hide under.</summary>
-    public const float HudBand = 210f;
+    public const float HudBand = 250f;
 
     /// <summary>Fraction of the picture kept free at the other three edges.</summary>
     public const float Margin = 0.02f;

@@ -113,6 +113,10 @@ public static class GameplayPanel
         var track = UiBuild.Rect(sub, "Track", Vector2.Zero, new Vector2(360f, 22f));
         track.Add<UiImage>().Color = Pill;
         game.SubLevelProgress = UiBuild.Fill(track, "SubLevelProgress", MenuStyle.Calm, FillMethod.Horizontal, 0f);
+        // Says what the bar counts: the stages left before the next level.
+        var caption = UiBuild.Rect(sub, "Caption", new Vector2(0f, -50f), new Vector2(300f, 40f));
+        caption.Add<UiImage>().Color = Pill;
+        UiBuild.Label(caption, "SubLevelCaption", "Next level", 28f, Rgba.White);
 
         // Score, top right beside the pause button (shown with the developer panel unless scoring is on).
         var score = UiBuild.Rect(panel, "ScorePanel", new Vector2(-330f, -70f), new Vector2(300f, 100f), new Vector2(1f, 1f));
@@ -185,7 +189,7 @@ public static class GameplayPanel
 
     static void BuildWinDialogue(SceneObject panel, ORV_GamePlay game)
     {
-        var dialogue = Dialogue(panel, "GameWinDialogue", "", new Vector2(900f, 560f), out var card);
+        var dialogue = Dialogue(panel, "GameWinDialogue", "", new Vector2(900f, 700f), out var card);
         game.GameWinDialogue = dialogue;
         dialogue.Add<DialogueSound>().Sound = SoundType.LevelComplete;
         game.GameWinTitleObject = UiBuild.Label(card, "GameWinTitleObject", "Flock saved!", 84f, new Vector2(0f, -75f), new Vector2(820f, 120f), MenuStyle.Calm, anchor: Top).Owner;
@@ -193,31 +197,44 @@ public static class GameplayPanel
         game.SubLevelWinTitleObject = UiBuild.Label(card, "SubLevelWinTitleObject", "All three stages cleared!", 44f, new Vector2(0f, -160f), new Vector2(820f, 70f), MenuStyle.Accent, anchor: Top).Owner;
         game.GameWinTitleObject.SetActive(false);
         game.SubLevelWinTitleObject.SetActive(false);
-        var menu = MenuStyle.Button(card, "GameWinMenuButton", "Menu", new Vector2(-200f, -180f), new Vector2(320f, 100f), MenuStyle.Quiet);
+        var menu = MenuStyle.Button(card, "GameWinMenuButton", "Menu", new Vector2(-200f, -250f), new Vector2(320f, 100f), MenuStyle.Quiet);
         menu.Clicked.Add(game.LoadMainMenu);
         game.GameWinMenuButton = menu.Owner;
-        var next = MenuStyle.Button(card, "GameWinNextButton", "Next level", new Vector2(200f, -180f), new Vector2(320f, 100f), MenuStyle.Accent);
+        var next = MenuStyle.Button(card, "GameWinNextButton", "Next level", new Vector2(200f, -250f), new Vector2(320f, 100f), MenuStyle.Accent);
         next.Clicked.Add(game.ReloadGame);
         game.GameWinNextButton = next.Owner;
+        // Sheep saved out of the flock, between the heading and the coins earned.
+        var saved = UiBuild.Label(card, "SheepSaved", "", 40f, new Vector2(0f, -225f), new Vector2(820f, 60f), MenuStyle.Ink, anchor: Top);
+        var outcome = dialogue.Add<LevelOutcome>();
+        outcome.Game = game;
+        outcome.Text = saved;
+        outcome.Win = true;
     }
 
     static void BuildLoseDialogue(SceneObject panel, ORV_GamePlay game)
     {
-        var dialogue = Dialogue(panel, "GameLooseDialogue", "Level lost", new Vector2(900f, 560f), out var card);
+        var dialogue = Dialogue(panel, "GameLooseDialogue", "Level lost", new Vector2(900f, 700f), out var card);
         game.GameLooseDialogue = dialogue;
         dialogue.Add<DialogueSound>().Sound = SoundType.LevelFailed;
-        UiBuild.Label(card, "Message", "Try again and keep the rocks off the flock.", 38f, new Vector2(0f, -165f), new Vector2(820f, 60f), MenuStyle.Ink, anchor: Top);
-        MenuStyle.Button(card, "LoadMainMenu", "Menu", new Vector2(-200f, -180f), new Vector2(320f, 100f), MenuStyle.Quiet).Clicked.Add(game.LoadMainMenu);
-        MenuStyle.Button(card, "ReloadGame", "Play again", new Vector2(200f, -180f), new Vector2(320f, 100f), MenuStyle.Accent).Clicked.Add(game.ReloadGame);
+        // Why the level was lost, filled in as the card opens.
+        var reason = UiBuild.Label(card, "Message", LevelOutcome.Lost, 44f, new Vector2(0f, -165f), new Vector2(820f, 60f), MenuStyle.Ink, anchor: Top);
+        var outcome = dialogue.Add<LevelOutcome>();
+        outcome.Game = game;
+        outcome.Text = reason;
+        MenuStyle.Button(card, "LoadMainMenu", "Menu", new Vector2(-200f, -250f), new Vector2(320f, 100f), MenuStyle.Quiet).Clicked.Add(game.LoadMainMenu);
+        MenuStyle.Button(card, "ReloadGame", "Play again", new Vector2(200f, -250f), new Vector2(320f, 100f), MenuStyle.Accent).Clicked.Add(game.ReloadGame);
 
-        // Revive: a round button on the card's corner with its countdown ring, clear of the message below the title.
-        var revive = MenuStyle.Button(card, "ReviveButton", "Revive", new Vector2(-20f, -20f), new Vector2(150f, 150f), MenuStyle.Calm, 34f, new Vector2(1f, 1f));
-        revive.Owner.Get<UiImage>()!.Sprite = CircleSprite.Disc(256);
+        // Revive: a full-width offer under the coins, a video mark on its left and the countdown ring round it.
+        var revive = MenuStyle.Button(card, "ReviveButton", "Watch a video to revive", new Vector2(40f, -120f), new Vector2(700f, 110f), MenuStyle.Calm, 44f);
         revive.Clicked.Add(game.ReviveGame);
         game.ReviveButton = revive;
-        var ring = UiBuild.Fill(revive.Owner, "ReviveFill", MenuStyle.Accent, FillMethod.Radial360, 1f, sprite: CircleSprite.Ring(256, 18));
+        var mark = UiBuild.Rect(revive.Owner, "VideoMark", new Vector2(-300f, 0f), new Vector2(84f, 84f));
+        var ring = UiBuild.Fill(mark, "ReviveFill", new Rgba(1f, 0.85f, 0.35f), FillMethod.Radial360, 1f, sprite: CircleSprite.Ring(256, 26));
         ring.BlocksPointer = false;
         game.ReviveFill = ring;
+        UiBuild.Label(mark, "Play", "▶", 40f, Rgba.White).Bold = true;
+        var label = revive.Owner.Transform.Find("Label")?.Owner.Get<UiRect>();
+        if (label != null) label.AnchoredPosition = new Vector2(40f, 0f);
         revive.Owner.SetActive(false);
     }
 
@@ -229,8 +246,8 @@ public static class GameplayPanel
         MenuStyle.DialogueLayer(layer, above: 1);
         var reward = UiBuild.Rect(layer, "Coins", new Vector2(0f, 30f), new Vector2(520f, 110f));
         game.RewardPanel = layer;
-        var coin = UiBuild.Image(reward, "Coin", CircleSprite.Disc(128), new Vector2(-150f, 0f), new Vector2(80f, 80f), new Rgba(0.98f, 0.78f, 0.2f));
-        UiBuild.Image(coin.Owner, "Rim", CircleSprite.Ring(128, 12), Vector2.Zero, new Vector2(80f, 80f), new Rgba(0.8f, 0.55f, 0.1f));
+        // The title's one coin icon, as on the menu, the herders' page and the store.
+        UiBuild.Image(reward, "Coin", Templates.StoreIcons.Coin, new Vector2(-150f, 0f), new Vector2(80f, 80f));
         UiBuild.Label(reward, "Plus", "+", 64f, new Vector2(-70f, 0f), new Vector2(60f, 100f), MenuStyle.Ink).Bold = true;
         game.RewardText = UiBuild.Label(reward, "RewardText", "0", 64f, new Vector2(60f, 0f), new Vector2(200f, 100f), MenuStyle.Ink, TextAlignment.Left);
         game.RewardText.Bold = true;

@@ -32,6 +32,15 @@ public static class MainMenuPanel
         UiBuild.Label(panel, "Subtitle", "Keep the flock safe from falling rocks", 44f, new Vector2(0f, -265f), new Vector2(1400f, 70f),
             MenuStyle.Ink, anchor: top);
 
+        // The player's standing above Play: coins (the one coin icon of the title) and the next level.
+        var progress = panel.Add<MenuProgress>();
+        var purse = UiBuild.Rect(panel, "Progress", new Vector2(0f, 230f), new Vector2(640f, 90f));
+        purse.Add<UiImage>().Color = new Rgba(0.08f, 0.14f, 0.08f, 0.72f);
+        UiBuild.Image(purse, "CoinIcon", SheepHerd.Templates.StoreIcons.Coin, new Vector2(-260f, 0f), new Vector2(64f, 64f));
+        progress.Coins = UiBuild.Label(purse, "CoinsText", "0", 44f, new Vector2(-150f, 0f), new Vector2(140f, 80f), Rgba.White, TextAlignment.Left);
+        progress.Coins.Bold = true;
+        progress.NextLevel = UiBuild.Label(purse, "NextLevelText", "", 34f, new Vector2(120f, 0f), new Vector2(400f, 80f), Rgba.White);
+
         MenuStyle.Button(panel, "PlayGame", "Play", new Vector2(0f, 60f), new Vector2(480f, 130f), MenuStyle.Accent, 64f)
             .Clicked.Add(menu.PlayGame);
         MenuStyle.Button(panel, "PlayerSelection", "Herders", new Vector2(0f, -110f), new Vector2(480f, 110f), MenuStyle.Calm)
@@ -39,7 +48,10 @@ public static class MainMenuPanel
         MenuStyle.Button(panel, "OpenSettingsScreen", "Settings", new Vector2(0f, -250f), new Vector2(480f, 110f), MenuStyle.Calm)
             .Clicked.Add(menu.OpenSettingsScreen);
 
-        // Bottom left: spreading the word.
+        // Bottom left: spreading the word. A portrait window is too narrow for both groups in one row:
+        // the player's own business goes on a row above.
+        bool portrait = MenuStyle.Portrait;
+        float ownRow = portrait ? 190f : 80f, socialRow = portrait ? 300f : 176f;
         var bottomLeft = new Vector2(0f, 0f);
         Small(panel, "ShareGame", "Share", new Vector2(150f, 80f), bottomLeft).Clicked.Add(menu.ShareGame);
         Small(panel, "RateGame", "Rate", new Vector2(390f, 80f), bottomLeft).Clicked.Add(menu.RateGame);
@@ -47,7 +59,7 @@ public static class MainMenuPanel
         Small(panel, "SocialMediaCallBack", "Follow us", new Vector2(870f, 80f), bottomLeft).Clicked.Add(menu.SocialMediaCallBack);
 
         // The group opens as a row above the bottom buttons.
-        var social = UiBuild.Rect(panel, "SocialMediaBtn", new Vector2(870f, 176f), new Vector2(760f, 96f), bottomLeft);
+        var social = UiBuild.Rect(panel, "SocialMediaBtn", new Vector2(870f, socialRow), new Vector2(760f, 96f), bottomLeft);
         social.Get<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         social.Add<UiImage>().Color = new Rgba(1f, 1f, 1f, 0.85f);
         Small(social, "Facebook", "Facebook", new Vector2(-245f, 0f), null, Social).Clicked.Add(menu.Facebook);
@@ -58,9 +70,11 @@ public static class MainMenuPanel
 
         // Bottom right: the player's own business.
         var bottomRight = new Vector2(1f, 0f);
-        Small(panel, "PrivacyDialogue", "Privacy", new Vector2(-630f, 80f), bottomRight).Clicked.Add(menu.PrivacyDialogue);
-        Small(panel, "ResetGame", "Reset progress", new Vector2(-390f, 80f), bottomRight).Clicked.Add(menu.ResetGame);
-        Small(panel, "OpenExitScreen", "Quit", new Vector2(-150f, 80f), bottomRight, new Rgba(0.6f, 0.22f, 0.18f)).Clicked.Add(menu.OpenExitScreen);
+        Small(panel, "PrivacyDialogue", "Privacy", new Vector2(-630f, ownRow), bottomRight).Clicked.Add(menu.PrivacyDialogue);
+        // Asks first: the kit's reset erases at once.
+        var resetScreen = ResetScreen.Build(panel, menu);
+        Small(panel, "ResetGame", "Reset progress", new Vector2(-390f, ownRow), bottomRight).Clicked.Add(resetScreen.Open);
+        Small(panel, "OpenExitScreen", "Quit", new Vector2(-150f, ownRow), bottomRight, new Rgba(0.6f, 0.22f, 0.18f)).Clicked.Add(menu.OpenExitScreen);
 
         menu.SettingsScreen = SettingsScreen.Build(panel);
         var settingsCard = menu.SettingsScreen.Transform.Find("Card")?.Owner;
