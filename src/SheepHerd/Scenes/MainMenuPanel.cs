@@ -49,9 +49,9 @@ public static class MainMenuPanel
             .Clicked.Add(menu.OpenSettingsScreen);
 
         // Bottom left: spreading the word. A portrait window is too narrow for both groups in one row:
-        // the player's own business goes on a row above.
+        // the player's own business goes on a row under the title, clear of the house video above the bottom row.
         bool portrait = MenuStyle.Portrait;
-        float ownRow = portrait ? 190f : 80f, socialRow = portrait ? 300f : 176f;
+        float ownRow = portrait ? -370f : 80f, socialRow = 176f;
         var bottomLeft = new Vector2(0f, 0f);
         Small(panel, "ShareGame", "Share", new Vector2(150f, 80f), bottomLeft).Clicked.Add(menu.ShareGame);
         Small(panel, "RateGame", "Rate", new Vector2(390f, 80f), bottomLeft).Clicked.Add(menu.RateGame);
@@ -69,7 +69,7 @@ public static class MainMenuPanel
         menu.SocialMediaBtn = social;
 
         // Bottom right: the player's own business.
-        var bottomRight = new Vector2(1f, 0f);
+        var bottomRight = portrait ? new Vector2(1f, 1f) : new Vector2(1f, 0f);
         Small(panel, "PrivacyDialogue", "Privacy", new Vector2(-630f, ownRow), bottomRight).Clicked.Add(menu.PrivacyDialogue);
         // Asks first: the kit's reset erases at once.
         var resetScreen = ResetScreen.Build(panel, menu);
