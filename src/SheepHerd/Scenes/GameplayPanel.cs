@@ -23,6 +23,7 @@ public static class GameplayPanel
     static readonly Rgba Pill = new(0.08f, 0.14f, 0.08f, 0.72f);
     static readonly Rgba Danger = new(0.72f, 0.24f, 0.2f);
     static readonly Vector2 Top = new(0.5f, 1f);
+    static readonly Vector2 CounterBox = new(700f, 240f);
 
     /// <summary>Coins paid for a level (a win pays this on top of the level-multiplied reward).</summary>
     public const int BaseReward = 25;
@@ -133,9 +134,11 @@ public static class GameplayPanel
         // Start counter in the middle of the screen.
         var counter = UiBuild.Group(panel, "StartCounterObject", Vector2.Zero, Vector2.One);
         game.StartCounterObject = counter;
-        // Dark with a pale halo: white cannot stand out from a white sheep or the sky.
-        UiBuild.Label(counter, "StartCounterShadow", "", 260f, new Vector2(8f, 92f), new Vector2(900f, 320f), new Rgba(1f, 1f, 1f, 0.5f)).Bold = true;
-        game.StartCounterText = UiBuild.Label(counter, "StartCounterText", "3", 260f, new Vector2(0f, 100f), new Vector2(900f, 320f), MenuStyle.Ink);
+        // Dark with a pale halo: white cannot stand out from a white sheep or the sky. Just under the
+        // timer's band, above the field the camera frames below it, so "GO" hides no warning ring.
+        float counterY = -(FieldFraming.HudBand + CounterBox.Y / 2f);
+        UiBuild.Label(counter, "StartCounterShadow", "", 220f, new Vector2(6f, counterY - 6f), CounterBox, new Rgba(1f, 1f, 1f, 0.5f), anchor: Top).Bold = true;
+        game.StartCounterText = UiBuild.Label(counter, "StartCounterText", "3", 220f, new Vector2(0f, counterY), CounterBox, MenuStyle.Ink, anchor: Top);
         game.StartCounterText.Bold = true;
         counter.Add<CounterShadow>().Source = game.StartCounterText;
     }

@@ -74,6 +74,18 @@ public static class HazardTemplates
         view.CastsShadow = false;
         effect.Add<BlastEffect>();
         effect.SetActive(false);
+
+        // Child 2: the blast area on the ground while the fuse burns.
+        var ring = new SceneObject("BlastRing", root);
+        var ringView = ring.Add<MeshView>();
+        ringView.Mesh = BlastRingModel.Mesh;
+        ringView.Unlit = true;
+        ringView.CastsShadow = false;
+        ring.SetActive(false);
+        var fuse = root.Add<FuseRing>();
+        fuse.Ring = ring;
+        fuse.Stick = stick;
+        fuse.Radius = BlastRadius;
         return root;
     }
 
