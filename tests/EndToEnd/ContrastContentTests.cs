@@ -1,13 +1,6 @@
 using System.Numerics;
 using Kestra.Core;
-using Kestra.Platform;
-using Kestra.Resources;
 using Kestra.UI;
-using Packages.NativeServices;
-using SheepHerd;
-using SheepHerd.Templates;
-using VarnelInteractive.Lumora;
-using VarnelInteractive.Orvane;
 
 namespace EndToEnd;
 
@@ -18,9 +11,7 @@ namespace EndToEnd;
 /// </summary>
 public sealed class ContrastContentTests : IDisposable
 {
-    readonly string _data = GameProcess.TempFolder("contrast");
-    readonly Vector2 _screen = UiSystem.ScreenSize;
-    World? _world;
+    TitleScreens? _screens;
 
     // What the level and the herders' display may show behind the interface: sky, lit grass light and
     // dark, a sheep's wool.
@@ -33,55 +24,19 @@ public sealed class ContrastContentTests : IDisposable
     {
         var data = new TheoryData<bool, string>();
         foreach (bool portrait in new[] { false, true })
-        foreach (var s in new[]
-        {
-            "MainMenu", "SettingsScreen", "ExitScreen", "PlayerSelection:0", "PlayerSelection:1", "PlayerSelection:2",
-            "GamePlay", "PauseDialogue", "ExitDialogue", "GameWinDialogue", "GameLooseDialogue", "StorePanel", "Consent",
-            "Alert", "ShareSheet", "RatingPrompt",
-        })
+        foreach (var s in TitleScreens.Names)
             data.Add(portrait, s);
         return data;
     }
 
-    void Build(bool portrait)
-    {
-        Log.ToConsole = false;
-        AppInfo.DataFolder = _data;
-        AppInfo.Orientation = portrait ? ScreenOrientation.Portrait : ScreenOrientation.Landscape;
-        UiSystem.ScreenSize = portrait ? new Vector2(720, 1280) : new Vector2(1280, 720);
-        ResourceRegistry.Clear();
-        ResourceRegistry.ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
-        KitSingletons.Forget();
-        _world = new World().MakeCurrent();
-        SaveData.Instance = new SaveData();
-        GameContent.Register();
-        _world.Scenes.Load("GamePlay");
-        Frames(3);
-    }
-
-    public void Dispose()
-    {
-        NativeUI.DismissAll();
-        _world?.Shutdown();
-        KitSingletons.Forget();
-        ResourceRegistry.Clear();
-        AppInfo.Orientation = ScreenOrientation.Landscape;
-        UiSystem.ScreenSize = _screen;
-        try { Directory.Delete(_data, true); } catch (IOException) { }
-    }
-
-    void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) _world!.RunFrame(1.0 / 60);
-    }
+    public void Dispose() => _screens?.Dispose();
 
     [Theory]
     [MemberData(nameof(Screens))]
     public void Every_text_stands_out_from_what_lies_behind_it_and_none_is_too_small(bool portrait, string screen)
     {
-        Build(portrait);
-        Open(screen);
-        Frames(2);
+        _screens = new TitleScreens(portrait);
+        _screens.Open(screen);
         var ui = UiSystem.Current!;
         ui.BuildDrawList();
         var commands = ui.DrawList.Commands.ToArray();
@@ -185,70 +140,5 @@ public sealed class ContrastContentTests : IDisposable
     {
         float la = Luminance(a), lb = Luminance(b);
         return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
-    }
-
-    void Open(string screen)
-    {
-        var w = _world!;
-        SceneObject Find(string name) => w.FindByNameIncludingInactive(name) ?? throw new InvalidOperationException("no " + name);
-        void Show(SceneObject o)
-        {
-            for (var up = o.Parent; up != null; up = up.Parent) up.SetActive(true);
-            o.SetActive(true);
-        }
-        var menu = Find("MainMenu");
-        switch (screen.Split(':')[0])
-        {
-            case "MainMenu":
-                Find("SocialMediaBtn").SetActive(true);
-                break;
-            case "PlayerSelection":
-                var controller = Find("InterfaceController").Get<ORV_InterfaceController>()!;
-                menu.SetActive(false);
-                Show(controller.PlayerSelection!);
-                Frames(2);
-                var selection = controller.PlayerSelection!.Get<ORV_PlayerSelection>()!;
-                for (int i = 0; i < int.Parse(screen.Split(':')[1], System.Globalization.CultureInfo.InvariantCulture); i++)
-                {
-                    selection.SelectNext();
-                    Frames(1);
-                }
-                break;
-            case "GamePlay":
-                menu.SetActive(false);
-                Show(Find("GamePlay"));
-                Frames(2);
-                Find("DeveloperPanel").SetActive(true);
-                Find("ScorePanel").SetActive(true);
-                break;
-            case "PauseDialogue" or "ExitDialogue" or "GameWinDialogue" or "GameLooseDialogue":
-                menu.SetActive(false);
-                Show(Find("GamePlay"));
-                Frames(2);
-                Show(Find(screen));
-                if (screen == "GameWinDialogue") { Show(Find("GameWinTitleObject")); Show(Find("SubLevelWinTitleObject")); }
-                if (screen == "GameLooseDialogue") Show(Find("ReviveButton"));
-                if (screen is "GameWinDialogue" or "GameLooseDialogue") Show(Find("RewardPanel"));
-                break;
-            case "StorePanel":
-                StoreTemplates.Create()!.StorePanel!.SetActive(true);
-                break;
-            case "Consent":
-                SceneObject.Create(ResourceRegistry.LoadTemplate(AppInfo.Orientation == ScreenOrientation.Portrait
-                    ? LM_PrivacyConsent.PortraitTemplatePath : LM_PrivacyConsent.LandscapeTemplatePath)!);
-                break;
-            case "Alert":
-                NativeUI.ShowAlert("Not enough coins", "You need 100 coins.", "Ok");
-                break;
-            case "ShareSheet":
-                NativeUI.ShowShareSheet(new ShareSheet { Text = "Herd your flock", Url = "https://example.test" }, null);
-                break;
-            case "RatingPrompt":
-                NativeUI.RequestReview();
-                break;
-            default:
-                Show(Find(screen));
-                break;
-        }
     }
 }

@@ -39,6 +39,7 @@ public sealed class ResetScreen : Component
         var ok = MenuStyle.Button(card, "CloseReset", "Ok", new Vector2(0f, -150f), new Vector2(320f, 100f), MenuStyle.Calm);
         ok.Clicked.Add(reset.Close);
         reset.DoneButton = ok.Owner;
+        ok.Owner.SetActive(false);
         screen.SetActive(false);
         return reset;
     });

@@ -219,7 +219,8 @@ public static class HouseAdTemplates
         var player = root.Add<VideoPlayer>();
         player.Loop = true;
         // Beside the menu's buttons in landscape; below them, above the bottom row, in portrait.
-        var size = portrait ? new Vector2(600f, 450f) : new Vector2(560f, 420f);
+        // Smaller than the menu's Play, which stays the largest control there.
+        var size = new Vector2(380f, 300f);
         var anchor = portrait ? new Vector2(0.5f, 0f) : new Vector2(1f, 0.5f);
         var at = portrait ? new Vector2(0f, 140f) : new Vector2(-40f, -60f);
         var panel = Card(root, "VideoObject", anchor, at, size);
