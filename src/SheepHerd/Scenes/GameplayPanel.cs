@@ -213,6 +213,26 @@ public static class GameplayPanel
         outcome.Game = game;
         outcome.Text = saved;
         outcome.Win = true;
+
+        // The coins' counter at the card's top right, where the coins earned fly to.
+        var counter = UiBuild.Rect(card, "CoinCounter", new Vector2(330f, 290f), new Vector2(200f, 70f));
+        UiBuild.Image(counter, "CoinIcon", Templates.StoreIcons.Coin, new Vector2(-60f, 0f), new Vector2(56f, 56f));
+        var total = UiBuild.Label(counter, "CoinTotal", "0", 44f, new Vector2(40f, 0f), new Vector2(130f, 60f), MenuStyle.Ink, TextAlignment.Left);
+        total.Bold = true;
+        var party = dialogue.Add<WinCelebration>();
+        party.Game = game;
+        party.Card = card;
+        party.Total = total;
+        // From the reward's coin (centred on the window, as the card is, 10 units below its middle).
+        party.From = new Vector2(-150f, 10f);
+        party.To = new Vector2(270f, 290f);
+        party.Coins = Enumerable.Range(0, 6).Select(i =>
+        {
+            var c = UiBuild.Image(card, "FlyingCoin", Templates.StoreIcons.Coin, party.From, new Vector2(56f, 56f));
+            c.BlocksPointer = false;
+            c.Owner.SetActive(false);
+            return c.Owner;
+        }).ToArray();
     }
 
     static void BuildLoseDialogue(SceneObject panel, ORV_GamePlay game)
