@@ -32,7 +32,7 @@ public static class MainMenuPanel
             new Rgba(1f, 1f, 1f, 0.6f), anchor: top).Bold = true;
         // Dark on the light sky: white there reads at under 2:1.
         UiBuild.Label(panel, "Title", "Sheep Herd", 150f, new Vector2(0f, -100f), new Vector2(1400f, 200f), MenuStyle.Ink, anchor: top).Bold = true;
-        UiBuild.Label(panel, "Subtitle", "Keep the flock safe from falling rocks", 44f, new Vector2(0f, -265f), new Vector2(1400f, 70f),
+        UiBuild.Label(panel, "Subtitle", "Keep the flock safe from falling rocks", 44f, new Vector2(0f, -235f), new Vector2(1400f, 70f),
             MenuStyle.Ink, anchor: top);
 
         // The player's standing above Play: coins (the one coin icon of the title) and the next level.

@@ -66,6 +66,8 @@ public static class HazardTemplates
 
         var stick = new SceneObject("Stick", root);
         stick.Add<MeshView>().Mesh = DynamiteModel.Mesh;
+        // Drawn larger than its body, so the stick reads from the camera's height; it still lands on its box.
+        stick.Transform.LocalScale = new Vector3(1.8f);
 
         var effect = new SceneObject("Explosion", root);
         var view = effect.Add<MeshView>();
