@@ -22,6 +22,8 @@ public static class GameplayPanel
     // Dark enough that white text on it reads even over a white sheep.
     static readonly Rgba Pill = new(0.08f, 0.14f, 0.08f, 0.72f);
     static readonly Rgba Danger = new(0.72f, 0.24f, 0.2f);
+    // Orange dark enough for 4.5:1 on the card, small as the text is while the win card pops.
+    static readonly Rgba Ember = new(0.66f, 0.26f, 0f);
     static readonly Vector2 Top = new(0.5f, 1f);
     static readonly Vector2 CounterBox = new(700f, 240f);
 
@@ -198,7 +200,7 @@ public static class GameplayPanel
         dialogue.Add<DialogueSound>().Sound = SoundType.LevelComplete;
         game.GameWinTitleObject = UiBuild.Label(card, "GameWinTitleObject", "Flock saved!", 84f, new Vector2(0f, -75f), new Vector2(820f, 120f), MenuStyle.Calm, anchor: Top).Owner;
         game.GameWinTitleObject.Get<UiText>()!.Bold = true;
-        game.SubLevelWinTitleObject = UiBuild.Label(card, "SubLevelWinTitleObject", "All three stages cleared!", 44f, new Vector2(0f, -160f), new Vector2(820f, 70f), MenuStyle.Accent, anchor: Top).Owner;
+        game.SubLevelWinTitleObject = UiBuild.Label(card, "SubLevelWinTitleObject", "All three stages cleared!", 44f, new Vector2(0f, -160f), new Vector2(820f, 70f), Ember, anchor: Top).Owner;
         game.GameWinTitleObject.SetActive(false);
         game.SubLevelWinTitleObject.SetActive(false);
         var menu = MenuStyle.Button(card, "GameWinMenuButton", "Menu", new Vector2(-200f, -250f), new Vector2(320f, 100f), MenuStyle.Quiet);
