@@ -123,7 +123,7 @@ public static class GameplayPanel
 
         // Score, top right beside the pause button (shown with the developer panel unless scoring is on).
         // Beside the pause button, or under it where a portrait window leaves no room beside the timer.
-        var score = UiBuild.Rect(panel, "ScorePanel", MenuStyle.Portrait ? new Vector2(-190f, -190f) : new Vector2(-330f, -70f), new Vector2(300f, 100f), new Vector2(1f, 1f));
+        var score = UiBuild.Rect(panel, "ScorePanel", MenuStyle.Portrait ? new Vector2(-190f, -300f) : new Vector2(-330f, -70f), new Vector2(300f, 100f), new Vector2(1f, 1f));
         score.Add<UiImage>().Color = Pill;
         UiBuild.Label(score, "ScoreLabel", "Score", 34f, new Vector2(-70f, 0f), new Vector2(130f, 80f), Rgba.White);
         game.ScorePanel = score;
