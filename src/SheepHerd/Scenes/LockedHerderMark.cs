@@ -53,19 +53,18 @@ public sealed class LockedHerderMark : Component
         int i = Math.Clamp(s.currentPlayer, 0, s.Players.Length - 1);
         var shown = s.Players[i];
         bool locked = !s.IsPlayerUnlocked();
-        if (i != _shown || locked != _locked)
-        {
-            (_shown, _locked) = (i, locked);
-            for (int k = 0; k < s.Players.Length; k++)
-                Tint(s.Players[k].PlayerObject, locked && k == i ? Greyed : Rgba.White);
-        }
-        if (Badge != null && Badge.ActiveSelf != locked) Badge.SetActive(locked);
+        // Only when the page or its lock changes: the player selection builds nothing a frame.
+        if (i == _shown && locked == _locked) return;
+        (_shown, _locked) = (i, locked);
+        for (int k = 0; k < s.Players.Length; k++)
+            Tint(s.Players[k].PlayerObject, locked && k == i ? Greyed : Rgba.White);
+        Badge?.SetActive(locked);
         if (!locked || Price == null) return;
         bool coins = shown.VirtualItemBasedUnlock();
         string text = coins
             ? shown.VirtualItemPrice.ToString(CultureInfo.InvariantCulture) + " coins"
             : "Win " + shown.LevelRequired.ToString(CultureInfo.InvariantCulture) + " levels";
-        if (Price.Text != text) Price.Text = text;
+        Price.Text = text;
         PriceCoin?.Owner.SetActive(coins);
     }
 

@@ -18,6 +18,9 @@ public sealed class StoreMarks : Component
 
     public List<Tile> Tiles { get; } = new();
 
+    // What each tile was last marked for, so a mark is written only when it changes.
+    readonly Dictionary<Tile, (int Coins, int Owned)> _marked = new();
+
     protected override void OnFrame()
     {
         int coins = SaveData.Instance?.Coins ?? 0;
@@ -25,6 +28,8 @@ public sealed class StoreMarks : Component
         {
             if (!t.Face.Owner.IsActiveInHierarchy) continue;
             int owned = StoreTemplates.Owned(t.Identifier);
+            if (_marked.TryGetValue(t, out var last) && last == (coins, owned)) continue;
+            _marked[t] = (coins, owned);
             bool dear = coins < t.Price;
             t.Face.Color = dear ? TooDear : Affordable;
             string mark = dear ? (t.Price - coins).ToString(CultureInfo.InvariantCulture) + " more coins needed" : "";
