@@ -8,6 +8,7 @@ using SheepHerd;
 using SheepHerd.Templates;
 using VarnelInteractive.Lumora;
 using VarnelInteractive.Orvane;
+using VarnelInteractive.VarnelAds;
 
 namespace EndToEnd;
 
@@ -25,7 +26,7 @@ sealed class TitleScreens : IDisposable
     {
         "MainMenu", "SettingsScreen", "ExitScreen", "ResetScreen", "PlayerSelection:0", "PlayerSelection:1", "PlayerSelection:2",
         "GamePlay", "PauseDialogue", "ExitDialogue", "GameWinDialogue", "GameLooseDialogue", "StorePanel", "Consent",
-        "Alert", "ShareSheet", "RatingPrompt",
+        "Alert", "ShareSheet", "RatingPrompt", "HouseViews", "HouseInterstitial", "HouseNative",
     };
 
     public TitleScreens(bool portrait)
@@ -112,6 +113,21 @@ sealed class TitleScreens : IDisposable
             case "Consent":
                 SceneObject.Create(ResourceRegistry.LoadTemplate(AppInfo.Orientation == ScreenOrientation.Portrait
                     ? LM_PrivacyConsent.PortraitTemplatePath : LM_PrivacyConsent.LandscapeTemplatePath)!);
+                break;
+            case "HouseViews" or "HouseInterstitial" or "HouseNative":
+                // The house-ad views over the menu, with a title's name where the server's would go.
+                string suffix = AppInfo.Orientation == ScreenOrientation.Portrait ? VarnelAds.PortraitSuffix : VarnelAds.LandscapeSuffix;
+                var paths = screen switch
+                {
+                    "HouseViews" => new[] { VarnelAds.IconPath, VarnelAds.BannerPath, VarnelAds.VideoPath },
+                    "HouseInterstitial" => new[] { VarnelAds.InterstitialPath },
+                    _ => new[] { VarnelAds.NativePath },
+                };
+                foreach (var path in paths)
+                {
+                    var view = SceneObject.Create(ResourceRegistry.LoadTemplate(path + suffix)!);
+                    foreach (var t in view.GetAllInChildren<UiText>(includeInactive: true).Where(t => t.Text.Length == 0)) t.Text = "Rock Hop";
+                }
                 break;
             case "Alert":
                 NativeUI.ShowAlert("Not enough coins", "You need 100 coins.", "Ok");
