@@ -60,8 +60,10 @@ public sealed class Canvas : Component
         }
     }
 
-    internal static float ScaleFor(Vector2 screen, float refW, float refH, CanvasScaleMode mode)
+    /// <summary>Window pixels per reference unit for a window and reference size.</summary>
+    public static float ScaleFor(Vector2 screen, float refW, float refH, CanvasScaleMode mode)
     {
+        if (mode == CanvasScaleMode.FitTurned && (screen.Y > screen.X) != (refH > refW)) (refW, refH) = (refH, refW);
         float s = mode == CanvasScaleMode.MatchHeight ? screen.Y / refH : MathF.Min(screen.X / refW, screen.Y / refH);
         return s > 0 && float.IsFinite(s) ? s : 1f;
     }

@@ -24,6 +24,8 @@ public static class ModalLayer
             var c = o.Add<Canvas>();
             c.IsModalLayer = true;
             c.SortOrder = SortOrder;
+            // The system's dialogues keep their size by the window's shorter side, in portrait too.
+            c.ScaleMode = CanvasScaleMode.FitTurned;
             o.KeepAcrossSceneLoads();
             _root = o;
             return o;

@@ -18,7 +18,9 @@ internal static class NativeViewLayer
     static readonly Rgba Card = new(0.97f, 0.97f, 0.98f);
     static readonly Rgba Title = new(0.1f, 0.1f, 0.12f);
     static readonly Rgba Body = new(0.25f, 0.25f, 0.3f);
-    static readonly Rgba ActionBlue = new(0.0f, 0.48f, 1f);
+    // Dark enough to read at 4.5:1 on the card and the button face.
+    static readonly Rgba ActionBlue = new(0.0f, 0.33f, 0.75f);
+    static readonly Rgba LabelOff = new(0.4f, 0.4f, 0.44f);
     static readonly Rgba ButtonFace = new(0.9f, 0.91f, 0.94f);
     static readonly Rgba StarOff = new(0.78f, 0.78f, 0.8f);
     static readonly Rgba StarOn = new(1f, 0.76f, 0.1f);
@@ -113,7 +115,7 @@ internal static class NativeViewLayer
             {
                 // Texts come from the caller; markup in them is shown, not read.
                 label.RichText = false;
-                label.Color = nb.Interactable ? ActionBlue : StarOff;
+                label.Color = nb.Interactable ? ActionBlue : LabelOff;
                 label.Bold = i == 0;
             }
             b.Interactable = nb.Interactable;

@@ -93,13 +93,24 @@ public static class Field
     static CameraView BuildCamera(SceneObject root)
     {
         var o = new SceneObject("Main Camera", root);
-        // Behind the herder's side of the field and high enough that the whole fence is in view.
-        o.Transform.Position = new Vector3(0f, 14f, -14f);
-        o.Transform.LookAt(new Vector3(0f, 0f, 0.6f));
+        // Behind the herder's side of the field, looking down steeply enough that the rocks' hanging
+        // places cost the field little of the picture; the framing sets the distance for the window.
+        o.Transform.Position = new Vector3(0f, 14f, -8f);
+        o.Transform.LookAt(new Vector3(0f, 0f, 0.1f));
         var view = o.Add<CameraView>();
-        view.FieldOfView = 48f;
+        view.FieldOfView = 40f;
         view.ClearColor = new Rgba(0.62f, 0.8f, 0.95f);
         o.Add<CameraShaker>();
+        // The picture holds the whole fence and every rock's hanging place, so a rock is seen from its warning on.
+        var points = new List<Vector3>();
+        foreach (float x in new[] { -HalfWidth, HalfWidth })
+        foreach (float z in new[] { -HalfDepth, HalfDepth })
+        foreach (float y in new[] { 0f, FenceModel.Height })
+            points.Add(new Vector3(x, y, z));
+        foreach (float z in DropRows)
+        foreach (float x in DropColumns)
+            points.Add(new Vector3(x, DropHeight + RockModel.Radius, z));
+        o.Add<FieldFraming>().Points = points.ToArray();
         return view;
     }
 

@@ -26,6 +26,7 @@ public static class GamePlayScene
         var controller = new SceneObject("InterfaceController").Add<ORV_InterfaceController>();
 
         var canvas = UiBuild.Canvas("Canvas");
+        canvas.Get<Canvas>()!.ScaleMode = MenuStyle.Scaling;
         controller.MainMenu = MainMenuPanel.Build(canvas);
         controller.PlayerSelection = PlayerSelectionPanel.Build(canvas);
         controller.GamePlay = GameplayPanel.Build(canvas);

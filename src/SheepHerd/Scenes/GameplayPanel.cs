@@ -19,9 +19,13 @@ public static class GameplayPanel
 {
     static readonly Rgba Card = new(0.98f, 0.96f, 0.9f);
     static readonly Rgba Dim = new(0f, 0f, 0f, 0.55f);
-    static readonly Rgba Pill = new(0.08f, 0.14f, 0.08f, 0.55f);
+    // Dark enough that white text on it reads even over a white sheep.
+    static readonly Rgba Pill = new(0.08f, 0.14f, 0.08f, 0.72f);
     static readonly Rgba Danger = new(0.72f, 0.24f, 0.2f);
+    // Orange dark enough for 4.5:1 on the card, small as the text is while the win card pops.
+    static readonly Rgba Ember = new(0.66f, 0.26f, 0f);
     static readonly Vector2 Top = new(0.5f, 1f);
+    static readonly Vector2 CounterBox = new(700f, 240f);
 
     /// <summary>Coins paid for a level (a win pays this on top of the level-multiplied reward).</summary>
     public const int BaseReward = 25;
@@ -80,7 +84,9 @@ public static class GameplayPanel
     static void BuildHud(SceneObject panel, ORV_GamePlay game)
     {
         // Sheep counter, top left: a little sheep and the number left.
-        var sheepBox = UiBuild.Rect(panel, "SheepCounter", new Vector2(190f, -70f), new Vector2(300f, 100f), new Vector2(0f, 1f));
+        // In a portrait window the timer is close: the counter moves to the edge to stay clear of it.
+        float counterX = MenuStyle.Portrait ? 40f : 190f;
+        var sheepBox = UiBuild.Rect(panel, "SheepCounter", new Vector2(counterX, -70f), new Vector2(300f, 100f), new Vector2(0f, 1f));
         sheepBox.Add<UiImage>().Color = Pill;
         SheepIcon(sheepBox, new Vector2(-80f, 0f));
         game.SheepText = UiBuild.Label(sheepBox, "SheepText", "0", 64f, new Vector2(50f, 0f), new Vector2(160f, 90f), Rgba.White, TextAlignment.Left);
@@ -110,11 +116,16 @@ public static class GameplayPanel
         var track = UiBuild.Rect(sub, "Track", Vector2.Zero, new Vector2(360f, 22f));
         track.Add<UiImage>().Color = Pill;
         game.SubLevelProgress = UiBuild.Fill(track, "SubLevelProgress", MenuStyle.Calm, FillMethod.Horizontal, 0f);
+        // Says what the bar counts: the stages left before the next level.
+        var caption = UiBuild.Rect(sub, "Caption", new Vector2(0f, -50f), new Vector2(300f, 40f));
+        caption.Add<UiImage>().Color = Pill;
+        UiBuild.Label(caption, "SubLevelCaption", "Next level", 28f, Rgba.White);
 
         // Score, top right beside the pause button (shown with the developer panel unless scoring is on).
-        var score = UiBuild.Rect(panel, "ScorePanel", new Vector2(-330f, -70f), new Vector2(300f, 100f), new Vector2(1f, 1f));
+        // Beside the pause button, or under it where a portrait window leaves no room beside the timer.
+        var score = UiBuild.Rect(panel, "ScorePanel", MenuStyle.Portrait ? new Vector2(-190f, -300f) : new Vector2(-330f, -70f), new Vector2(300f, 100f), new Vector2(1f, 1f));
         score.Add<UiImage>().Color = Pill;
-        UiBuild.Label(score, "ScoreLabel", "Score", 34f, new Vector2(-70f, 0f), new Vector2(130f, 80f), new Rgba(1f, 1f, 1f, 0.8f));
+        UiBuild.Label(score, "ScoreLabel", "Score", 34f, new Vector2(-70f, 0f), new Vector2(130f, 80f), Rgba.White);
         game.ScorePanel = score;
         game.ScoreText = UiBuild.Label(score, "ScoreText", "0", 56f, new Vector2(70f, 0f), new Vector2(140f, 90f), Rgba.White);
         game.ScoreText.Bold = true;
@@ -125,8 +136,11 @@ public static class GameplayPanel
         // Start counter in the middle of the screen.
         var counter = UiBuild.Group(panel, "StartCounterObject", Vector2.Zero, Vector2.One);
         game.StartCounterObject = counter;
-        UiBuild.Label(counter, "StartCounterShadow", "", 260f, new Vector2(8f, 92f), new Vector2(900f, 320f), new Rgba(0f, 0f, 0f, 0.35f)).Bold = true;
-        game.StartCounterText = UiBuild.Label(counter, "StartCounterText", "3", 260f, new Vector2(0f, 100f), new Vector2(900f, 320f), Rgba.White);
+        // Dark with a pale halo: white cannot stand out from a white sheep or the sky. Just under the
+        // timer's band, above the field the camera frames below it, so "GO" hides no warning ring.
+        float counterY = -(FieldFraming.HudBand + CounterBox.Y / 2f);
+        UiBuild.Label(counter, "StartCounterShadow", "", 220f, new Vector2(6f, counterY - 6f), CounterBox, new Rgba(1f, 1f, 1f, 0.5f), anchor: Top).Bold = true;
+        game.StartCounterText = UiBuild.Label(counter, "StartCounterText", "3", 220f, new Vector2(0f, counterY), CounterBox, MenuStyle.Ink, anchor: Top);
         game.StartCounterText.Bold = true;
         counter.Add<CounterShadow>().Source = game.StartCounterText;
     }
@@ -144,6 +158,8 @@ public static class GameplayPanel
     {
         var joystick = VirtualJoystick.Build(panel, "Joystick", new Vector2(230f, 230f), 300f, new Vector2(0f, 0f));
         var jump = JumpButton.Build(panel, "JumpButton", new Vector2(-200f, 200f), 200f, new Vector2(1f, 0f));
+        // A dark face, so the white label reads over grass and sheep alike.
+        jump.Get<UiImage>()!.Color = new Rgba(0.05f, 0.1f, 0.05f, 0.5f);
         panel.Add<TouchControlsShown>().Controls = new[] { joystick.Owner, jump.Owner };
     }
 
@@ -180,39 +196,72 @@ public static class GameplayPanel
 
     static void BuildWinDialogue(SceneObject panel, ORV_GamePlay game)
     {
-        var dialogue = Dialogue(panel, "GameWinDialogue", "", new Vector2(900f, 560f), out var card);
+        var dialogue = Dialogue(panel, "GameWinDialogue", "", new Vector2(900f, 700f), out var card);
         game.GameWinDialogue = dialogue;
         dialogue.Add<DialogueSound>().Sound = SoundType.LevelComplete;
         game.GameWinTitleObject = UiBuild.Label(card, "GameWinTitleObject", "Flock saved!", 84f, new Vector2(0f, -75f), new Vector2(820f, 120f), MenuStyle.Calm, anchor: Top).Owner;
         game.GameWinTitleObject.Get<UiText>()!.Bold = true;
-        game.SubLevelWinTitleObject = UiBuild.Label(card, "SubLevelWinTitleObject", "All three stages cleared!", 44f, new Vector2(0f, -160f), new Vector2(820f, 70f), MenuStyle.Accent, anchor: Top).Owner;
+        game.SubLevelWinTitleObject = UiBuild.Label(card, "SubLevelWinTitleObject", "All three stages cleared!", 44f, new Vector2(0f, -160f), new Vector2(820f, 70f), Ember, anchor: Top).Owner;
         game.GameWinTitleObject.SetActive(false);
         game.SubLevelWinTitleObject.SetActive(false);
-        var menu = MenuStyle.Button(card, "GameWinMenuButton", "Menu", new Vector2(-200f, -180f), new Vector2(320f, 100f), MenuStyle.Quiet);
+        var menu = MenuStyle.Button(card, "GameWinMenuButton", "Menu", new Vector2(-200f, -250f), new Vector2(320f, 100f), MenuStyle.Quiet);
         menu.Clicked.Add(game.LoadMainMenu);
         game.GameWinMenuButton = menu.Owner;
-        var next = MenuStyle.Button(card, "GameWinNextButton", "Next level", new Vector2(200f, -180f), new Vector2(320f, 100f), MenuStyle.Accent);
+        var next = MenuStyle.Button(card, "GameWinNextButton", "Next level", new Vector2(200f, -250f), new Vector2(320f, 100f), MenuStyle.Accent);
         next.Clicked.Add(game.ReloadGame);
         game.GameWinNextButton = next.Owner;
+        // Sheep saved out of the flock, between the heading and the coins earned.
+        var saved = UiBuild.Label(card, "SheepSaved", "", 40f, new Vector2(0f, -225f), new Vector2(820f, 60f), MenuStyle.Ink, anchor: Top);
+        var outcome = dialogue.Add<LevelOutcome>();
+        outcome.Game = game;
+        outcome.Text = saved;
+        outcome.Win = true;
+
+        // The coins' counter at the card's top right, where the coins earned fly to.
+        var counter = UiBuild.Rect(card, "CoinCounter", new Vector2(330f, 290f), new Vector2(200f, 70f));
+        UiBuild.Image(counter, "CoinIcon", Templates.StoreIcons.Coin, new Vector2(-60f, 0f), new Vector2(56f, 56f));
+        var total = UiBuild.Label(counter, "CoinTotal", "0", 44f, new Vector2(40f, 0f), new Vector2(130f, 60f), MenuStyle.Ink, TextAlignment.Left);
+        total.Bold = true;
+        var party = dialogue.Add<WinCelebration>();
+        party.Game = game;
+        party.Card = card;
+        party.Total = total;
+        // From the reward's coin (centred on the window, as the card is, 10 units below its middle).
+        party.From = new Vector2(-150f, 10f);
+        party.To = new Vector2(270f, 290f);
+        party.Coins = Enumerable.Range(0, 6).Select(i =>
+        {
+            var c = UiBuild.Image(card, "FlyingCoin", Templates.StoreIcons.Coin, party.From, new Vector2(56f, 56f));
+            c.BlocksPointer = false;
+            c.Owner.SetActive(false);
+            return c.Owner;
+        }).ToArray();
     }
 
     static void BuildLoseDialogue(SceneObject panel, ORV_GamePlay game)
     {
-        var dialogue = Dialogue(panel, "GameLooseDialogue", "Level lost", new Vector2(900f, 560f), out var card);
+        var dialogue = Dialogue(panel, "GameLooseDialogue", "Level lost", new Vector2(900f, 700f), out var card);
         game.GameLooseDialogue = dialogue;
         dialogue.Add<DialogueSound>().Sound = SoundType.LevelFailed;
-        UiBuild.Label(card, "Message", "Try again and keep the rocks off the flock.", 38f, new Vector2(0f, -165f), new Vector2(820f, 60f), MenuStyle.Ink, anchor: Top);
-        MenuStyle.Button(card, "LoadMainMenu", "Menu", new Vector2(-200f, -180f), new Vector2(320f, 100f), MenuStyle.Quiet).Clicked.Add(game.LoadMainMenu);
-        MenuStyle.Button(card, "ReloadGame", "Play again", new Vector2(200f, -180f), new Vector2(320f, 100f), MenuStyle.Accent).Clicked.Add(game.ReloadGame);
+        // Why the level was lost, filled in as the card opens.
+        var reason = UiBuild.Label(card, "Message", LevelOutcome.Lost, 44f, new Vector2(0f, -165f), new Vector2(820f, 60f), MenuStyle.Ink, anchor: Top);
+        var outcome = dialogue.Add<LevelOutcome>();
+        outcome.Game = game;
+        outcome.Text = reason;
+        MenuStyle.Button(card, "LoadMainMenu", "Menu", new Vector2(-200f, -250f), new Vector2(320f, 100f), MenuStyle.Quiet).Clicked.Add(game.LoadMainMenu);
+        MenuStyle.Button(card, "ReloadGame", "Play again", new Vector2(200f, -250f), new Vector2(320f, 100f), MenuStyle.Accent).Clicked.Add(game.ReloadGame);
 
-        // Revive: a round button on the card's corner with its countdown ring, clear of the message below the title.
-        var revive = MenuStyle.Button(card, "ReviveButton", "Revive", new Vector2(-20f, -20f), new Vector2(150f, 150f), MenuStyle.Calm, 34f, new Vector2(1f, 1f));
-        revive.Owner.Get<UiImage>()!.Sprite = CircleSprite.Disc(256);
+        // Revive: a full-width offer under the coins, a video mark on its left and the countdown ring round it.
+        var revive = MenuStyle.Button(card, "ReviveButton", "Watch a video to revive", new Vector2(40f, -120f), new Vector2(700f, 110f), MenuStyle.Calm, 44f);
         revive.Clicked.Add(game.ReviveGame);
         game.ReviveButton = revive;
-        var ring = UiBuild.Fill(revive.Owner, "ReviveFill", MenuStyle.Accent, FillMethod.Radial360, 1f, sprite: CircleSprite.Ring(256, 18));
+        var mark = UiBuild.Rect(revive.Owner, "VideoMark", new Vector2(-300f, 0f), new Vector2(84f, 84f));
+        var ring = UiBuild.Fill(mark, "ReviveFill", new Rgba(1f, 0.85f, 0.35f), FillMethod.Radial360, 1f, sprite: CircleSprite.Ring(256, 26));
         ring.BlocksPointer = false;
         game.ReviveFill = ring;
+        UiBuild.Label(mark, "Play", "▶", 40f, Rgba.White).Bold = true;
+        var label = revive.Owner.Transform.Find("Label")?.Owner.Get<UiRect>();
+        if (label != null) label.AnchoredPosition = new Vector2(40f, 0f);
         revive.Owner.SetActive(false);
     }
 
@@ -224,8 +273,8 @@ public static class GameplayPanel
         MenuStyle.DialogueLayer(layer, above: 1);
         var reward = UiBuild.Rect(layer, "Coins", new Vector2(0f, 30f), new Vector2(520f, 110f));
         game.RewardPanel = layer;
-        var coin = UiBuild.Image(reward, "Coin", CircleSprite.Disc(128), new Vector2(-150f, 0f), new Vector2(80f, 80f), new Rgba(0.98f, 0.78f, 0.2f));
-        UiBuild.Image(coin.Owner, "Rim", CircleSprite.Ring(128, 12), Vector2.Zero, new Vector2(80f, 80f), new Rgba(0.8f, 0.55f, 0.1f));
+        // The title's one coin icon, as on the menu, the herders' page and the store.
+        UiBuild.Image(reward, "Coin", Templates.StoreIcons.Coin, new Vector2(-150f, 0f), new Vector2(80f, 80f));
         UiBuild.Label(reward, "Plus", "+", 64f, new Vector2(-70f, 0f), new Vector2(60f, 100f), MenuStyle.Ink).Bold = true;
         game.RewardText = UiBuild.Label(reward, "RewardText", "0", 64f, new Vector2(60f, 0f), new Vector2(200f, 100f), MenuStyle.Ink, TextAlignment.Left);
         game.RewardText.Bold = true;

@@ -17,6 +17,8 @@ public sealed class HerderDisplay : Component
     /// <summary>How far the feet sit below the camera's line of sight.</summary>
     public float Drop = 1.3f;
     public float DegreesPerSecond = 35f;
+    /// <summary>The camera's vertical field of view that <see cref="Distance"/> and <see cref="Drop"/> are set for.</summary>
+    public const float ReferenceFieldOfView = 48f;
 
     float _angle;
 
@@ -57,8 +59,13 @@ public sealed class HerderDisplay : Component
         var camera = CameraView.Main;
         if (camera == null) return;
         var ct = camera.Transform;
+        // As large on screen, by the window's shorter side, whatever the camera's field of view and the
+        // window's shape (a portrait window's height is its longer side).
+        var screen = Kestra.UI.UiSystem.ScreenSize;
+        float fit = MathF.Tan(ReferenceFieldOfView * MathF.PI / 360f) / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f)
+            * MathF.Max(1f, screen.Y / screen.X);
         // Upright on screen whatever the camera's tilt, turning about the camera's up axis.
-        Transform.Position = ct.Position + ct.Forward * Distance - ct.Up * Drop;
+        Transform.Position = ct.Position + ct.Forward * (Distance * fit) - ct.Up * (Drop * fit);
         var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI + _angle * MathF.PI / 180f);
         Transform.Rotation = Quaternion.Normalize(ct.Rotation * facing);
     }

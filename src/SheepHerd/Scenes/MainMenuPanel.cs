@@ -14,6 +14,9 @@ public static class MainMenuPanel
 {
     public const string ShareMessage = "Herd your flock home before the rocks fall!";
 
+    /// <summary>Play's size in reference units: the largest control of the menu.</summary>
+    public static readonly Vector2 PlaySize = new(660f, 180f);
+
     static readonly Rgba Social = new(0.2f, 0.42f, 0.72f);
     static readonly Rgba SmallButton = new(0.22f, 0.36f, 0.22f, 0.92f);
 
@@ -26,19 +29,33 @@ public static class MainMenuPanel
 
         var top = new Vector2(0.5f, 1f);
         UiBuild.Label(panel, "TitleShadow", "Sheep Herd", 150f, new Vector2(5f, -105f), new Vector2(1400f, 200f),
-            new Rgba(0.1f, 0.2f, 0.12f, 0.5f), anchor: top).Bold = true;
-        UiBuild.Label(panel, "Title", "Sheep Herd", 150f, new Vector2(0f, -100f), new Vector2(1400f, 200f), Rgba.White, anchor: top).Bold = true;
-        UiBuild.Label(panel, "Subtitle", "Keep the flock safe from falling rocks", 44f, new Vector2(0f, -265f), new Vector2(1400f, 70f),
-            new Rgba(1f, 1f, 1f, 0.9f), anchor: top);
+            new Rgba(1f, 1f, 1f, 0.6f), anchor: top).Bold = true;
+        // Dark on the light sky: white there reads at under 2:1.
+        UiBuild.Label(panel, "Title", "Sheep Herd", 150f, new Vector2(0f, -100f), new Vector2(1400f, 200f), MenuStyle.Ink, anchor: top).Bold = true;
+        UiBuild.Label(panel, "Subtitle", "Keep the flock safe from falling rocks", 44f, new Vector2(0f, -235f), new Vector2(1400f, 70f),
+            MenuStyle.Ink, anchor: top);
 
-        MenuStyle.Button(panel, "PlayGame", "Play", new Vector2(0f, 60f), new Vector2(480f, 130f), MenuStyle.Accent, 64f)
+        // The player's standing above Play: coins (the one coin icon of the title) and the next level.
+        var progress = panel.Add<MenuProgress>();
+        var purse = UiBuild.Rect(panel, "Progress", new Vector2(0f, 200f), new Vector2(640f, 90f));
+        purse.Add<UiImage>().Color = new Rgba(0.08f, 0.14f, 0.08f, 0.72f);
+        UiBuild.Image(purse, "CoinIcon", SheepHerd.Templates.StoreIcons.Coin, new Vector2(-260f, 0f), new Vector2(64f, 64f));
+        progress.Coins = UiBuild.Label(purse, "CoinsText", "0", 44f, new Vector2(-150f, 0f), new Vector2(140f, 80f), Rgba.White, TextAlignment.Left);
+        progress.Coins.Bold = true;
+        progress.NextLevel = UiBuild.Label(purse, "NextLevelText", "", 34f, new Vector2(120f, 0f), new Vector2(400f, 80f), Rgba.White);
+
+        // Play is the largest control on the menu, house views included.
+        MenuStyle.Button(panel, "PlayGame", "Play", new Vector2(0f, 60f), PlaySize, MenuStyle.Accent, 72f)
             .Clicked.Add(menu.PlayGame);
-        MenuStyle.Button(panel, "PlayerSelection", "Herders", new Vector2(0f, -110f), new Vector2(480f, 110f), MenuStyle.Calm)
+        MenuStyle.Button(panel, "PlayerSelection", "Herders", new Vector2(0f, -135f), new Vector2(480f, 100f), MenuStyle.Calm)
             .Clicked.Add(menu.PlayerSelection);
-        MenuStyle.Button(panel, "OpenSettingsScreen", "Settings", new Vector2(0f, -250f), new Vector2(480f, 110f), MenuStyle.Calm)
+        MenuStyle.Button(panel, "OpenSettingsScreen", "Settings", new Vector2(0f, -250f), new Vector2(480f, 100f), MenuStyle.Calm)
             .Clicked.Add(menu.OpenSettingsScreen);
 
-        // Bottom left: spreading the word.
+        // Bottom left: spreading the word. A portrait window is too narrow for both groups in one row:
+        // the player's own business goes on a row under the title, clear of the house video above the bottom row.
+        bool portrait = MenuStyle.Portrait;
+        float ownRow = portrait ? -370f : 80f;
         var bottomLeft = new Vector2(0f, 0f);
         Small(panel, "ShareGame", "Share", new Vector2(150f, 80f), bottomLeft).Clicked.Add(menu.ShareGame);
         Small(panel, "RateGame", "Rate", new Vector2(390f, 80f), bottomLeft).Clicked.Add(menu.RateGame);
@@ -46,7 +63,10 @@ public static class MainMenuPanel
         Small(panel, "SocialMediaCallBack", "Follow us", new Vector2(870f, 80f), bottomLeft).Clicked.Add(menu.SocialMediaCallBack);
 
         // The group opens as a row above the bottom buttons.
-        var social = UiBuild.Rect(panel, "SocialMediaBtn", new Vector2(870f, 176f), new Vector2(760f, 96f), bottomLeft);
+        // Above the bottom row, or under the privacy row in portrait (the house video is above the bottom row there).
+        var social = portrait
+            ? UiBuild.Rect(panel, "SocialMediaBtn", new Vector2(540f, -480f), new Vector2(760f, 96f), new Vector2(0f, 1f))
+            : UiBuild.Rect(panel, "SocialMediaBtn", new Vector2(870f, 176f), new Vector2(760f, 96f), bottomLeft);
         social.Get<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         social.Add<UiImage>().Color = new Rgba(1f, 1f, 1f, 0.85f);
         Small(social, "Facebook", "Facebook", new Vector2(-245f, 0f), null, Social).Clicked.Add(menu.Facebook);
@@ -56,17 +76,19 @@ public static class MainMenuPanel
         menu.SocialMediaBtn = social;
 
         // Bottom right: the player's own business.
-        var bottomRight = new Vector2(1f, 0f);
-        Small(panel, "PrivacyDialogue", "Privacy", new Vector2(-630f, 80f), bottomRight).Clicked.Add(menu.PrivacyDialogue);
-        Small(panel, "ResetGame", "Reset progress", new Vector2(-390f, 80f), bottomRight).Clicked.Add(menu.ResetGame);
-        Small(panel, "OpenExitScreen", "Quit", new Vector2(-150f, 80f), bottomRight, new Rgba(0.6f, 0.22f, 0.18f)).Clicked.Add(menu.OpenExitScreen);
+        var bottomRight = portrait ? new Vector2(1f, 1f) : new Vector2(1f, 0f);
+        Small(panel, "PrivacyDialogue", "Privacy", new Vector2(-630f, ownRow), bottomRight).Clicked.Add(menu.PrivacyDialogue);
+        // Asks first: the kit's reset erases at once.
+        var resetScreen = ResetScreen.Build(panel, menu);
+        Small(panel, "ResetGame", "Reset progress", new Vector2(-390f, ownRow), bottomRight).Clicked.Add(resetScreen.Open);
+        Small(panel, "OpenExitScreen", "Quit", new Vector2(-150f, ownRow), bottomRight, new Rgba(0.6f, 0.22f, 0.18f)).Clicked.Add(menu.OpenExitScreen);
 
         menu.SettingsScreen = SettingsScreen.Build(panel);
         var settingsCard = menu.SettingsScreen.Transform.Find("Card")?.Owner;
         if (settingsCard != null)
         {
-            var close = MenuStyle.Button(settingsCard, "CloseSettingsScreen", "X", Vector2.Zero, new Vector2(70f, 70f), MenuStyle.Quiet, 40f);
-            close.Owner.Get<UiRect>()!.Place(new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(70f, 70f));
+            var close = MenuStyle.Button(settingsCard, "CloseSettingsScreen", "X", Vector2.Zero, new Vector2(80f, 80f), MenuStyle.Quiet, 44f);
+            close.Owner.Get<UiRect>()!.Place(new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(80f, 80f));
             close.Clicked.Add(menu.CloseSettingsScreen);
         }
 

@@ -9,9 +9,22 @@ namespace SheepHerd.Scenes;
 public static class MenuStyle
 {
     public static readonly Rgba Ink = new(0.16f, 0.2f, 0.14f);
-    public static readonly Rgba Accent = new(0.95f, 0.6f, 0.18f);
-    public static readonly Rgba Calm = new(0.3f, 0.62f, 0.36f);
-    public static readonly Rgba Quiet = new(0.78f, 0.76f, 0.7f);
+    // Deep enough that a white label reads at 4.5:1 on each.
+    public static readonly Rgba Accent = new(0.78f, 0.33f, 0.02f);
+    public static readonly Rgba Calm = new(0.2f, 0.5f, 0.26f);
+    public static readonly Rgba Quiet = new(0.36f, 0.38f, 0.4f);
+
+    /// <summary>
+    /// How the app's canvases scale: by the window's shorter side, the 1920 x 1080 reference turned
+    /// upright in a portrait window.
+    /// </summary>
+    public const CanvasScaleMode Scaling = CanvasScaleMode.FitTurned;
+
+    /// <summary>Whether this run uses the portrait templates (the window started taller than wide).</summary>
+    public static bool Portrait => Kestra.Platform.AppInfo.Orientation == Kestra.Platform.ScreenOrientation.Portrait;
+
+    /// <summary>Window pixels per reference unit of the app's canvases in a window of this size.</summary>
+    public static float Scale(Vector2 screen) => Canvas.ScaleFor(screen, 1920f, 1080f, Scaling);
 
     /// <summary>A button in the menus' colours, white label, a lighter hover and darker press.</summary>
     public static UiButton Button(SceneObject parent, string name, string label, Vector2 position, Vector2 size, Rgba colour,
@@ -20,6 +33,8 @@ public static class MenuStyle
         var b = UiBuild.Button(parent, name, label, position, size, anchor, colour, fontSize);
         b.HoverTint = new Rgba(1.08f, 1.08f, 1.08f);
         b.PressedTint = new Rgba(0.82f, 0.82f, 0.82f);
+        // Greyed but opaque: a see-through face would leave its white label on a pale card.
+        b.DisabledTint = new Rgba(0.6f, 0.6f, 0.6f);
         var text = b.Owner.Transform.Find("Label")?.Owner.Get<UiText>();
         if (text != null)
         {
@@ -41,8 +56,12 @@ public static class MenuStyle
     /// lies above the views over the game (the banner, the house icon and video) and its dimmed backdrop
     /// takes their presses too. It still opens and closes with its panel.
     /// </summary>
-    public static void DialogueLayer(SceneObject dialogue, int above = 0) =>
-        dialogue.Add<Canvas>().SortOrder = UiLayers.Dialogues + above;
+    public static void DialogueLayer(SceneObject dialogue, int above = 0)
+    {
+        var canvas = dialogue.Add<Canvas>();
+        canvas.SortOrder = UiLayers.Dialogues + above;
+        canvas.ScaleMode = Scaling;
+    }
 
     /// <summary>The click every menu button plays before its effect.</summary>
     public static void Click()

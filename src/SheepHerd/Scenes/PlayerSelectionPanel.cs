@@ -19,7 +19,9 @@ public static class PlayerSelectionPanel
     /// <summary>Gus's price: four levels' rewards (a level pays 25 coins won or lost).</summary>
     public const int GusPrice = 100;
 
-    static readonly Rgba Band = new(0.08f, 0.14f, 0.08f, 0.55f);
+    static readonly Rgba Band = new(0.08f, 0.14f, 0.08f, 0.7f);
+    // Light on the dark band (the menus' orange is for white labels).
+    static readonly Rgba Gold = new(1f, 0.85f, 0.35f);
     static readonly Rgba CardColour = new(0.98f, 0.96f, 0.9f, 0.94f);
 
     public static SceneObject Build(SceneObject canvas) => Kestra.Core.World.Current.Build(() =>
@@ -37,7 +39,7 @@ public static class PlayerSelectionPanel
 
         selection.PlayerName = UiBuild.Label(panel, "PlayerName", "", 76f, new Vector2(0f, -205f), new Vector2(800f, 100f), Rgba.White, anchor: top);
         selection.PlayerName.Bold = true;
-        var badge = UiBuild.Label(panel, "ChosenBadge", "Your herder", 40f, new Vector2(0f, -270f), new Vector2(600f, 60f), MenuStyle.Accent, anchor: top);
+        var badge = UiBuild.Label(panel, "ChosenBadge", "Your herder", 40f, new Vector2(0f, -270f), new Vector2(600f, 60f), Gold, anchor: top);
         badge.Bold = true;
         var watcher = panel.Add<HerderBadge>();
         watcher.Selection = selection;
@@ -45,8 +47,10 @@ public static class PlayerSelectionPanel
 
         // Coin balance, top right.
         var right = new Vector2(1f, 1f);
-        UiBuild.Image(panel, "CoinIcon", StoreIcons.Coin, new Vector2(-300f, -90f), new Vector2(80f, 80f), anchor: right).Get<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
-        var coins = UiBuild.Label(panel, "CoinsAmount", "0", 60f, new Vector2(-150f, -90f), new Vector2(200f, 80f), Rgba.White, TextAlignment.Left, right);
+        // Beside the heading, or under it where a portrait window leaves no room beside it.
+        float coinsY = MenuStyle.Portrait ? -340f : -90f;
+        UiBuild.Image(panel, "CoinIcon", StoreIcons.Coin, new Vector2(-300f, coinsY), new Vector2(80f, 80f), anchor: right).Get<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
+        var coins = UiBuild.Label(panel, "CoinsAmount", "0", 60f, new Vector2(-150f, coinsY), new Vector2(200f, 80f), Rgba.White, TextAlignment.Left, right);
         coins.Get<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         coins.Bold = true;
         selection.CoinsAmount = coins;
@@ -62,7 +66,9 @@ public static class PlayerSelectionPanel
 
         // The info card: a locked herder's text (the kit keeps the last one written while an unlocked one shows).
         var info = UiBuild.Rect(panel, "PlayerInfoObject", Vector2.Zero, new Vector2(520f, 200f));
-        AnchorAt(info, new Vector2(1f, 0f), new Vector2(-330f, 330f));
+        // Bottom right beside the herder, or centred above the buttons in a portrait window.
+        if (MenuStyle.Portrait) AnchorAt(info, new Vector2(0.5f, 0f), new Vector2(0f, 300f));
+        else AnchorAt(info, new Vector2(1f, 0f), new Vector2(-330f, 330f));
         info.Add<UiImage>().Color = CardColour;
         selection.PlayerInfoObject = info;
         selection.PlayerInfoText = UiBuild.Label(info, "PlayerInfoText", "Win levels to earn coins and unlock more herders.", 36f,
@@ -71,7 +77,9 @@ public static class PlayerSelectionPanel
         // Buy and choose share the bottom middle; only one of them is ever shown.
         var bottom = new Vector2(0.5f, 0f);
         var buy = MenuStyle.Button(panel, "PurchaseButton_Virtual", "", Vector2.Zero, new Vector2(460f, 130f), MenuStyle.Accent);
-        AnchorAt(buy.Owner, bottom, new Vector2(0f, 108f));
+        // A portrait window is narrow: the pair moves right, clear of Back.
+        float buyX = MenuStyle.Portrait ? 80f : 0f;
+        AnchorAt(buy.Owner, bottom, new Vector2(buyX, 108f));
         UiBuild.Label(buy.Owner, "BuyLabel", "Buy", 56f, new Vector2(-120f, 0f), new Vector2(160f, 100f), Rgba.White).Bold = true;
         UiBuild.Image(buy.Owner, "PriceIcon", StoreIcons.Coin, new Vector2(10f, 0f), new Vector2(70f, 70f));
         var price = UiBuild.Label(buy.Owner, "PurchaseAmount_Virtual", "", 56f, new Vector2(130f, 0f), new Vector2(160f, 100f), Rgba.White, TextAlignment.Left);
@@ -81,7 +89,7 @@ public static class PlayerSelectionPanel
         buy.Owner.SetActive(false);
 
         var choose = MenuStyle.Button(panel, "ChoosePlayer", "Choose", Vector2.Zero, new Vector2(460f, 130f), MenuStyle.Calm, 60f);
-        AnchorAt(choose.Owner, bottom, new Vector2(0f, 108f));
+        AnchorAt(choose.Owner, bottom, new Vector2(buyX, 108f));
         choose.Clicked.Add(selection.SelectPlayer);
         selection.ChoosePlayer = choose.Owner;
 
@@ -90,6 +98,7 @@ public static class PlayerSelectionPanel
         back.Clicked.Add(selection.BackButton);
 
         DisplayCamera.Build(panel);
+        LockedHerderMark.Build(panel, selection);
         selection.Players = new[]
         {
             Herder(panel, 0, ItemPurchaseTypes.None, "", 0, 0),

@@ -69,8 +69,6 @@ public static class ConsentTemplates
         dialogue.AcceptButton = MenuStyle.Button(card, "AcceptButton", "Accept", new Vector2(landscape ? 260f : 220f, buttonsY),
             new Vector2(380f, 110f), MenuStyle.Accent, 48f);
         dialogue.AcceptButton.Interactable = false;
-        dialogue.AcceptButton.DisabledTint = new Rgba(1f, 1f, 1f, 0.4f);
-        dialogue.CloseButton.DisabledTint = new Rgba(1f, 1f, 1f, 0.4f);
 
         dialogue.PrivacyToggle.Changed.Add(_ => dialogue.CheckConsentStatus());
         dialogue.PrivacyButton.Clicked.Add(dialogue.OpenPrivacyURL);

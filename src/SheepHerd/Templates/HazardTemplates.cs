@@ -66,6 +66,8 @@ public static class HazardTemplates
 
         var stick = new SceneObject("Stick", root);
         stick.Add<MeshView>().Mesh = DynamiteModel.Mesh;
+        // Drawn larger than its body, so the stick reads from the camera's height; it still lands on its box.
+        stick.Transform.LocalScale = new Vector3(1.8f);
 
         var effect = new SceneObject("Explosion", root);
         var view = effect.Add<MeshView>();
@@ -74,6 +76,18 @@ public static class HazardTemplates
         view.CastsShadow = false;
         effect.Add<BlastEffect>();
         effect.SetActive(false);
+
+        // Child 2: the blast area on the ground while the fuse burns.
+        var ring = new SceneObject("BlastRing", root);
+        var ringView = ring.Add<MeshView>();
+        ringView.Mesh = BlastRingModel.Mesh;
+        ringView.Unlit = true;
+        ringView.CastsShadow = false;
+        ring.SetActive(false);
+        var fuse = root.Add<FuseRing>();
+        fuse.Ring = ring;
+        fuse.Stick = stick;
+        fuse.Radius = BlastRadius;
         return root;
     }
 

@@ -120,7 +120,8 @@ public static class HouseAdTemplates
         view.Components.PromoText = UiBuild.Label(strip, "PromoText", "", 30f, new Vector2(textLeft, 12f), new Vector2(textWidth, h - 80f),
             MenuStyle.Ink, TextAlignment.TopLeft, new Vector2(0f, 0f));
         view.Components.DownloadBtn = GreenButton(strip, "DownloadBtn", "Get", new Vector2(-90f, 0f), new Vector2(200f, h - 50f), 44f, new Vector2(1f, 0.5f));
-        var close = MenuStyle.Button(strip, "CloseBtn", "x", new Vector2(-14f, -10f), new Vector2(48f, 48f), MenuStyle.Quiet, 30f, new Vector2(1f, 1f));
+        // At least 48 px in a 1280 x 720 window, as every button.
+        var close = MenuStyle.Button(strip, "CloseBtn", "x", new Vector2(-14f, -10f), new Vector2(72f, 72f), MenuStyle.Quiet, 40f, new Vector2(1f, 1f));
         close.Clicked.Add(view.CloseInterstitial);
         view.Components.CloseBtn = close;
         AdBadge(strip, new Vector2(0f, 1f), new Vector2(6f, -6f));
@@ -219,7 +220,8 @@ public static class HouseAdTemplates
         var player = root.Add<VideoPlayer>();
         player.Loop = true;
         // Beside the menu's buttons in landscape; below them, above the bottom row, in portrait.
-        var size = portrait ? new Vector2(600f, 450f) : new Vector2(560f, 420f);
+        // Smaller than the menu's Play, which stays the largest control there; its button still 48 px high.
+        var size = new Vector2(340f, 310f);
         var anchor = portrait ? new Vector2(0.5f, 0f) : new Vector2(1f, 0.5f);
         var at = portrait ? new Vector2(0f, 140f) : new Vector2(-40f, -60f);
         var panel = Card(root, "VideoObject", anchor, at, size);

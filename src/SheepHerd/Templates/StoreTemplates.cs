@@ -28,7 +28,8 @@ public static class StoreTemplates
         new("Hay Bales", "Ten bales of sweet hay for the flock.", "hay_bales", CurrencyTypes.Coins, 60, () => StoreIcons.HayBales),
         new("Golden Bell", "A shiny bell for the lead sheep.", "golden_bell", CurrencyTypes.Coins, 150, () => StoreIcons.GoldenBell),
         new("Sheepdog Whistle", "Call the dog to round up strays.", "sheepdog_whistle", CurrencyTypes.Coins, 300, () => StoreIcons.SheepdogWhistle),
-        new("Golden Fleece", "Sold for the premium currency only.", "golden_fleece", CurrencyTypes.Other, 5, () => StoreIcons.GoldenFleece),
+        // Coins, as everything here: the desktop game sells no premium currency to pay in.
+        new("Golden Fleece", "A fleece of pure gold for the champion flock.", "golden_fleece", CurrencyTypes.Coins, 500, () => StoreIcons.GoldenFleece),
     };
 
     static readonly Rgba Dim = new(0f, 0f, 0f, 0.55f);
@@ -56,26 +57,35 @@ public static class StoreTemplates
     static SceneObject Build()
     {
         var root = new SceneObject("StoreManager");
-        root.Add<Canvas>().SortOrder = CanvasSortOrder;
+        var canvas = root.Add<Canvas>();
+        canvas.SortOrder = CanvasSortOrder;
+        canvas.ScaleMode = MenuStyle.Scaling;
         var store = root.Add<ORV_StoreManager>();
 
         var panel = UiBuild.Panel(root, "StorePanel", Vector2.Zero, Vector2.One, Dim);
         store.StorePanel = panel;
-        var card = UiBuild.Rect(panel, "Card", Vector2.Zero, new Vector2(1560f, 820f));
+        // Four tiles in a row, or two rows of two in a portrait window.
+        bool portrait = MenuStyle.Portrait;
+        int columns = portrait ? 2 : Items.Length;
+        var card = UiBuild.Rect(panel, "Card", Vector2.Zero, portrait ? new Vector2(860f, 1360f) : new Vector2(1560f, 820f));
         card.Add<UiImage>().Color = Card;
 
-        var title = UiBuild.Label(card, "Title", "Item Store", 72f, new Vector2(0f, 330f), new Vector2(900f, 100f), MenuStyle.Ink);
+        float top = portrait ? 600f : 330f;
+        var title = UiBuild.Label(card, "Title", "Item Store", 72f, new Vector2(0f, top), new Vector2(900f, 100f), MenuStyle.Ink);
         title.Bold = true;
-        UiBuild.Image(card, "CoinIcon", StoreIcons.Coin, new Vector2(-120f, 240f), new Vector2(64f, 64f));
-        store.Coins = UiBuild.Label(card, "Coins", "0", 52f, new Vector2(40f, 240f), new Vector2(240f, 70f), MenuStyle.Ink, TextAlignment.Left);
+        UiBuild.Image(card, "CoinIcon", StoreIcons.Coin, new Vector2(-120f, top - 90f), new Vector2(64f, 64f));
+        store.Coins = UiBuild.Label(card, "Coins", "0", 52f, new Vector2(40f, top - 90f), new Vector2(240f, 70f), MenuStyle.Ink, TextAlignment.Left);
         store.Coins.Bold = true;
 
         const float tileW = 330f, tileH = 400f, gap = 40f;
-        float left = -(Items.Length * tileW + (Items.Length - 1) * gap) / 2 + tileW / 2;
+        float left = -(columns * tileW + (columns - 1) * gap) / 2 + tileW / 2;
+        float firstRow = portrait ? 260f : -30f;
+        var marks = root.Add<StoreMarks>();
         for (int i = 0; i < Items.Length; i++)
         {
             var item = Items[i];
-            var button = UiBuild.Button(card, "ItemButton_" + item.Identifier, "", new Vector2(left + i * (tileW + gap), -30f),
+            var at = new Vector2(left + i % columns * (tileW + gap), firstRow - i / columns * (tileH + gap));
+            var button = UiBuild.Button(card, "ItemButton_" + item.Identifier, "", at,
                 new Vector2(tileW, tileH), colour: Tile);
             button.HoverTint = new Rgba(0.95f, 1f, 0.92f);
             button.PressedTint = new Rgba(0.85f, 0.9f, 0.82f);
@@ -86,6 +96,8 @@ public static class StoreTemplates
             UiBuild.Image(tile, "PriceIcon", item.Currency == CurrencyTypes.Coins ? StoreIcons.Coin : StoreIcons.Gem,
                 new Vector2(-60f, -140f), new Vector2(48f, 48f));
             UiBuild.Label(tile, "Price", "", 40f, new Vector2(50f, -140f), new Vector2(140f, 56f), MenuStyle.Accent, TextAlignment.Left);
+            var mark = UiBuild.Label(tile, "Mark", "", 26f, new Vector2(0f, -182f), new Vector2(tileW - 16f, 34f), MenuStyle.Ink);
+            marks.Tiles.Add(new StoreMarks.Tile(item.Identifier, item.Price, button.Owner.Get<UiImage>()!, mark));
             store.VirtualItems.Add(new ORV_StoreManager.VirtualItem
             {
                 Name = item.Name,
@@ -98,7 +110,7 @@ public static class StoreTemplates
             });
         }
 
-        var close = MenuStyle.Button(card, "CloseStore", "Close", new Vector2(0f, -340f), new Vector2(360f, 100f), MenuStyle.Calm);
+        var close = MenuStyle.Button(card, "CloseStore", "Close", new Vector2(0f, portrait ? -610f : -340f), new Vector2(360f, 100f), MenuStyle.Calm);
         close.Clicked.Add(store.CloseStore);
         store.ItemGranted += Grant;
         return root;

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Kestra.Core;
+using Kestra.Platform;
+using Kestra.Resources;
+using Kestra.UI;
+using Packages.NativeServices;
+using SheepHerd;
+using SheepHerd.Templates;
+using VarnelInteractive.Lumora;
+using VarnelInteractive.Orvane;
+using VarnelInteractive.VarnelAds;
+
+namespace EndToEnd;
+
+/// <summary>
+/// The title's "GamePlay" scene built in this process in a 1280 x 720 or a 720 x 1280 window, with a way
+/// to bring up each of its screens and dialogues by name, as a player would find it.
+/// </summary>
+sealed class TitleScreens : IDisposable
+{
+    readonly string _data = GameProcess.TempFolder("screens");
+    readonly Vector2 _screen = UiSystem.ScreenSize;
+    readonly World _world;
+
+    public static readonly string[] Names =
+    {
+        "MainMenu", "SettingsScreen", "ExitScreen", "ResetScreen", "PlayerSelection:0", "PlayerSelection:1", "PlayerSelection:2",
+        "GamePlay", "PauseDialogue", "ExitDialogue", "GameWinDialogue", "GameLooseDialogue", "StorePanel", "Consent",
+        "Alert", "ShareSheet", "RatingPrompt", "HouseViews", "HouseInterstitial", "HouseNative",
+    };
+
+    public TitleScreens(bool portrait)
+    {
+        Log.ToConsole = false;
+        AppInfo.DataFolder = _data;
+        AppInfo.Orientation = portrait ? ScreenOrientation.Portrait : ScreenOrientation.Landscape;
+        UiSystem.ScreenSize = portrait ? new Vector2(720, 1280) : new Vector2(1280, 720);
+        ResourceRegistry.Clear();
+        ResourceRegistry.ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
+        KitSingletons.Forget();
+        _world = new World().MakeCurrent();
+        SaveData.Instance = new SaveData();
+        GameContent.Register();
+        _world.Scenes.Load("GamePlay");
+        Frames(3);
+    }
+
+    public World World => _world;
+
+    public void Dispose()
+    {
+        NativeUI.DismissAll();
+        _world.Shutdown();
+        KitSingletons.Forget();
+        ResourceRegistry.Clear();
+        AppInfo.Orientation = ScreenOrientation.Landscape;
+        UiSystem.ScreenSize = _screen;
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) _world.RunFrame(1.0 / 60);
+    }
+
+    /// <summary>Brings up the screen of this name (see <see cref="Names"/>) and lets two frames pass.</summary>
+    public void Open(string screen)
+    {
+        var w = _world;
+        SceneObject Find(string name) => w.FindByNameIncludingInactive(name) ?? throw new InvalidOperationException("no " + name);
+        void Show(SceneObject o)
+        {
+            for (var up = o.Parent; up != null; up = up.Parent) up.SetActive(true);
+            o.SetActive(true);
+        }
+        var menu = Find("MainMenu");
+        switch (screen.Split(':')[0])
+        {
+            case "MainMenu":
+                Find("SocialMediaBtn").SetActive(true);
+                break;
+            case "PlayerSelection":
+                var controller = Find("InterfaceController").Get<ORV_InterfaceController>()!;
+                menu.SetActive(false);
+                Show(controller.PlayerSelection!);
+                Frames(2);
+                var selection = controller.PlayerSelection!.Get<ORV_PlayerSelection>()!;
+                for (int i = 0; i < int.Parse(screen.Split(':')[1], System.Globalization.CultureInfo.InvariantCulture); i++)
+                {
+                    selection.SelectNext();
+                    Frames(1);
+                }
+                break;
+            case "GamePlay":
+                menu.SetActive(false);
+                Show(Find("GamePlay"));
+                Frames(2);
+                Find("DeveloperPanel").SetActive(true);
+                Find("ScorePanel").SetActive(true);
+                break;
+            case "PauseDialogue" or "ExitDialogue" or "GameWinDialogue" or "GameLooseDialogue":
+                menu.SetActive(false);
+                Show(Find("GamePlay"));
+                Frames(2);
+                Show(Find(screen));
+                if (screen == "GameWinDialogue") { Show(Find("GameWinTitleObject")); Show(Find("SubLevelWinTitleObject")); }
+                if (screen == "GameLooseDialogue") Show(Find("ReviveButton"));
+                if (screen is "GameWinDialogue" or "GameLooseDialogue") Show(Find("RewardPanel"));
+                break;
+            case "StorePanel":
+                StoreTemplates.Create()!.StorePanel!.SetActive(true);
+                break;
+            case "Consent":
+                SceneObject.Create(ResourceRegistry.LoadTemplate(AppInfo.Orientation == ScreenOrientation.Portrait
+                    ? LM_PrivacyConsent.PortraitTemplatePath : LM_PrivacyConsent.LandscapeTemplatePath)!);
+                break;
+            case "HouseViews" or "HouseInterstitial" or "HouseNative":
+                // The house-ad views over the menu, with a title's name where the server's would go.
+                string suffix = AppInfo.Orientation == ScreenOrientation.Portrait ? VarnelAds.PortraitSuffix : VarnelAds.LandscapeSuffix;
+                var paths = screen switch
+                {
+                    "HouseViews" => new[] { VarnelAds.IconPath, VarnelAds.BannerPath, VarnelAds.VideoPath },
+                    "HouseInterstitial" => new[] { VarnelAds.InterstitialPath },
+                    _ => new[] { VarnelAds.NativePath },
+                };
+                foreach (var path in paths)
+                {
+                    var view = SceneObject.Create(ResourceRegistry.LoadTemplate(path + suffix)!);
+                    foreach (var t in view.GetAllInChildren<UiText>(includeInactive: true).Where(t => t.Text.Length == 0)) t.Text = "Rock Hop";
+                }
+                break;
+            case "Alert":
+                NativeUI.ShowAlert("Not enough coins", "You need 100 coins.", "Ok");
+                break;
+            case "ShareSheet":
+                NativeUI.ShowShareSheet(new ShareSheet { Text = "Herd your flock", Url = "https://example.test" }, null);
+                break;
+            case "RatingPrompt":
+                NativeUI.RequestReview();
+                break;
+            default:
+                Show(Find(screen));
+                break;
+        }
+        Frames(2);
+    }
+}

@@ -1,0 +1,38 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace EndToEnd;
+
+/// <summary>Runs the game in a real window on a virtual screen and answers its exit code and output.</summary>
+static class WindowRun
+{
+    public static (int Exit, string Output) UnderXvfb(string cacheDir, params string[] gameArgs)
+    {
+        var psi = new ProcessStartInfo(XvfbFactAttribute.XvfbRun!)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        psi.ArgumentList.Add("-a");
+        psi.ArgumentList.Add("dotnet");
+        psi.ArgumentList.Add(GameProcess.GameDll);
+        foreach (var a in gameArgs) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("SHEEPHERD_DATA_DIR");
+        psi.Environment["XDG_CACHE_HOME"] = cacheDir;
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start xvfb-run");
+        var text = new StringBuilder();
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (text) text.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (text) text.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the window run did not finish within two minutes\n" + text);
+        }
+        p.WaitForExit();
+        return (p.ExitCode, text.ToString());
+    }
+}
