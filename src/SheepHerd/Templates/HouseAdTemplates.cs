@@ -85,8 +85,10 @@ public static class HouseAdTemplates
     {
         var root = Root(name, portrait, ViewSortOrder);
         var view = root.Add<VarnelAdsIcon>();
-        var size = portrait ? new Vector2(280f, 350f) : new Vector2(250f, 312f);
-        var card = Card(root, "IconCard", new Vector2(0f, 1f), new Vector2(40f, -40f), size);
+        var size = portrait ? new Vector2(230f, 280f) : new Vector2(250f, 312f);
+        // In portrait the menu's title spans the top of the narrow window: the icon sits in the band under
+        // the privacy row, left of the player's coins.
+        var card = Card(root, "IconCard", new Vector2(0f, 1f), portrait ? new Vector2(40f, -420f) : new Vector2(40f, -40f), size);
         // The whole card is the download button: a tap on the picture reaches it through the picture.
         var button = card.Add<UiButton>();
         button.TargetGraphic = Face(card);
