@@ -17,8 +17,8 @@ public sealed class FieldView
     /// <summary>A ring with its rock still in the air above it.</summary>
     public readonly record struct Rock(SceneObject Id, Vector2 Ring, float Height, float FallSpeed, double SeenAt);
 
-    /// <summary>A stick of dynamite not yet exploded.</summary>
-    public readonly record struct Stick(SceneObject Id, Vector2 At, bool Lying, double SeenAt);
+    /// <summary>A stick of dynamite not yet exploded: where it is, how it moves, and since when it is down on the grass (or -1; it may still slide).</summary>
+    public readonly record struct Stick(SceneObject Id, Vector3 At, Vector3 Velocity, double DownSince, double SeenAt);
 
     public Vector2? Herder { get; private set; }
     public List<Vector2> Sheep { get; } = new();
@@ -33,6 +33,7 @@ public sealed class FieldView
     const float Landed = RockModel.Radius + 0.3f;
 
     readonly Dictionary<SceneObject, (double SeenAt, float Y, Vector3 Last)> _seen = new();
+    readonly Dictionary<SceneObject, double> _lying = new();
     readonly HashSet<SceneObject> _now = new();
 
     public void Look(double now, float dt)
@@ -85,14 +86,19 @@ public sealed class FieldView
             // The blast shown (the stick gone) is over: it has done what it does.
             if (o.Transform.ChildCount > 0 && !o.Transform.GetChild(0).Owner.IsActiveInHierarchy) continue;
             var p = o.Transform.Position;
+            var before = _seen.TryGetValue(o, out var b) ? b.Last : p;
             var seen = Seen(o, now, dt, p);
-            Sticks.Add(new Stick(o, Flat(p), seen.Moved < 0.01f && p.Y < 0.6f, seen.SeenAt));
+            var velocity = dt > 0f ? (p - before) / dt : Vector3.Zero;
+            // Down is down: the fuse burns from the first touch, whether it slides on or not.
+            if (!_lying.TryGetValue(o, out double lying)) lying = -1;
+            if (lying < 0 && p.Y < 0.6f) _lying[o] = lying = now;
+            Sticks.Add(new Stick(o, p, velocity, lying, seen.SeenAt));
         }
 
         // A hazard gone from the screen is forgotten; one that comes back is a new one.
         if (_seen.Count > _now.Count)
             foreach (var k in _seen.Keys.ToArray())
-                if (!_now.Contains(k)) _seen.Remove(k);
+                if (!_now.Contains(k)) { _seen.Remove(k); _lying.Remove(k); }
     }
 
     (double SeenAt, float Speed, float Moved) Seen(SceneObject o, double now, float dt, Vector3 p)
@@ -110,7 +116,11 @@ public sealed class FieldView
     }
 
     /// <summary>Forgets what was seen (a new level).</summary>
-    public void Clear() => _seen.Clear();
+    public void Clear()
+    {
+        _seen.Clear();
+        _lying.Clear();
+    }
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }

@@ -114,6 +114,14 @@ public sealed class HerdingBot
 
     // ------------------------------------------------------------------ the level
 
+    /// <summary>
+    /// A place something is about to hit: sheep closer than <paramref name="SheepReach"/> and a herder closer
+    /// than <paramref name="HerderReach"/> die in <paramref name="TimeLeft"/> seconds. A blast takes one sheep at most.
+    /// </summary>
+    readonly record struct Threat(SceneObject Id, Vector2 At, float SheepReach, float HerderReach, float TimeLeft, int MaxKills, double SeenAt);
+
+    readonly List<Threat> _threats = new();
+
     void Play(double now)
     {
         if (_view.Herder is not Vector2 herder)
@@ -122,46 +130,44 @@ public sealed class HerdingBot
             return;
         }
 
-        var rocks = new List<FieldView.Rock>();
+        _threats.Clear();
         foreach (var r in _view.Rocks)
-            if (now - r.SeenAt >= _skill.Reaction) rocks.Add(r);
-        var sticks = new List<FieldView.Stick>();
+            if (now - r.SeenAt >= _skill.Reaction)
+                _threats.Add(new Threat(r.Id, r.Ring, SheepReach, HerderReach, TimeLeft(r, now), int.MaxValue, r.SeenAt));
         foreach (var s in _view.Sticks)
-            if (now - s.SeenAt >= _skill.Reaction) sticks.Add(s);
-
-        // First the herder's own skin: out of a ring before its rock lands, out of a lit stick's reach.
-        foreach (var r in rocks)
         {
-            float d = Vector2.Distance(herder, r.Ring);
-            if (d >= HerderReach) continue;
-            float need = (HerderReach - d) / HerderSpeed + 0.2f + _skill.EscapeMargin;
-            if (TimeLeft(r, now) < need + 0.35f)
-            {
-                Drive(Away(herder, r.Ring), 1f);
-                return;
-            }
+            if (now - s.SeenAt < _skill.Reaction) continue;
+            // A novice sees a stick for what it is once it lies on the grass; a good player reads its arc.
+            if (s.DownSince < 0 && !_skill.Plans) continue;
+            var (at, left) = Landing(s, now);
+            _threats.Add(new Threat(s.Id, at, BlastSheep, BlastHerder, left, 1, s.SeenAt));
         }
-        foreach (var s in sticks)
+
+        // First the herder's own skin: out of every place about to be hit, in time.
+        foreach (var t in _threats)
         {
-            if ((s.Lying || _skill.Plans) && Vector2.Distance(herder, s.At) < BlastClear)
+            float d = Vector2.Distance(herder, t.At);
+            if (d >= t.HerderReach) continue;
+            float need = (t.HerderReach - d) / HerderSpeed + 0.2f + _skill.EscapeMargin;
+            if (t.TimeLeft < need + 0.35f)
             {
-                Drive(Away(herder, s.At), 1f);
+                Drive(Away(herder, t.At), 1f);
                 return;
             }
         }
 
-        if (PickTask(herder, rocks, sticks, now, out var task, out var centre))
+        if (PickTask(herder, now, out var task, out var centre))
         {
             if (task.Id != _task)
             {
                 _task = task.Id;
                 _aim = Disc(_skill.AimNoise);
-                _taskDir = PushDirection(herder, task, centre, rocks, sticks);
+                _taskDir = PushDirection(herder, task, centre);
             }
             var stand = centre - _taskDir * PushStand + _aim;
             if (Vector2.Distance(herder, stand) > 0.7f)
             {
-                Drive(stand - herder, 1f);
+                Drive(_skill.Plans ? Clear(herder, stand - herder) : stand - herder, 1f);
                 return;
             }
             // Behind the sheep: keep the stick pushed a little, so that they keep running from the herder.
@@ -170,18 +176,13 @@ public sealed class HerdingBot
         }
         _task = null;
 
-        // Nothing to do: keep the sheep running while the ring they left is still under a rock, or stand still.
-        foreach (var r in rocks)
+        // Nothing to do: keep the sheep running while the place they left is still about to be hit, or wait.
+        foreach (var t in _threats)
         {
-            if (!NearAny(r.Ring, SheepReach + 1.5f)) continue;
-            if (Vector2.Distance(herder, r.Ring) < OffsetPursuitFlee && now >= _jiggleAt)
+            if (!NearAny(t.At, t.SheepReach + 1.5f)) continue;
+            if (Vector2.Distance(herder, t.At) < OffsetPursuitFlee + t.HerderReach - HerderReach)
             {
-                _jiggle = -_jiggle;
-                _jiggleAt = now + 0.25;
-            }
-            if (Vector2.Distance(herder, r.Ring) < OffsetPursuitFlee)
-            {
-                Drive(Perpendicular(Away(r.Ring, herder)) * _jiggle, 0.2f);
+                Jiggle(now, Away(t.At, herder));
                 return;
             }
         }
@@ -192,7 +193,7 @@ public sealed class HerdingBot
             float d = Vector2.Distance(herder, rest);
             if (d > 1.2f && !NearAny(herder, 5f))
             {
-                Drive(rest - herder, Math.Min(1f, d / 2f));
+                Drive(Clear(herder, rest - herder), Math.Min(1f, d / 2f));
                 return;
             }
         }
@@ -200,50 +201,63 @@ public sealed class HerdingBot
     }
 
     const float OffsetPursuitFlee = VarnelInteractive.Orvane.GamePlay.OffsetPursuitUnit.FleeDistance;
+    const float BlastSheep = HazardTemplates.BlastRadius + SheepModel.ColliderRadius + 0.3f;
+    const float BlastHerder = HazardTemplates.BlastRadius + HerderModels.Radius + 0.3f;
+    const float Fuse = VarnelInteractive.Orvane.GamePlay.DynamiteSpawn.FuseTime;
 
-    bool PickTask(Vector2 herder, List<FieldView.Rock> rocks, List<FieldView.Stick> sticks, double now, out FieldView.Rock task, out Vector2 centre)
+    /// <summary>Where a stick comes down (thrown sticks fly a plain arc) and how long until it goes off.</summary>
+    static (Vector2 At, float Left) Landing(FieldView.Stick s, double now)
+    {
+        var flat = new Vector2(s.At.X, s.At.Z);
+        if (s.DownSince >= 0) return (flat, Math.Max(0f, Fuse - (float)(now - s.DownSince)));
+        const float rest = 0.4f;
+        float h = s.At.Y - rest, vy = s.Velocity.Y;
+        float t = h <= 0f ? 0f : (vy + MathF.Sqrt(vy * vy + 2f * Gravity * h)) / Gravity;
+        return (flat + new Vector2(s.Velocity.X, s.Velocity.Z) * t, t + Fuse);
+    }
+
+    bool PickTask(Vector2 herder, double now, out Threat task, out Vector2 centre)
     {
         task = default;
         centre = default;
-        int best = 0;
-        float bestTime = float.MaxValue;
-        foreach (var r in rocks)
+        float best = 0;
+        foreach (var t in _threats)
         {
-            // Sheep already pushed off stay the task's until the rock is down, so they are not let back.
-            float reach = r.Id == _task ? SheepReach + 0.6f : SheepReach;
+            // Sheep already pushed off stay the task's until the hit, so they are not let back.
+            float reach = t.Id == _task ? t.SheepReach + 0.6f : t.SheepReach;
             int n = 0;
             var sum = Vector2.Zero;
             foreach (var s in _view.Sheep)
-                if (Vector2.Distance(s, r.Ring) < reach) { n++; sum += s; }
+                if (Vector2.Distance(s, t.At) < reach) { n++; sum += s; }
             if (n == 0) continue;
             var c = sum / n;
-            float left = TimeLeft(r, now);
             if (_skill.Plans)
             {
-                // Not worth starting when the herder cannot get behind the sheep and push before the rock lands.
+                // Not worth starting when the herder cannot get behind the sheep and push before the hit.
                 float travel = Vector2.Distance(herder, c) / HerderSpeed;
-                if (r.Id != _task && left < travel * 0.5f + 0.9f) continue;
-                if (n > best || (n == best && left < bestTime))
+                if (t.Id != _task && t.TimeLeft < travel * 0.5f + 0.9f) continue;
+                // What is at stake, and sooner first; the task under way is kept unless another is worth more.
+                float worth = Math.Min(n, t.MaxKills) + (t.Id == _task ? 0.5f : 0f) - t.TimeLeft * 0.05f;
+                if (worth > best)
                 {
-                    best = n;
-                    bestTime = left;
-                    task = r;
+                    best = worth;
+                    task = t;
                     centre = c;
                 }
             }
-            else if (best == 0 || r.Id == _task || r.SeenAt < task.SeenAt && task.Id != _task)
+            else if (best == 0 || t.Id == _task || t.SeenAt < task.SeenAt && task.Id != _task)
             {
-                best = n;
-                task = r;
+                best = 1;
+                task = t;
                 centre = c;
             }
         }
         return best > 0;
     }
 
-    Vector2 PushDirection(Vector2 herder, FieldView.Rock task, Vector2 centre, List<FieldView.Rock> rocks, List<FieldView.Stick> sticks)
+    Vector2 PushDirection(Vector2 herder, Threat task, Vector2 centre)
     {
-        var radial = centre - task.Ring;
+        var radial = centre - task.At;
         radial = radial.LengthSquared() > 0.04f ? Vector2.Normalize(radial) : Away(centre, herder);
         if (!_skill.Plans) return radial;
         var best = radial;
@@ -257,17 +271,12 @@ public sealed class HerdingBot
             float cost = Vector2.Distance(herder, stand) / HerderSpeed + 1.5f * (1f - Vector2.Dot(u, radial));
             if (MathF.Abs(stand.X) > Inside.X + 0.5f || MathF.Abs(stand.Y) > Inside.Y + 0.5f) cost += 8f;
             if (MathF.Abs(dest.X) > Inside.X || MathF.Abs(dest.Y) > Inside.Y) cost += 4f;
-            if (Vector2.Distance(stand, task.Ring) < HerderReach) cost += 4f;
-            foreach (var r in rocks)
+            if (Vector2.Distance(stand, task.At) < task.HerderReach) cost += 4f;
+            foreach (var t in _threats)
             {
-                if (r.Id == task.Id) continue;
-                if (Vector2.Distance(dest, r.Ring) < SheepReach + 0.5f) cost += 6f;
-                if (Vector2.Distance(stand, r.Ring) < HerderReach + 0.3f) cost += 6f;
-            }
-            foreach (var s in sticks)
-            {
-                if (Vector2.Distance(stand, s.At) < BlastClear) cost += 6f;
-                if (Vector2.Distance(dest, s.At) < HazardTemplates.BlastRadius) cost += 2f;
+                if (t.Id == task.Id) continue;
+                if (Vector2.Distance(dest, t.At) < t.SheepReach + 0.5f) cost += 6f;
+                if (Vector2.Distance(stand, t.At) < t.HerderReach + 0.3f) cost += 6f;
             }
             if (cost < bestCost)
             {
@@ -294,6 +303,42 @@ public sealed class HerdingBot
             t += step;
         }
         return wait + t;
+    }
+
+    /// <summary>
+    /// The way towards <paramref name="wanted"/> that does not walk into a place about to be hit before the
+    /// herder could be through it: along its edge instead, on the side nearer the way wanted.
+    /// </summary>
+    Vector2 Clear(Vector2 herder, Vector2 wanted)
+    {
+        if (wanted.LengthSquared() < 1e-8f) return wanted;
+        var dir = Vector2.Normalize(wanted);
+        foreach (var t in _threats)
+        {
+            var to = t.At - herder;
+            float d = to.Length();
+            float reach = t.HerderReach + 0.3f;
+            // Far enough, or long enough before the hit to cross the whole of it and be out again.
+            if (d < 1e-3f || d > reach + 2.5f || t.TimeLeft > (2f * reach) / HerderSpeed + 0.6f + _skill.EscapeMargin) continue;
+            float ahead = Vector2.Dot(dir, to);
+            if (ahead <= 0f) continue;
+            float miss = MathF.Sqrt(Math.Max(0f, d * d - ahead * ahead));
+            if (miss >= reach || ahead > wanted.Length() + reach) continue;
+            var side = Perpendicular(to / d);
+            dir = Vector2.Dot(side, dir) >= 0f ? side : -side;
+        }
+        return dir;
+    }
+
+    /// <summary>Stays about where it is while counting as moving: the stick rocks from side to side across <paramref name="axis"/>.</summary>
+    void Jiggle(double now, Vector2 axis)
+    {
+        if (now >= _jiggleAt)
+        {
+            _jiggle = -_jiggle;
+            _jiggleAt = now + 0.25;
+        }
+        Drive(Perpendicular(axis) * _jiggle, 0.2f);
     }
 
     bool NearAny(Vector2 at, float distance)
