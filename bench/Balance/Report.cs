@@ -99,11 +99,11 @@ public static class Report
         half.Color = ScottPlot.Colors.Orange;
         half.LegendText = "novice's goal, levels 0-4 (50%)";
         plot.Axes.Bottom.SetTicks(Enumerable.Range(0, levels).Select(i => (double)i).ToArray(), Enumerable.Range(0, levels).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray());
-        plot.Axes.SetLimits(-0.6, levels - 0.4, 0, 110);
+        plot.Axes.SetLimits(-0.6, levels - 0.4, 0, 140);
         plot.Title("Win rate by level and bot strength");
         plot.XLabel("Level (index in the level table)");
         plot.YLabel("Games won (%)");
-        plot.ShowLegend(ScottPlot.Alignment.LowerLeft);
+        plot.ShowLegend(ScottPlot.Alignment.UpperRight);
         plot.SavePng(path, 1100, 560);
     }
 }
