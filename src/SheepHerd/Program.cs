@@ -9,7 +9,7 @@ public static class Program
 {
     /// <summary>The game's own options, after the engine's in "--help".</summary>
     static Option[] GameOptions() =>
-        new Option[] { Scenes.DemoScene.MeshesOption, AdProfileOption.Option, Scenes.AdDemoScene.NetworkOption, InspectorExportOption.Option }
+        new Option[] { Scenes.DemoScene.MeshesOption, AdProfileOption.Option, Scenes.AdDemoScene.NetworkOption, InspectorExportOption.Option, Bot.BotOption.Option }
             .Concat(ConfigServerOption.Options).ToArray();
 
     /// <summary>The records the start reads: the two settings assets, the service addresses, the save file, the project answer.</summary>
@@ -43,6 +43,7 @@ public static class Program
             if (!o.Headless) Packages.NativeServices.NativeClipboard.SystemSetter = RaylibBackend.SetClipboardText;
             AdProfileOption.Apply(o);
             InspectorExportOption.Apply(o);
+            Bot.BotOption.Apply(world, o);
             server.Apply(embedded);
             // A window taller than wide is held like a phone upright: the portrait templates are used.
             if (o.Height > o.Width) AppInfo.Orientation = ScreenOrientation.Portrait;
