@@ -49,8 +49,8 @@ public sealed class BotPlayTests : IDisposable
         Assert.Contains("--bot", result.Errors);
     }
 
-    /// <summary>Plays level 6 (squares under the side drop points) with a bot until it ends; answers whether it was won and the sheep left.</summary>
-    static (bool Won, int Left) PlayLevel6(BotStrength strength, int seed)
+    /// <summary>Plays level 9 (squares under the side drop points) with a bot until it ends; answers whether it was won and the sheep left.</summary>
+    static (bool Won, int Left) PlayLevel9(BotStrength strength, int seed)
     {
         KitSingletons.Forget();
         Log.ClearCapture();
@@ -59,13 +59,13 @@ public sealed class BotPlayTests : IDisposable
         var world = new World().MakeCurrent();
         try
         {
-            SaveData.Instance = new SaveData { Level = 6 };
+            SaveData.Instance = new SaveData { Level = 9 };
             GameContent.Register();
             GameManager.Instance.IsRestartGame = true;
             world.InputFeeders.Add(_ => InputState.BeginFrame());
             HerdingBot.Attach(world, strength, seed);
             world.Scenes.Load("GamePlay");
-            for (int i = 0; i < (SheepHerd.Levels.LevelTable.Entries[6].LevelTime + 20) * 60; i++)
+            for (int i = 0; i < (SheepHerd.Levels.LevelTable.Entries[9].LevelTime + 20) * 60; i++)
             {
                 world.RunFrame(1.0 / 60);
                 if (ORV_GamePlay.instance is { GameEnded: true }) break;
@@ -73,7 +73,7 @@ public sealed class BotPlayTests : IDisposable
             Assert.True(ORV_GamePlay.instance is { GameEnded: true });
             Assert.Equal(0, world.FailureCount);
             int left = SceneObject.FindAllWithTag(GameTags.Sheep).Count(s => s.Get<Sheep>() is { mIsDead: false });
-            return (Log.Contains("Level 6 won"), left);
+            return (Log.Contains("Level 9 won"), left);
         }
         finally
         {
@@ -83,11 +83,11 @@ public sealed class BotPlayTests : IDisposable
     }
 
     [Fact]
-    public void Pushing_the_squares_off_the_rings_wins_level_6_where_waiting_loses_it()
+    public void Pushing_the_squares_off_the_rings_wins_level_9_where_waiting_loses_it()
     {
         // Seeds 1 to 4: every idle run loses the whole flock; the good bot keeps some of it on most of them.
-        var idle = Enumerable.Range(1, 4).Select(s => PlayLevel6(BotStrength.Idle, s)).ToArray();
-        var good = Enumerable.Range(1, 4).Select(s => PlayLevel6(BotStrength.Good, s)).ToArray();
+        var idle = Enumerable.Range(1, 4).Select(s => PlayLevel9(BotStrength.Idle, s)).ToArray();
+        var good = Enumerable.Range(1, 4).Select(s => PlayLevel9(BotStrength.Good, s)).ToArray();
         Assert.All(idle, o => Assert.False(o.Won));
         Assert.True(good.Count(o => o.Won) >= 3, "good won " + good.Count(o => o.Won) + " of 4");
         Assert.True(good.Sum(o => o.Left) > idle.Sum(o => o.Left));

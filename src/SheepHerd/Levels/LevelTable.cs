@@ -7,8 +7,8 @@ namespace SheepHerd.Levels;
 /// <summary>
 /// The ten levels. As the index rises the flock grows (it covers more of the ground the rocks fall on,
 /// so one herder protects a wider flock), hazards come more often and the level lasts longer; from
-/// level 6 the flock grazes in small squares right under the side drop points, where a player who does
-/// nothing loses it. The README explains the curve and bench/Balance measures it.
+/// level 6 the flock grazes in two groups on either side of the field, and in level 9 in small squares
+/// right under the side drop points. The README explains the curve.
 /// </summary>
 public static class LevelTable
 {
@@ -53,14 +53,14 @@ public static class LevelTable
         new(5.5f, 75, new[] { One(10, 5) }),
         new(2.8f, 80, new[] { One(12, 4) }),
         new(2.66f, 85, new[] { One(13, 5) }),
-        // From here on a player who does nothing loses. A rock takes only the sheep within its reach and the
-        // last few sheep of a flock are the hard ones to hit, so the flock grazes in squares on the side drop
-        // points, where the dynamite from the sides lands as well, and each level is long enough for the
-        // hazards to get through all of them; a herder who pushes the squares off the rings keeps some.
-        new(1.85f, 290, new[] { Square(-6f, -0.5f, 4), Square(-6f, 2.5f, 4), Square(6f, -0.5f, 4), Square(6f, 2.5f, 2) }),
-        new(1.78f, 300, new[] { Square(-6f, -0.5f, 4), Square(-6f, 2.5f, 4), Square(6f, -0.5f, 4), Square(6f, 2.5f, 3) }),
-        new(1.35f, 310, new[] { Square(-6f, -0.5f, 4), Square(-6f, 2.5f, 4), Square(6f, -0.5f, 4), Square(6f, 2.5f, 4) }),
-        new(0.53f, 320, new[] { Square(-6f, -0.5f, 4), Square(-6f, 2.5f, 4), Square(6f, -0.5f, 4), Square(6f, 2.5f, 4), Square(-3f, 5f, 2) }),
+        new(1.85f, 90, new[] { West(7, 3), East(7, 3) }),
+        new(1.78f, 100, new[] { West(8, 3), East(7, 3) }),
+        new(1.35f, 110, new[] { West(8, 4), East(8, 4) }),
+        // The top level is meant to be lost by a player who does nothing. A rock takes only the sheep
+        // within its reach and the last few sheep of a flock are the hard ones to hit, so the flock grazes
+        // in squares on the side drop points, where the dynamite from the sides lands as well, and the
+        // level is long enough for the hazards to get through all of them.
+        new(0.53f, 240, new[] { Square(-6f, -0.5f, 4), Square(-6f, 2.5f, 4), Square(6f, -0.5f, 4), Square(6f, 2.5f, 4), Square(-3f, 5f, 2) }),
     };
 
     /// <summary>The table as the gameplay controller holds it, each level with its own flock template.</summary>
