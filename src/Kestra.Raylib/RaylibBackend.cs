@@ -103,6 +103,11 @@ public sealed unsafe class RaylibBackend : IHostBackend
         AppInfo.Quit(1);
     }
 
+    public void Resize(int width, int height)
+    {
+        if (_open) Raylib_cs.Raylib.SetWindowSize(width, height);
+    }
+
     public double NextFrameDelta()
     {
         double now = _clock.Elapsed.TotalSeconds;

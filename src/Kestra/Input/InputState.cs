@@ -131,22 +131,24 @@ public static class InputState
     {
         if (VirtualAxes.TryGetValue(name, out var v)) return v;
         float best = SourceAxes.GetValueOrDefault(name);
-        float keys = 0, stick = 0;
-        switch (name)
-        {
-            case "Horizontal":
-                keys = (IsKeyDown(Key.D) || IsKeyDown(Key.Right) ? 1 : 0) - (IsKeyDown(Key.A) || IsKeyDown(Key.Left) ? 1 : 0);
-                stick = LeftStick.X;
-                break;
-            case "Vertical":
-                keys = (IsKeyDown(Key.W) || IsKeyDown(Key.Up) ? 1 : 0) - (IsKeyDown(Key.S) || IsKeyDown(Key.Down) ? 1 : 0);
-                stick = LeftStick.Y;
-                break;
-        }
+        float keys = KeyAxis(name), stick = name switch { "Horizontal" => LeftStick.X, "Vertical" => LeftStick.Y, _ => 0f };
         if (MathF.Abs(keys) > MathF.Abs(best)) best = keys;
         if (MathF.Abs(stick) > MathF.Abs(best)) best = stick;
         return best;
     }
+
+    /// <summary>What the keys alone give a named axis (W A S D and the arrows; 0 for other names).</summary>
+    public static float KeyAxis(string name) => name switch
+    {
+        "Horizontal" => (IsKeyDown(Key.D) || IsKeyDown(Key.Right) ? 1 : 0) - (IsKeyDown(Key.A) || IsKeyDown(Key.Left) ? 1 : 0),
+        "Vertical" => (IsKeyDown(Key.W) || IsKeyDown(Key.Up) ? 1 : 0) - (IsKeyDown(Key.S) || IsKeyDown(Key.Down) ? 1 : 0),
+        _ => 0f,
+    };
+
+    // What a recording reads: the names of the virtual and on-screen sources and the held virtual buttons.
+    internal static IEnumerable<string> VirtualAxisNames => VirtualAxes.Keys;
+    internal static IEnumerable<string> SourceAxisNames => SourceAxes.Keys;
+    internal static IReadOnlyDictionary<string, (bool Now, bool Before)> VirtualButtonStates => VirtualButtons;
 
     /// <summary>A named button: "Jump" is Space or the gamepad's south button; any name can be held virtually.</summary>
     public static bool GetButton(string name)

@@ -16,6 +16,10 @@ public sealed record ScriptAction(int Line, double Time, ScriptActionKind Kind, 
 
     public GamepadControl Pad { get; init; }
 
+    /// <summary>Window size in pixels ('size WxH').</summary>
+    public int Width { get; init; }
+    public int Height { get; init; }
+
     /// <summary>Real seconds a wait-log waits at most.</summary>
     public double Timeout { get; init; }
 }

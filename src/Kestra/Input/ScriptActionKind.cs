@@ -15,4 +15,5 @@ public enum ScriptActionKind
     WaitLog,
     Log,
     StatsReset,
+    Size,
 }

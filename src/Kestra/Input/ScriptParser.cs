@@ -102,6 +102,17 @@ public static class ScriptParser
                     }
                     return new ScriptAction(lineNo, time, kind, name) { Value = v };
                 }
+            case "size":
+                {
+                    var parts = args.Split('x');
+                    if (parts.Length == 2
+                        && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                        && w is >= 1 and <= 16384 && h is >= 1 and <= 16384)
+                        return new ScriptAction(lineNo, time, ScriptActionKind.Size, args) { Width = w, Height = h };
+                    error = "size needs WIDTHxHEIGHT in pixels, e.g. 'size 1280x720'";
+                    return null;
+                }
             case "button":
             case "key":
             case "pad":
@@ -143,7 +154,7 @@ public static class ScriptParser
                     return new ScriptAction(lineNo, time, ScriptActionKind.WaitLog, text) { Timeout = timeout };
                 }
             default:
-                error = "unknown action '" + verb + "' (click, axis, button, key, pad, slider, screenshot, quit, expect, wait-log, log, stats-reset)";
+                error = "unknown action '" + verb + "' (click, axis, button, key, pad, slider, screenshot, quit, expect, wait-log, log, stats-reset, size)";
                 return null;
         }
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kestra.Core;
 using Kestra.Platform;
+using Kestra.UI;
 
 namespace Kestra.Input;
 
@@ -197,6 +198,11 @@ public sealed class ScriptPlayer : IDisposable
                 break;
             case ScriptActionKind.Log:
                 Log.Info("Script: " + a.Target);
+                break;
+            case ScriptActionKind.Size:
+                // The window run read its size in this phase too; the UI lays out by it from here.
+                UiSystem.ScreenSize = new System.Numerics.Vector2(a.Width, a.Height);
+                _backend?.Resize(a.Width, a.Height);
                 break;
             case ScriptActionKind.StatsReset:
                 GameHost.Stats.Reset();

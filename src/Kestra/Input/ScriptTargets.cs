@@ -9,6 +9,9 @@ namespace Kestra.Input;
 /// </summary>
 internal static class ScriptTargets
 {
+    /// <summary>Told of every click and slide that worked, with the name and the slider's value (a recording writes them down).</summary>
+    internal static Action<ScriptActionKind, string, float>? Worked { get; set; }
+
     /// <summary>Clicks the button or toggle of that object name that a pointer could reach.</summary>
     public static bool Click(string name)
     {
@@ -16,7 +19,9 @@ internal static class ScriptTargets
         if (target == null) return false;
         InputState.NotePointerUsed();
         UiSystem.Current?.Focus.Set(target);
-        return target.Click();
+        if (!target.Click()) return false;
+        Worked?.Invoke(ScriptActionKind.Click, name, 0f);
+        return true;
     }
 
     /// <summary>Drags the first slider of that object name that a pointer could reach to the value.</summary>
@@ -31,7 +36,9 @@ internal static class ScriptTargets
             var slider = o.Get<UiSlider>();
             if (slider == null || !UiSystem.CanReach(slider)) continue;
             InputState.NotePointerUsed();
-            if (slider.SetValueAsDrag(value)) return true;
+            if (!slider.SetValueAsDrag(value)) continue;
+            Worked?.Invoke(ScriptActionKind.Slider, name, value);
+            return true;
         }
         return false;
     }

@@ -89,7 +89,9 @@ public sealed class UiSlider : UiSelectable
             SliderDirection.TopToBottom => (p.Y - r.Y) / r.Height,
             _ => (p.X - r.X) / r.Width,
         };
-        Set(_min + (_max - _min) * Math.Clamp(t, 0f, 1f), true);
+        float value = _min + (_max - _min) * Math.Clamp(t, 0f, 1f);
+        if (PointerDeferral.Slide is { } defer) defer(this, value);
+        else Set(value, true);
     }
 
     void UpdateVisuals()

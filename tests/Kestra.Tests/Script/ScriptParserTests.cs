@@ -15,6 +15,7 @@ public class ScriptParserTests
     [InlineData("6 log checkpoint A", ScriptActionKind.Log, "checkpoint A", 0f)]
     [InlineData("7 quit", ScriptActionKind.Quit, "", 0f)]
     [InlineData("8 STATS-RESET", ScriptActionKind.StatsReset, "", 0f)]
+    [InlineData("9 size 720x1280", ScriptActionKind.Size, "720x1280", 0f)]
     public void Lines_parse_to_their_action(string line, ScriptActionKind kind, string target, float value)
     {
         var errors = new List<string>();
@@ -58,6 +59,9 @@ public class ScriptParserTests
     [InlineData("1 wait-log Ready", "time-out")]
     [InlineData("1 wait-log Ready 0", "time-out")]
     [InlineData("1 quit now", "quit takes no arguments")]
+    [InlineData("1 size 1280", "size needs WIDTHxHEIGHT")]
+    [InlineData("1 size 0x720", "size needs WIDTHxHEIGHT")]
+    [InlineData("1 size 1280x-720", "size needs WIDTHxHEIGHT")]
     public void Malformed_lines_are_reported_with_their_line_number(string line, string reason)
     {
         var errors = new List<string>();

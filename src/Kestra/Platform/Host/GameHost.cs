@@ -69,6 +69,10 @@ public static class GameHost
         world.Clock.FrameRateOverride = options.TargetFps;
         bool failedStrict = false;
         long frame = 0;
+        InputRecorder? recording = null;
+        // A recorded window run steps like a headless one (a fixed frame step, answers awaited), so that
+        // its recording replays headless to the same result; the window still paces the frames.
+        bool steady = backend.IsHeadless || options.RecordPath != null;
         if (options.Strict) world.Failed += (_, _) => failedStrict = true;
         try
         {
@@ -83,6 +87,8 @@ public static class GameHost
                 if (ScriptAttacher == null) { Log.Error("--script given but no script player is available"); return 2; }
                 ScriptAttacher(world, options, backend);
             }
+            // After the script, so that the pointer's clicks act where a script's do.
+            recording = InputRecorder.Attach(world, options, backend);
             if (!world.Scenes.Load(start)) return 2;
             world.Scenes.ApplyPending();
 
@@ -95,8 +101,9 @@ public static class GameHost
                 if (failedStrict) break;
                 sw.Restart();
                 // Headless time is simulated: let the answers the game waits for arrive before it moves on.
-                if (backend.IsHeadless) BackgroundWork.WaitIdle(HeadlessWaitLimit);
+                if (steady) BackgroundWork.WaitIdle(HeadlessWaitLimit);
                 double dt = backend.NextFrameDelta();
+                if (steady) dt = options.FrameStep;
                 world.RunFrame(dt);
                 Stats.Record(sw.Elapsed.TotalSeconds);
                 if (frame == 0) Stats.MarkFirstFrame();
@@ -113,6 +120,7 @@ public static class GameHost
         {
             try { RunEnding?.Invoke(world); }
             catch (Exception e) { Log.Error("Run-end step failed: " + e.Message); }
+            recording?.Dispose();
             if (options.Stats)
             {
                 var report = Stats.Report();

@@ -20,6 +20,8 @@ public sealed record HostOptions
     public string? DataDir { get; init; }
     public bool Strict { get; init; }
     public string? ScriptPath { get; init; }
+    /// <summary>Where --record writes the session's input as a script (null: not recorded).</summary>
+    public string? RecordPath { get; init; }
     public string? Scene { get; init; }
     public bool Stats { get; init; }
     public string? Screenshot { get; init; }
@@ -28,6 +30,9 @@ public sealed record HostOptions
     public bool Fullscreen { get; init; }
     /// <summary>Frames a second the window aims at, for every scene (0 = as fast as the machine allows).</summary>
     public int TargetFps { get; init; } = 60;
+
+    /// <summary>The command line as given (a recording names the options it ran with).</summary>
+    public IReadOnlyList<string> Arguments { get; init; } = Array.Empty<string>();
 
     /// <summary>The parse the options came from; null for options built in code (the game's options then read as their defaults).</summary>
     ParseResult? Parsed { get; init; }
@@ -41,11 +46,12 @@ public sealed record HostOptions
     // One instance each: System.CommandLine lets an option sit in any number of commands.
     static readonly Option<bool> HeadlessOption = HostOption.Flag("--headless", "run without a window, as fast as the machine allows");
     static readonly Option<long?> FramesOption = HostOption.Long("--frames", "N", "stop after N frames", 0, long.MaxValue);
-    static readonly Option<double?> FrameStepOption = HostOption.Number("--frame-step", "S", "headless real seconds per frame (default 1/60)", MinFrameStep, 1.0);
+    static readonly Option<double?> FrameStepOption = HostOption.Number("--frame-step", "S", "real seconds per frame headless and while recording (default 1/60)", MinFrameStep, 1.0);
     static readonly Option<int?> SeedOption = HostOption.OptionalInt("--seed", "N", "seed of the one random source (repeatable runs)", int.MinValue, int.MaxValue);
     static readonly Option<string?> DataDirOption = HostOption.File("--data-dir", "persistent data folder (also SHEEPHERD_DATA_DIR; default under $XDG_DATA_HOME)", "DIR");
     static readonly Option<bool> StrictOption = HostOption.Flag("--strict", "an exception escaping a component or a main-thread callback ends the run (exit 3)");
     static readonly Option<string?> ScriptOption = HostOption.File("--script", "replay timed input (see \"Script format\")");
+    static readonly Option<string?> RecordOption = HostOption.File("--record", "write this session's input to FILE as a script (see \"Recording a session\")");
     static readonly Option<string?> SceneOption = HostOption.Text("--scene", "NAME", "start in another scene (e.g. Demo)");
     static readonly Option<bool> StatsOption = HostOption.Flag("--stats", "print frame-time percentiles, CPU a frame, time to first frame, peak memory at exit");
     static readonly Option<string?> ScreenshotOption = HostOption.File("--screenshot", "save a PNG of the last frame (window only)", "PATH");
@@ -72,7 +78,7 @@ public sealed record HostOptions
     static readonly Option[] EngineOptions =
     {
         HeadlessOption, FramesOption, FrameStepOption, SeedOption, DataDirOption, StrictOption, ScriptOption,
-        SceneOption, StatsOption, ScreenshotOption, SizeOption, FullscreenOption, FpsOption,
+        RecordOption, SceneOption, StatsOption, ScreenshotOption, SizeOption, FullscreenOption, FpsOption,
     };
 
     /// <summary>The value of a game option (its default when it was not given or these options were built in code).</summary>
@@ -131,6 +137,7 @@ public sealed record HostOptions
             DataDir = result.GetValue(DataDirOption),
             Strict = result.GetValue(StrictOption),
             ScriptPath = result.GetValue(ScriptOption),
+            RecordPath = result.GetValue(RecordOption),
             Scene = result.GetValue(SceneOption),
             Stats = result.GetValue(StatsOption),
             Screenshot = result.GetValue(ScreenshotOption),
@@ -139,6 +146,7 @@ public sealed record HostOptions
             Fullscreen = result.GetValue(FullscreenOption),
             TargetFps = result.GetValue(FpsOption),
             Parsed = result,
+            Arguments = args.ToArray(),
         };
     }
 

@@ -26,6 +26,9 @@ public interface IHostBackend : IDisposable
     int ScreenWidth { get; }
     int ScreenHeight { get; }
 
+    /// <summary>Makes the screen this size (a recorded window resize being replayed).</summary>
+    void Resize(int width, int height) { }
+
     /// <summary>Saves the last drawn frame as PNG; answers false where there is nothing to capture.</summary>
     bool TakeScreenshot(string path);
 }

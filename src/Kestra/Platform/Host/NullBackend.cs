@@ -19,6 +19,12 @@ public sealed class NullBackend : IHostBackend
         ScreenHeight = options.Height;
     }
 
+    public void Resize(int width, int height)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
     public double NextFrameDelta() => _step;
     public void ReadInput() { }
     public void Draw(World world) { }
