@@ -18,12 +18,12 @@ internal sealed class ConfigEndpoints
     const int MaxTitles = 64;
     const string Mismatch = "Signature mismatch";
 
-    readonly ConfigStore _store;
+    readonly IConfigStore _store;
     readonly CreativeFiles _creatives;
     readonly Func<RegionAnswer> _region;
     readonly ILogger _log;
 
-    public ConfigEndpoints(ConfigStore store, CreativeFiles creatives, Func<RegionAnswer> region, ILogger log)
+    public ConfigEndpoints(IConfigStore store, CreativeFiles creatives, Func<RegionAnswer> region, ILogger log)
     {
         _store = store;
         _creatives = creatives;

@@ -18,14 +18,17 @@ namespace ConfigServer;
 public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
 {
     readonly WebApplication _app;
-    readonly ConfigStore _store;
+    readonly ServerDatabase _database;
+    readonly ILoggerFactory _databaseLog;
     readonly RegionSetting _region;
     int _stopped;
 
-    ConfigServerHost(WebApplication app, ConfigStore store, RegionSetting region, string baseAddress, string adsFolder)
+    ConfigServerHost(WebApplication app, ServerDatabase database, ILoggerFactory databaseLog, RegionSetting region, string baseAddress, string adsFolder, ServerMetrics metrics)
     {
         _app = app;
-        _store = store;
+        _database = database;
+        _databaseLog = databaseLog;
+        Metrics = metrics;
         _region = region;
         BaseAddress = baseAddress;
         AdsFolder = adsFolder;
@@ -35,6 +38,15 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
     public string BaseAddress { get; }
 
     public string AdsFolder { get; }
+
+    /// <summary>This server's figures, as "/metrics" serves them.</summary>
+    public ServerMetrics Metrics { get; }
+
+    /// <summary>The console's store of this server (tests and tools change data through it as the console does).</summary>
+    internal AdminConsole.SqlConsoleStore ConsoleStore => _database.Console;
+
+    /// <summary>Completes when this replica is told the database's changes.</summary>
+    internal Task Listening => _database.Listening;
 
     /// <summary>What the region service answers; may be changed while running (demonstrations, tests).</summary>
     public RegionAnswer Region
@@ -50,7 +62,7 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         IPEndPoint? endpoint = ParseListenAddress(options.Url, out bool localhost);
-        var store = ConfigStore.Open(options.DatabasePath, options.SeedPath);
+        var metrics = new ServerMetrics(options.Replica);
         var creatives = new CreativeFiles(options.AdsPath);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -87,15 +99,30 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
             f.ValueLengthLimit = 4096;
         });
         var region = new RegionSetting(options.Region);
-        AdminConsole.ConsoleSetup.AddConsole(builder, options.DatabasePath, options.DataFolder, creatives.Root, region);
+        builder.Services.AddSingleton(metrics);
+        // The log is built before the database opens, so that a lost notification connection is logged.
+        var earlyLog = LoggerFactory.Create(b => options.Logging?.Invoke(b));
+        ServerDatabase store;
+        try
+        {
+            store = ServerDatabase.Open(options, metrics, earlyLog.CreateLogger("ConfigServer"));
+        }
+        catch
+        {
+            earlyLog.Dispose();
+            throw;
+        }
+        AdminConsole.ConsoleSetup.AddConsole(builder, store.Console, options.DataFolder, creatives.Root, region);
 
         var app = builder.Build();
-        var endpoints = new ConfigEndpoints(store, creatives, () => region.Value,
+        app.Use(RequestMetrics.Middleware(metrics));
+        var endpoints = new ConfigEndpoints(store.Config, creatives, () => region.Value,
             app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ConfigServer"));
         endpoints.Map(app);
+        RequestMetrics.Map(app, metrics, store.Config);
         AdminConsole.ConsoleSetup.MapConsole(app);
         // The studio's figures are for its accounts only, as the console is.
-        app.MapAnalytics(options.DataFolder).RequireAuthorization();
+        app.MapAnalytics(options.DataFolder, stored: metrics.Ingested).RequireAuthorization();
         try
         {
             await app.StartAsync(cancel).ConfigureAwait(false);
@@ -104,11 +131,13 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
         {
             await app.DisposeAsync().ConfigureAwait(false);
             store.Dispose();
+            earlyLog.Dispose();
             throw new InvalidOperationException("The configuration server cannot listen on " + options.Url + ": " + e.Message, e);
         }
         string address = app.Urls.First().TrimEnd('/');
-        var host = new ConfigServerHost(app, store, region, address, creatives.Root);
+        var host = new ConfigServerHost(app, store, earlyLog, region, address, creatives.Root, metrics);
         ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ConfigServer");
+        ServerLog.Database(log, store.Shown, metrics.Replica);
         ServerLog.Listening(log, address, options.DataFolder);
         return host;
     }
@@ -121,7 +150,8 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
         if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
-        _store.Dispose();
+        _database.Dispose();
+        _databaseLog.Dispose();
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());

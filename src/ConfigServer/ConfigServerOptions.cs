@@ -11,6 +11,15 @@ public sealed class ConfigServerOptions
     /// <summary>Folder of the database (created when missing); also the default parent of the ads folder.</summary>
     public required string DataFolder { get; init; }
 
+    /// <summary>
+    /// A PostgreSQL database shared by replicas, as postgres://user:password@host:port/database; default
+    /// (null): the SQLite file in the data folder.
+    /// </summary>
+    public string? Database { get; init; }
+
+    /// <summary>The name this server's metrics carry; default: the machine's name and the process number.</summary>
+    public string? ReplicaName { get; init; }
+
     /// <summary>Fills an empty database on first start; default: the seed shipped next to the server.</summary>
     public string? SeedFile { get; init; }
 
@@ -48,6 +57,8 @@ public sealed class ConfigServerOptions
     /// false and keeps the signals for itself.
     /// </summary>
     public bool HandlesStopSignals { get; init; } = true;
+
+    internal string Replica => ReplicaName ?? Environment.MachineName + "-" + Environment.ProcessId;
 
     internal string SeedPath => SeedFile ?? Path.Combine(AppContext.BaseDirectory, DefaultSeedFileName);
 

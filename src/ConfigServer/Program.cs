@@ -4,7 +4,9 @@ namespace ConfigServer;
 
 /// <summary>
 /// The configuration server on its own: <c>--urls http://127.0.0.1:5080 --data DIR</c>, optionally
-/// <c>--region InEEA|NotInEEA|Unknown|Failing</c>, <c>--seed FILE</c>, <c>--ads DIR</c>.
+/// <c>--region InEEA|NotInEEA|Unknown|Failing</c>, <c>--seed FILE</c>, <c>--ads DIR</c>,
+/// <c>--database postgres://user@host:port/db</c> (replicas sharing one database; default the SQLite
+/// file in the data folder) and <c>--replica NAME</c> (the name its metrics carry).
 /// <c>hash-signature</c> reads a signature from standard input and prints the salt and hash for a seed file.
 /// <c>--create-admin NAME</c> (or <c>--create-viewer NAME</c>, read only) adds a console account to the
 /// data folder's database and exits; the password comes from the environment variable
@@ -19,7 +21,7 @@ public static class Program
     {
         if (args.Length == 1 && args[0] == "hash-signature") return HashSignature();
         string url = "http://127.0.0.1:5080", data = "data";
-        string? seed = null, ads = null, account = null;
+        string? seed = null, ads = null, account = null, database = null, replica = null;
         var role = AdminConsole.ConsoleRole.Admin;
         var region = RegionAnswer.NotInEEA;
         for (int i = 0; i < args.Length; i++)
@@ -31,17 +33,19 @@ public static class Program
                 case "--data" when value != null: data = value; i++; break;
                 case "--seed" when value != null: seed = value; i++; break;
                 case "--ads" when value != null: ads = value; i++; break;
+                case "--database" when value != null: database = value; i++; break;
+                case "--replica" when value != null: replica = value; i++; break;
                 case "--create-admin" when value != null: account = value; role = AdminConsole.ConsoleRole.Admin; i++; break;
                 case "--create-viewer" when value != null: account = value; role = AdminConsole.ConsoleRole.Viewer; i++; break;
                 case "--region" when value != null && Enum.TryParse(value, ignoreCase: true, out region) && Enum.IsDefined(region): i++; break;
                 default:
-                    Console.Error.WriteLine("Unknown or incomplete option \"" + args[i] + "\". Options: --urls URL --data DIR [--region InEEA|NotInEEA|Unknown|Failing] [--seed FILE] [--ads DIR] [--create-admin NAME | --create-viewer NAME]; or hash-signature");
+                    Console.Error.WriteLine("Unknown or incomplete option \"" + args[i] + "\". Options: --urls URL --data DIR [--region InEEA|NotInEEA|Unknown|Failing] [--seed FILE] [--ads DIR] [--database postgres://USER@HOST:PORT/DB] [--replica NAME] [--create-admin NAME | --create-viewer NAME]; or hash-signature");
                     return 2;
             }
         }
         if (account != null)
         {
-            var options = new ConfigServerOptions { DataFolder = data, SeedFile = seed };
+            var options = new ConfigServerOptions { DataFolder = data, SeedFile = seed, Database = database };
             try
             {
                 return AdminConsole.Accounts.Create(options, account, role,
@@ -61,6 +65,8 @@ public static class Program
                 DataFolder = data,
                 SeedFile = seed,
                 AdsFolder = ads,
+                Database = database,
+                ReplicaName = replica,
                 Url = url,
                 Region = region,
                 Logging = log => log.AddSimpleConsole(c => c.SingleLine = true).SetMinimumLevel(LogLevel.Information),

@@ -54,4 +54,10 @@ internal static partial class ServerLog
 
     [LoggerMessage(EventId = 0, Level = LogLevel.Information, Message = "Refused an analytics batch of project {Project}: {Reason}")]
     public static partial void RefusedBatch(ILogger logger, int project, string reason);
+
+    [LoggerMessage(EventId = 0, Level = LogLevel.Information, Message = "Database {Database}, replica {Replica}")]
+    public static partial void Database(ILogger logger, string database, string replica);
+
+    [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "Change notifications lost ({Reason}); answering from the database until they are back")]
+    public static partial void ChangesLost(ILogger logger, string reason);
 }

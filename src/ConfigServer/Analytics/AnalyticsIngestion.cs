@@ -21,11 +21,16 @@ internal sealed class AnalyticsIngestion
 {
     readonly IAnalyticsStore _store;
     readonly ILogger _log;
+    readonly Action<int>? _stored;
 
-    public AnalyticsIngestion(IAnalyticsStore store, ILogger log)
+    /// <param name="store">Where the batches go.</param>
+    /// <param name="log">The refusals' log.</param>
+    /// <param name="stored">Told the number of events of each batch stored (the metrics count them).</param>
+    public AnalyticsIngestion(IAnalyticsStore store, ILogger log, Action<int>? stored = null)
     {
         _store = store;
         _log = log;
+        _stored = stored;
     }
 
     public async Task Handle(HttpContext ctx)
@@ -83,6 +88,7 @@ internal sealed class AnalyticsIngestion
                 await Answer(ctx, AnalyticsProtocol.AlreadyStoredStatus, "{\"Refused\":\"the batch id is already stored\"}");
                 return;
             }
+            _stored?.Invoke(batch.Events.Count);
             await Answer(ctx, StatusCodes.Status200OK, "{\"Stored\":" + batch.Events.Count.ToString(CultureInfo.InvariantCulture)
                 + ",\"Refused\":" + batch.MalformedLines.ToString(CultureInfo.InvariantCulture) + "}");
         }

@@ -22,13 +22,13 @@ public static class AnalyticsModule
     /// <summary>The shipped titles (game and secret keys) that fill an empty store.</summary>
     public static string ShippedTitlesSeed => Path.Combine(AppContext.BaseDirectory, "Analytics", TitlesSeedFileName);
 
-    public static RouteGroupBuilder MapAnalytics(this WebApplication app, string dataFolder, string? titlesSeed = null)
+    public static RouteGroupBuilder MapAnalytics(this WebApplication app, string dataFolder, string? titlesSeed = null, Action<int>? stored = null)
     {
         ArgumentNullException.ThrowIfNull(app);
         var store = SqliteAnalyticsStore.Open(dataFolder, titlesSeed ?? ShippedTitlesSeed);
         app.Lifetime.ApplicationStopped.Register(store.Dispose);
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Analytics");
-        var ingestion = new AnalyticsIngestion(store, log);
+        var ingestion = new AnalyticsIngestion(store, log, stored);
         app.MapPost(AnalyticsProtocol.BatchPath, ingestion.Handle);
 
         var dashboard = app.MapGroup(DashboardPath);

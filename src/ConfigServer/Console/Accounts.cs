@@ -8,7 +8,7 @@ public static class Accounts
     public const int MinPasswordLength = 12;
     public const int MaxNameLength = 64;
 
-    /// <summary>Adds (or resets) the account in the data folder's database, seeding it first if it is new. Answers the exit code.</summary>
+    /// <summary>Adds (or resets) the account in the server's database, seeding it first if it is new. Answers the exit code.</summary>
     /// <exception cref="InvalidOperationException">The database cannot be opened.</exception>
     public static int Create(ConfigServerOptions options, string name, ConsoleRole role, string? password, TextWriter output, TextWriter errors)
     {
@@ -22,9 +22,9 @@ public static class Accounts
             errors.WriteLine("The password (from " + Program.PasswordVariable + " or the first line of standard input) must have at least " + MinPasswordLength + " characters");
             return 2;
         }
-        ConfigStore.Open(options.DatabasePath, options.SeedPath).Dispose();
-        new SqliteConsoleStore(options.DatabasePath).Set(name, new PasswordHasher<string>().HashPassword(name, password), role);
-        output.WriteLine("Console account " + name + " (" + (role == ConsoleRole.Admin ? "administrator" : "read only") + ") saved in " + options.DatabasePath);
+        using var database = ServerDatabase.Open(options);
+        database.Console.Set(name, new PasswordHasher<string>().HashPassword(name, password), role);
+        output.WriteLine("Console account " + name + " (" + (role == ConsoleRole.Admin ? "administrator" : "read only") + ") saved in " + database.Shown);
         return 0;
     }
 }

@@ -22,16 +22,16 @@ public static class ConsoleSetup
     /// <summary>Login attempts one address may make in a minute.</summary>
     public const int LoginAttemptsPerMinute = 10;
 
-    public static void AddConsole(WebApplicationBuilder builder, string databasePath, string dataFolder, string adsFolder, RegionSetting region)
+    public static void AddConsole(WebApplicationBuilder builder, SqlConsoleStore store, string dataFolder, string adsFolder, RegionSetting region)
     {
-        var store = new SqliteConsoleStore(databasePath);
         builder.Services.AddSingleton<IConsoleStore>(store);
         builder.Services.AddSingleton<IAccountStore>(store);
         builder.Services.AddSingleton(region);
         builder.Services.AddSingleton(new ConsoleFolders(adsFolder));
         builder.Services.AddSingleton<IPasswordHasher<string>, PasswordHasher<string>>();
         builder.Services.AddSingleton(new LoginLimiter(LoginAttemptsPerMinute));
-        // Keys kept with the data, so a restart does not log everybody out or void the open forms.
+        // Keys kept with the data, so a restart does not log everybody out or void the open forms; replicas
+        // behind one balancer share the folder, so a cookie of one is good on every other.
         builder.Services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(Path.GetFullPath(dataFolder), "console-keys")))
             .SetApplicationName("SheepHerd.ConfigServer");
         builder.Services.AddAuthentication(CookieAuthenticationDefaults.AuthenticationScheme).AddCookie(c =>
