@@ -51,9 +51,9 @@ public static class Program
         var jobs = new List<(BotStrength, int, int, int)>();
         // Longest first, so the last workers to finish are not the ones with the longest levels.
         foreach (int level in Enumerable.Range(0, LevelTable.Entries.Length).OrderByDescending(l => LevelTable.Entries[l].LevelTime))
-        foreach (var s in Enum.GetValues<BotStrength>())
-        for (int first = 1; first <= seeds; first += 10)
-            jobs.Add((s, level, first, Math.Min(seeds, first + 9)));
+            foreach (var s in Enum.GetValues<BotStrength>())
+                for (int first = 1; first <= seeds; first += 10)
+                    jobs.Add((s, level, first, Math.Min(seeds, first + 9)));
         var results = new List<LevelRun.Outcome>();
         bool failed = false;
         var gate = new object();

@@ -129,14 +129,14 @@ public static class Program
                 case "--rings" when int.TryParse(v, ci, out var r) && r >= 3: o = o with { Rings = r }; i++; break;
                 case "--slices" when int.TryParse(v, ci, out var s2) && s2 >= 3: o = o with { Slices = s2 }; i++; break;
                 case "--size":
-                    {
-                        var parts = v.Split('x');
-                        if (parts.Length != 2 || !int.TryParse(parts[0], ci, out var w2) || !int.TryParse(parts[1], ci, out var h) || w2 < 160 || h < 120)
-                        { error = "--size needs WIDTHxHEIGHT"; return null; }
-                        o = o with { Width = w2, Height = h };
-                        i++;
-                        break;
-                    }
+                {
+                    var parts = v.Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], ci, out var w2) || !int.TryParse(parts[1], ci, out var h) || w2 < 160 || h < 120)
+                    { error = "--size needs WIDTHxHEIGHT"; return null; }
+                    o = o with { Width = w2, Height = h };
+                    i++;
+                    break;
+                }
                 default:
                     error = "bad option or value: " + a;
                     return null;

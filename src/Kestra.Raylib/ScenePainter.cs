@@ -346,17 +346,17 @@ internal sealed unsafe class ScenePainter : IDisposable
     {
         var px = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
-            float d = MathF.Sqrt(dx * dx + dy * dy);
-            // Solid core, soft rim.
-            float a = Math.Clamp((1f - d) / 0.45f, 0f, 1f);
-            a = a * a * (3f - 2f * a);
-            int i = (y * size + x) * 4;
-            px[i] = px[i + 1] = px[i + 2] = 255;
-            px[i + 3] = (byte)(a * 255f);
-        }
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                // Solid core, soft rim.
+                float a = Math.Clamp((1f - d) / 0.45f, 0f, 1f);
+                a = a * a * (3f - 2f * a);
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(a * 255f);
+            }
         fixed (byte* p = px)
         {
             var img = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -64,16 +64,30 @@ public sealed class ServerFixture : IDisposable
             var (salt, hash) = SignatureHash.Create(signature);
             return new JsonObject
             {
-                ["Id"] = id, ["Name"] = name, ["Brand"] = "Zanthe", ["Category"] = "Casual",
-                ["SignatureSalt"] = Convert.ToHexString(salt), ["SignatureHash"] = Convert.ToHexString(hash),
-                ["Platforms"] = platforms, ["PromoMessages"] = messages, ["Creatives"] = creatives,
+                ["Id"] = id,
+                ["Name"] = name,
+                ["Brand"] = "Zanthe",
+                ["Category"] = "Casual",
+                ["SignatureSalt"] = Convert.ToHexString(salt),
+                ["SignatureHash"] = Convert.ToHexString(hash),
+                ["Platforms"] = platforms,
+                ["PromoMessages"] = messages,
+                ["Creatives"] = creatives,
             };
         }
         JsonObject Platform(string platform, string store, JsonArray? placements = null, JsonArray? sequences = null, JsonArray? promotes = null) => new()
         {
-            ["Platform"] = platform, ["StoreUrl"] = store, ["TestAds"] = true, ["ShowAds"] = false, ["ShowCrossPromo"] = true,
-            ["EnableLog"] = false, ["CampaignType"] = 2, ["CampaignOverride"] = 1,
-            ["Placements"] = placements ?? new JsonArray(), ["NetworkSequences"] = sequences ?? new JsonArray(), ["Promotes"] = promotes ?? new JsonArray(),
+            ["Platform"] = platform,
+            ["StoreUrl"] = store,
+            ["TestAds"] = true,
+            ["ShowAds"] = false,
+            ["ShowCrossPromo"] = true,
+            ["EnableLog"] = false,
+            ["CampaignType"] = 2,
+            ["CampaignOverride"] = 1,
+            ["Placements"] = placements ?? new JsonArray(),
+            ["NetworkSequences"] = sequences ?? new JsonArray(),
+            ["Promotes"] = promotes ?? new JsonArray(),
         };
         JsonObject Creative(int type, string link) => new() { ["AdType"] = type, ["FileLink"] = link };
 

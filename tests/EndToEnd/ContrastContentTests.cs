@@ -24,8 +24,8 @@ public sealed class ContrastContentTests : IDisposable
     {
         var data = new TheoryData<bool, string>();
         foreach (bool portrait in new[] { false, true })
-        foreach (var s in TitleScreens.Names)
-            data.Add(portrait, s);
+            foreach (var s in TitleScreens.Names)
+                data.Add(portrait, s);
         return data;
     }
 
@@ -52,12 +52,12 @@ public sealed class ContrastContentTests : IDisposable
             float need = text.FontSize >= 24f ? 3f : 4.5f;
             float worst = float.MaxValue;
             foreach (var p in Samples(text.Rect))
-            foreach (var scene in Scene)
-            {
-                var back = Behind(commands, i, p, scene);
-                var ink = Over(back, text.Color);
-                worst = MathF.Min(worst, Ratio(ink, back));
-            }
+                foreach (var scene in Scene)
+                {
+                    var back = Behind(commands, i, p, scene);
+                    var ink = Over(back, text.Color);
+                    worst = MathF.Min(worst, Ratio(ink, back));
+                }
             if (worst < need) faults.Add("\"" + text.Text + "\" " + worst.ToString("0.00") + ":1 (needs " + need + ")");
         }
         Assert.True(texts > 0, "no text drawn on " + screen);
@@ -94,8 +94,8 @@ public sealed class ContrastContentTests : IDisposable
     static IEnumerable<Vector2> Samples(UiBox r)
     {
         foreach (float fx in new[] { 0.2f, 0.5f, 0.8f })
-        foreach (float fy in new[] { 0.3f, 0.5f, 0.7f })
-            yield return new Vector2(r.X + r.Width * fx, r.Y + r.Height * fy);
+            foreach (float fy in new[] { 0.3f, 0.5f, 0.7f })
+                yield return new Vector2(r.X + r.Width * fx, r.Y + r.Height * fy);
     }
 
     static Rgba Behind(UiDrawCommand[] commands, int index, Vector2 p, Rgba scene)

@@ -25,17 +25,29 @@ public sealed class ControlsSessionTests : IDisposable
     {
         ["keyboard"] = new()
         {
-            ["Ok"] = "key Enter", ["Back"] = "key Escape", ["Next"] = "key Down", ["Prev"] = "key Up",
-            ["Left"] = "key Left", ["Right"] = "key Right", ["Developer"] = "key F2",
+            ["Ok"] = "key Enter",
+            ["Back"] = "key Escape",
+            ["Next"] = "key Down",
+            ["Prev"] = "key Up",
+            ["Left"] = "key Left",
+            ["Right"] = "key Right",
+            ["Developer"] = "key F2",
             // The keyboard's pause is Escape's "leave the level?", which Escape closes again.
-            ["Pause"] = "key Escape", ["CloseAd"] = "",
+            ["Pause"] = "key Escape",
+            ["CloseAd"] = "",
         },
         ["gamepad"] = new()
         {
-            ["Ok"] = "pad South", ["Back"] = "pad East", ["Next"] = "pad DpadDown", ["Prev"] = "pad DpadUp",
-            ["Left"] = "pad DpadLeft", ["Right"] = "pad DpadRight", ["Developer"] = "pad Back",
+            ["Ok"] = "pad South",
+            ["Back"] = "pad East",
+            ["Next"] = "pad DpadDown",
+            ["Prev"] = "pad DpadUp",
+            ["Left"] = "pad DpadLeft",
+            ["Right"] = "pad DpadRight",
+            ["Developer"] = "pad Back",
             // The pad's pause is the pause dialogue, with the pause's full-screen ad over it.
-            ["Pause"] = "pad Start", ["CloseAd"] = "pad East",
+            ["Pause"] = "pad Start",
+            ["CloseAd"] = "pad East",
         },
     };
 

@@ -48,8 +48,8 @@ public sealed class FieldFramingWindowTests : IDisposable
         }
         var fieldPoints = new List<Vector3>();
         foreach (float x in new[] { -Field.HalfWidth, Field.HalfWidth })
-        foreach (float z in new[] { -Field.HalfDepth, Field.HalfDepth })
-            fieldPoints.Add(new Vector3(x, 0f, z));
+            foreach (float z in new[] { -Field.HalfDepth, Field.HalfDepth })
+                fieldPoints.Add(new Vector3(x, 0f, z));
         fieldPoints.AddRange(field.DropPoints.Select(d => d.Transform.Position));
         var fieldInPicture = fieldPoints.Select(p => field.Camera.WorldToScreen(p, width, height)!.Value).ToList();
         KitSingletons.Forget();
@@ -108,13 +108,13 @@ public sealed class FieldFramingWindowTests : IDisposable
     {
         const int reach = 6;
         for (int dy = -reach; dy <= reach; dy++)
-        for (int dx = -reach; dx <= reach; dx++)
-        {
-            int x = (int)at.X + dx, y = (int)at.Y + dy;
-            if (x < 0 || y < 0 || x >= picture.Width || y >= picture.Height) continue;
-            var c = picture.GetPixel(x, y);
-            if (c.R > 0.7f && c.G > 0.7f && c.B > 0.6f && MathF.Abs(c.R - c.B) < 0.2f) return true;
-        }
+            for (int dx = -reach; dx <= reach; dx++)
+            {
+                int x = (int)at.X + dx, y = (int)at.Y + dy;
+                if (x < 0 || y < 0 || x >= picture.Width || y >= picture.Height) continue;
+                var c = picture.GetPixel(x, y);
+                if (c.R > 0.7f && c.G > 0.7f && c.B > 0.6f && MathF.Abs(c.R - c.B) < 0.2f) return true;
+            }
         return false;
     }
 

@@ -109,13 +109,13 @@ public sealed class HazardReadingTests : IDisposable
             var box = counter.Get<UiRect>()!.ScreenRect;
             var camera = _world.FindByName("Main Camera")!.Get<Kestra.Rendering.CameraView>()!;
             foreach (var drop in DropPointsOnGround())
-            for (int k = 0; k < 16; k++)
-            {
-                float a = k * MathF.Tau / 16;
-                var edge = drop + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * SheepHerd.Models.WarningMarkerModel.Radius;
-                var p = camera.WorldToScreen(edge, width, height)!.Value;
-                Assert.False(box.Contains(p), "a warning ring at " + drop + " lies under the counter " + box + " at " + p);
-            }
+                for (int k = 0; k < 16; k++)
+                {
+                    float a = k * MathF.Tau / 16;
+                    var edge = drop + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * SheepHerd.Models.WarningMarkerModel.Radius;
+                    var p = camera.WorldToScreen(edge, width, height)!.Value;
+                    Assert.False(box.Contains(p), "a warning ring at " + drop + " lies under the counter " + box + " at " + p);
+                }
         }
         finally
         {
@@ -127,8 +127,8 @@ public sealed class HazardReadingTests : IDisposable
     static IEnumerable<Vector3> DropPointsOnGround()
     {
         foreach (float z in Field.DropRows)
-        foreach (float x in Field.DropColumns)
-            yield return new Vector3(x, 0f, z);
+            foreach (float x in Field.DropColumns)
+                yield return new Vector3(x, 0f, z);
     }
 
     sealed class Vector3Comparer : IEqualityComparer<Vector3>

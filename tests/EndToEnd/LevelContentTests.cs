@@ -165,8 +165,8 @@ public sealed class LevelContentTests : IDisposable
         var fieldMesh = field.Root.Transform.Find("Ground")!.Owner.Get<MeshView>()!.Mesh!;
         var meadow = field.Root.Transform.Find("Meadow")!.Owner.Get<MeshView>()!;
         for (float x = -44.9f; x < 45f; x += 0.4f)
-        for (float z = -44.9f; z < 45f; z += 0.4f)
-            Assert.True(Covers(fieldMesh, x, z) || Covers(meadow.Mesh!, x, z), "no ground at " + x + ", " + z);
+            for (float z = -44.9f; z < 45f; z += 0.4f)
+                Assert.True(Covers(fieldMesh, x, z) || Covers(meadow.Mesh!, x, z), "no ground at " + x + ", " + z);
         Assert.True(meadow.Backdrop);
         Assert.True(BackdropFill.Fills(meadow, field.Camera, aspect, out _, out _), "the level's camera sees past the meadow");
     }

@@ -22,8 +22,8 @@ public sealed class ScreenLayoutContentTests : IDisposable
     {
         var data = new TheoryData<bool, string>();
         foreach (bool portrait in new[] { false, true })
-        foreach (var s in TitleScreens.Names)
-            data.Add(portrait, s);
+            foreach (var s in TitleScreens.Names)
+                data.Add(portrait, s);
         return data;
     }
 
@@ -48,14 +48,14 @@ public sealed class ScreenLayoutContentTests : IDisposable
             if (r.X < -0.5f || r.Y < -0.5f || r.XMax > window.XMax + 0.5f || r.YMax > window.YMax + 0.5f) faults.Add(b.Owner.Name + " leaves the window: " + r);
         }
         for (int i = 0; i < buttons.Count; i++)
-        for (int j = i + 1; j < buttons.Count; j++)
-        {
-            var a = buttons[i].Owner.Get<UiRect>()!.ScreenRect;
-            var c = buttons[j].Owner.Get<UiRect>()!.ScreenRect;
-            // A button inside another (the store's tiles hold none, but a card may hold its close) is not a clash.
-            if (Overlap(a, c) > 1f && !buttons[i].Owner.Transform.IsChildOf(buttons[j].Owner.Transform) && !buttons[j].Owner.Transform.IsChildOf(buttons[i].Owner.Transform))
-                faults.Add(buttons[i].Owner.Name + " overlaps " + buttons[j].Owner.Name);
-        }
+            for (int j = i + 1; j < buttons.Count; j++)
+            {
+                var a = buttons[i].Owner.Get<UiRect>()!.ScreenRect;
+                var c = buttons[j].Owner.Get<UiRect>()!.ScreenRect;
+                // A button inside another (the store's tiles hold none, but a card may hold its close) is not a clash.
+                if (Overlap(a, c) > 1f && !buttons[i].Owner.Transform.IsChildOf(buttons[j].Owner.Transform) && !buttons[j].Owner.Transform.IsChildOf(buttons[i].Owner.Transform))
+                    faults.Add(buttons[i].Owner.Name + " overlaps " + buttons[j].Owner.Name);
+            }
         Assert.True(faults.Count == 0, screen + (portrait ? " portrait" : " landscape") + ":\n" + string.Join("\n", faults));
     }
 
@@ -78,8 +78,8 @@ public sealed class ScreenLayoutContentTests : IDisposable
         foreach (var b in Reachable(_screens.World).Where(b => b.Owner.Name != "PlayGame"))
             Assert.True(Area(b.Owner.Get<UiRect>()!.ScreenRect) < Area(play), b.Owner.Name + " is larger than Play");
         foreach (var view in views)
-        foreach (var panel in view.Transform.Children.Select(c => c.Owner.Get<UiRect>()).OfType<UiRect>())
-            Assert.True(Area(panel.ScreenRect) < Area(play), panel.Owner.Name + " of the house views is larger than Play: " + panel.ScreenRect + " against " + play);
+            foreach (var panel in view.Transform.Children.Select(c => c.Owner.Get<UiRect>()).OfType<UiRect>())
+                Assert.True(Area(panel.ScreenRect) < Area(play), panel.Owner.Name + " of the house views is larger than Play: " + panel.ScreenRect + " against " + play);
     }
 
     [Theory]

@@ -134,7 +134,14 @@ public static class ToneSynth
         if (string.IsNullOrEmpty(pitch)) return 0;
         int semitone = char.ToUpperInvariant(pitch[0]) switch
         {
-            'C' => 0, 'D' => 2, 'E' => 4, 'F' => 5, 'G' => 7, 'A' => 9, 'B' => 11, _ => -1,
+            'C' => 0,
+            'D' => 2,
+            'E' => 4,
+            'F' => 5,
+            'G' => 7,
+            'A' => 9,
+            'B' => 11,
+            _ => -1,
         };
         if (semitone < 0) return 0;
         int i = 1;

@@ -87,72 +87,72 @@ public static class ScriptParser
                 return new ScriptAction(lineNo, time, ScriptActionKind.StatsReset, "");
             case "axis":
             case "slider":
+            {
+                var kind = verb.Equals("axis", StringComparison.OrdinalIgnoreCase) ? ScriptActionKind.Axis : ScriptActionKind.Slider;
+                var (name, valueText) = SplitLast(args);
+                if (name.Length == 0 || !float.TryParse(valueText, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
                 {
-                    var kind = verb.Equals("axis", StringComparison.OrdinalIgnoreCase) ? ScriptActionKind.Axis : ScriptActionKind.Slider;
-                    var (name, valueText) = SplitLast(args);
-                    if (name.Length == 0 || !float.TryParse(valueText, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
-                    {
-                        error = verb.ToLowerInvariant() + " needs a name and a number, e.g. '" + verb.ToLowerInvariant() + " Horizontal 0.5'";
-                        return null;
-                    }
-                    if (kind == ScriptActionKind.Axis && MathF.Abs(v) > 1f)
-                    {
-                        error = "axis value " + valueText + " is outside -1..1";
-                        return null;
-                    }
-                    return new ScriptAction(lineNo, time, kind, name) { Value = v };
-                }
-            case "size":
-                {
-                    var parts = args.Split('x');
-                    if (parts.Length == 2
-                        && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-                        && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-                        && w is >= 1 and <= 16384 && h is >= 1 and <= 16384)
-                        return new ScriptAction(lineNo, time, ScriptActionKind.Size, args) { Width = w, Height = h };
-                    error = "size needs WIDTHxHEIGHT in pixels, e.g. 'size 1280x720'";
+                    error = verb.ToLowerInvariant() + " needs a name and a number, e.g. '" + verb.ToLowerInvariant() + " Horizontal 0.5'";
                     return null;
                 }
+                if (kind == ScriptActionKind.Axis && MathF.Abs(v) > 1f)
+                {
+                    error = "axis value " + valueText + " is outside -1..1";
+                    return null;
+                }
+                return new ScriptAction(lineNo, time, kind, name) { Value = v };
+            }
+            case "size":
+            {
+                var parts = args.Split('x');
+                if (parts.Length == 2
+                    && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                    && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                    && w is >= 1 and <= 16384 && h is >= 1 and <= 16384)
+                    return new ScriptAction(lineNo, time, ScriptActionKind.Size, args) { Width = w, Height = h };
+                error = "size needs WIDTHxHEIGHT in pixels, e.g. 'size 1280x720'";
+                return null;
+            }
             case "button":
             case "key":
             case "pad":
+            {
+                bool isKey = verb.Equals("key", StringComparison.OrdinalIgnoreCase);
+                var (name, state) = SplitLast(args);
+                bool? down = state.ToLowerInvariant() switch { "down" => true, "up" => false, _ => null };
+                if (name.Length == 0 || down == null)
                 {
-                    bool isKey = verb.Equals("key", StringComparison.OrdinalIgnoreCase);
-                    var (name, state) = SplitLast(args);
-                    bool? down = state.ToLowerInvariant() switch { "down" => true, "up" => false, _ => null };
-                    if (name.Length == 0 || down == null)
-                    {
-                        error = verb.ToLowerInvariant() + " needs a name and 'down' or 'up'";
-                        return null;
-                    }
-                    if (verb.Equals("pad", StringComparison.OrdinalIgnoreCase))
-                    {
-                        if (!Enum.TryParse<GamepadControl>(name, true, out var pad) || !Enum.IsDefined(pad) || name.Any(char.IsDigit))
-                        {
-                            error = "'" + name + "' is not a gamepad control (South, East, West, North, Start, Back, DpadUp, DpadDown, DpadLeft, DpadRight ...)";
-                            return null;
-                        }
-                        return new ScriptAction(lineNo, time, ScriptActionKind.Pad, name) { Pad = pad, Down = down.Value };
-                    }
-                    if (!isKey) return new ScriptAction(lineNo, time, ScriptActionKind.Button, name) { Down = down.Value };
-                    var key = ParseKey(name);
-                    if (key == null)
-                    {
-                        error = "'" + name + "' is not a key (letters A-Z, Digit0-9, Space, Enter, Escape, Left, F1 ...)";
-                        return null;
-                    }
-                    return new ScriptAction(lineNo, time, ScriptActionKind.Key, name) { Key = key.Value, Down = down.Value };
+                    error = verb.ToLowerInvariant() + " needs a name and 'down' or 'up'";
+                    return null;
                 }
+                if (verb.Equals("pad", StringComparison.OrdinalIgnoreCase))
+                {
+                    if (!Enum.TryParse<GamepadControl>(name, true, out var pad) || !Enum.IsDefined(pad) || name.Any(char.IsDigit))
+                    {
+                        error = "'" + name + "' is not a gamepad control (South, East, West, North, Start, Back, DpadUp, DpadDown, DpadLeft, DpadRight ...)";
+                        return null;
+                    }
+                    return new ScriptAction(lineNo, time, ScriptActionKind.Pad, name) { Pad = pad, Down = down.Value };
+                }
+                if (!isKey) return new ScriptAction(lineNo, time, ScriptActionKind.Button, name) { Down = down.Value };
+                var key = ParseKey(name);
+                if (key == null)
+                {
+                    error = "'" + name + "' is not a key (letters A-Z, Digit0-9, Space, Enter, Escape, Left, F1 ...)";
+                    return null;
+                }
+                return new ScriptAction(lineNo, time, ScriptActionKind.Key, name) { Key = key.Value, Down = down.Value };
+            }
             case "wait-log":
+            {
+                var (text, timeoutText) = SplitLast(args);
+                if (text.Length == 0 || !double.TryParse(timeoutText, NumberStyles.Float, CultureInfo.InvariantCulture, out double timeout) || !(timeout > 0) || !double.IsFinite(timeout))
                 {
-                    var (text, timeoutText) = SplitLast(args);
-                    if (text.Length == 0 || !double.TryParse(timeoutText, NumberStyles.Float, CultureInfo.InvariantCulture, out double timeout) || !(timeout > 0) || !double.IsFinite(timeout))
-                    {
-                        error = "wait-log needs a text and a time-out in seconds, e.g. 'wait-log Scene loaded 5'";
-                        return null;
-                    }
-                    return new ScriptAction(lineNo, time, ScriptActionKind.WaitLog, text) { Timeout = timeout };
+                    error = "wait-log needs a text and a time-out in seconds, e.g. 'wait-log Scene loaded 5'";
+                    return null;
                 }
+                return new ScriptAction(lineNo, time, ScriptActionKind.WaitLog, text) { Timeout = timeout };
+            }
             default:
                 error = "unknown action '" + verb + "' (click, axis, button, key, pad, slider, screenshot, quit, expect, wait-log, log, stats-reset, size)";
                 return null;

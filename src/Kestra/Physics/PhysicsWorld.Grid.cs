@@ -49,20 +49,20 @@ public sealed partial class PhysicsWorld
             {
                 int x0 = me.CellX0, x1 = me.CellX1, z0 = me.CellZ0, z1 = me.CellZ1;
                 for (int cx = x0; cx <= x1; cx++)
-                for (int cz = z0; cz <= z1; cz++)
-                {
-                    for (int e = _buckets[Bucket(cx, cz)]; e >= 0; e = entries[e].Next)
+                    for (int cz = z0; cz <= z1; cz++)
                     {
-                        ref var entry = ref entries[e];
-                        int j = entry.Rank;
-                        if (j <= i || entry.X != cx || entry.Z != cz) continue;
-                        ref var o = ref sweep[j];
-                        // A pair sharing several cells is taken in the first of them only.
-                        if (cx != Math.Max(x0, o.CellX0) || cz != Math.Max(z0, o.CellZ0)) continue;
-                        if (o.Min0 > hi0 || o.Max0 < lo0 || o.Min1 > hi1 || o.Max1 < lo1 || o.MinY > hiY || o.MaxY < loY) continue;
-                        AddPartner(ref count, j);
+                        for (int e = _buckets[Bucket(cx, cz)]; e >= 0; e = entries[e].Next)
+                        {
+                            ref var entry = ref entries[e];
+                            int j = entry.Rank;
+                            if (j <= i || entry.X != cx || entry.Z != cz) continue;
+                            ref var o = ref sweep[j];
+                            // A pair sharing several cells is taken in the first of them only.
+                            if (cx != Math.Max(x0, o.CellX0) || cz != Math.Max(z0, o.CellZ0)) continue;
+                            if (o.Min0 > hi0 || o.Max0 < lo0 || o.Min1 > hi1 || o.Max1 < lo1 || o.MinY > hiY || o.MaxY < loY) continue;
+                            AddPartner(ref count, j);
+                        }
                     }
-                }
                 for (int l = 0; l < _largeCount; l++)
                 {
                     int j = _large[l];
@@ -140,13 +140,13 @@ public sealed partial class PhysicsWorld
             ref var s = ref sweep[i];
             if (s.IsLarge) continue;
             for (int cx = s.CellX0; cx <= s.CellX1; cx++)
-            for (int cz = s.CellZ0; cz <= s.CellZ1; cz++)
-            {
-                int e = _entryCount++;
-                int b = Bucket(cx, cz);
-                list[e] = new GridEntry { Rank = i, X = cx, Z = cz, Next = _buckets[b] };
-                _buckets[b] = e;
-            }
+                for (int cz = s.CellZ0; cz <= s.CellZ1; cz++)
+                {
+                    int e = _entryCount++;
+                    int b = Bucket(cx, cz);
+                    list[e] = new GridEntry { Rank = i, X = cx, Z = cz, Next = _buckets[b] };
+                    _buckets[b] = e;
+                }
         }
     }
 

@@ -347,9 +347,12 @@ public sealed partial class PhysicsWorld
             k = _pairCount++;
             _pairs[k] = new ContactPair
             {
-                ProxyA = ia, ProxyB = ib,
-                ColliderA = _proxies[ia].Collider!, ColliderB = _proxies[ib].Collider!,
-                Trigger = trigger, Constraint = -1,
+                ProxyA = ia,
+                ProxyB = ib,
+                ColliderA = _proxies[ia].Collider!,
+                ColliderB = _proxies[ib].Collider!,
+                Trigger = trigger,
+                Constraint = -1,
             };
             _pairMap.Set(key, k);
             created = true;

@@ -18,17 +18,27 @@ internal struct WorldShape
 
     public static WorldShape Sphere(Vector3 center, float radius) => new()
     {
-        Kind = ShapeKind.Sphere, Center = center, A = center, B = center, Radius = radius,
+        Kind = ShapeKind.Sphere,
+        Center = center,
+        A = center,
+        B = center,
+        Radius = radius,
     };
 
     public static WorldShape Capsule(Vector3 a, Vector3 b, float radius) => new()
     {
-        Kind = ShapeKind.Capsule, Center = (a + b) * 0.5f, A = a, B = b, Radius = radius,
+        Kind = ShapeKind.Capsule,
+        Center = (a + b) * 0.5f,
+        A = a,
+        B = b,
+        Radius = radius,
     };
 
     public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 half) => new()
     {
-        Kind = ShapeKind.Box, Center = center, Half = half,
+        Kind = ShapeKind.Box,
+        Center = center,
+        Half = half,
         AxisX = Vector3.Transform(Vector3.UnitX, rotation),
         AxisY = Vector3.Transform(Vector3.UnitY, rotation),
         AxisZ = Vector3.Transform(Vector3.UnitZ, rotation),

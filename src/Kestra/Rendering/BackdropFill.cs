@@ -51,16 +51,16 @@ public static class BackdropFill
         // The picture maps onto the plane projectively: the corners' hits bound every other ray's,
         // and their depths bound every depth seen.
         for (int cx = -1; cx <= 1; cx += 2)
-        for (int cy = -1; cy <= 1; cy += 2)
-        {
-            var dir = forward + right * (cx * tanX) + up * (cy * tanY);
-            float towards = Vector3.Dot(dir, n);
-            if (!(towards < -1e-6f)) return false;
-            float along = Vector3.Dot(quad[0] - eye, n) / towards;
-            // dir has unit depth along forward, so along is the hit's depth.
-            if (!(along > near) || !(along < far)) return false;
-            if (!Inside(eye + dir * along, quad, n)) return false;
-        }
+            for (int cy = -1; cy <= 1; cy += 2)
+            {
+                var dir = forward + right * (cx * tanX) + up * (cy * tanY);
+                float towards = Vector3.Dot(dir, n);
+                if (!(towards < -1e-6f)) return false;
+                float along = Vector3.Dot(quad[0] - eye, n) / towards;
+                // dir has unit depth along forward, so along is the hit's depth.
+                if (!(along > near) || !(along < far)) return false;
+                if (!Inside(eye + dir * along, quad, n)) return false;
+            }
         colour = meshColour;
         normal = n;
         return true;

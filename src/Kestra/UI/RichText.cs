@@ -14,10 +14,19 @@ public static class RichText
 {
     static readonly Dictionary<string, Rgba> Named = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["white"] = Rgba.White, ["black"] = Rgba.Black, ["red"] = Rgba.Red, ["green"] = Rgba.Green,
-        ["blue"] = Rgba.Blue, ["yellow"] = Rgba.Yellow, ["grey"] = Rgba.Grey, ["gray"] = Rgba.Grey,
-        ["navy"] = new Rgba(0, 0, 0.5f), ["orange"] = new Rgba(1, 0.647f, 0), ["cyan"] = new Rgba(0, 1, 1),
-        ["magenta"] = new Rgba(1, 0, 1), ["purple"] = new Rgba(0.5f, 0, 0.5f),
+        ["white"] = Rgba.White,
+        ["black"] = Rgba.Black,
+        ["red"] = Rgba.Red,
+        ["green"] = Rgba.Green,
+        ["blue"] = Rgba.Blue,
+        ["yellow"] = Rgba.Yellow,
+        ["grey"] = Rgba.Grey,
+        ["gray"] = Rgba.Grey,
+        ["navy"] = new Rgba(0, 0, 0.5f),
+        ["orange"] = new Rgba(1, 0.647f, 0),
+        ["cyan"] = new Rgba(0, 1, 1),
+        ["magenta"] = new Rgba(1, 0, 1),
+        ["purple"] = new Rgba(0.5f, 0, 0.5f),
     };
 
     enum Tag { Bold, BoldEnd, Italic, ItalicEnd, Size, SizeEnd, Color, ColorEnd }

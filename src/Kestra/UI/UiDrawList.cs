@@ -48,14 +48,27 @@ public sealed class UiDrawList
     public void AddRadial(UiBox rect, Texture? texture, UiBox uv, Rgba tint, float amount, FillOrigin origin, bool clockwise) =>
         Add(new UiDrawCommand
         {
-            Kind = UiDrawKind.RadialFill, Rect = rect, Texture = texture, Uv = uv, Color = tint,
-            FillAmount = amount, FillOrigin = origin, Clockwise = clockwise,
+            Kind = UiDrawKind.RadialFill,
+            Rect = rect,
+            Texture = texture,
+            Uv = uv,
+            Color = tint,
+            FillAmount = amount,
+            FillOrigin = origin,
+            Clockwise = clockwise,
         });
 
     public void AddText(UiBox rect, string text, float fontSize, Rgba colour, bool bold, UiBox? clip) =>
         Add(new UiDrawCommand
         {
-            Kind = UiDrawKind.Text, Rect = rect, Text = text, FontSize = fontSize, Color = colour, Bold = bold,
-            HasClip = clip.HasValue, Clip = clip ?? default, Uv = UiBox.Unit,
+            Kind = UiDrawKind.Text,
+            Rect = rect,
+            Text = text,
+            FontSize = fontSize,
+            Color = colour,
+            Bold = bold,
+            HasClip = clip.HasValue,
+            Clip = clip ?? default,
+            Uv = UiBox.Unit,
         });
 }

@@ -254,18 +254,18 @@ public static class LocalNotifications
             case RepeatInterval.Day: step = TimeSpan.FromDays(1); break;
             case RepeatInterval.Week: step = TimeSpan.FromDays(7); break;
             case RepeatInterval.Month:
-                {
-                    int months = (now.Year - fireDate.Year) * 12 + now.Month - fireDate.Month;
-                    var d = fireDate.AddMonths(Math.Max(0, months));
-                    while (d <= now) d = d.AddMonths(1);
-                    return d;
-                }
+            {
+                int months = (now.Year - fireDate.Year) * 12 + now.Month - fireDate.Month;
+                var d = fireDate.AddMonths(Math.Max(0, months));
+                while (d <= now) d = d.AddMonths(1);
+                return d;
+            }
             case RepeatInterval.Year:
-                {
-                    var d = fireDate.AddYears(Math.Max(0, now.Year - fireDate.Year));
-                    while (d <= now) d = d.AddYears(1);
-                    return d;
-                }
+            {
+                var d = fireDate.AddYears(Math.Max(0, now.Year - fireDate.Year));
+                while (d <= now) d = d.AddYears(1);
+                return d;
+            }
             default: return null;
         }
         long steps = (now - fireDate).Ticks / step.Ticks + 1;

@@ -89,25 +89,25 @@ public sealed class SteeringGrid : IWorldSystem
         var slots = _slots;
         int stamp = ++_visitStamp;
         for (int cx = x0; cx <= x1; cx++)
-        for (int cz = z0; cz <= z1; cz++)
-        {
-            ref var bucket = ref buckets[BucketOf(cx, cz)];
-            if (bucket.Visited == stamp) continue;
-            bucket.Visited = stamp;
-            for (int i = bucket.Head; i >= 0; i = slots[i].Next)
+            for (int cz = z0; cz <= z1; cz++)
             {
-                // Positions and radii come from this frame's table: a candidate's own object is only
-                // touched when it is reported, which keeps a crowded question cheap.
-                ref var slot = ref slots[i];
-                float r = radius + slot.Radius;
-                if (Vector3.DistanceSquared(slot.Position, centre) > r * r) continue;
-                var body = _bodies[i];
-                if (body == exclude) continue;
-                results?.Add(body);
-                positions?.Add(slot.Position);
-                found++;
+                ref var bucket = ref buckets[BucketOf(cx, cz)];
+                if (bucket.Visited == stamp) continue;
+                bucket.Visited = stamp;
+                for (int i = bucket.Head; i >= 0; i = slots[i].Next)
+                {
+                    // Positions and radii come from this frame's table: a candidate's own object is only
+                    // touched when it is reported, which keeps a crowded question cheap.
+                    ref var slot = ref slots[i];
+                    float r = radius + slot.Radius;
+                    if (Vector3.DistanceSquared(slot.Position, centre) > r * r) continue;
+                    var body = _bodies[i];
+                    if (body == exclude) continue;
+                    results?.Add(body);
+                    positions?.Add(slot.Position);
+                    found++;
+                }
             }
-        }
         return found;
     }
 

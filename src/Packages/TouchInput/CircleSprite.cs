@@ -34,14 +34,14 @@ public static class CircleSprite
         var t = new Texture(size, size) { Name = thickness == 0 ? "disc" : "ring" };
         float r = size * 0.5f;
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float dx = x + 0.5f - r, dy = y + 0.5f - r;
-            float d = MathF.Sqrt(dx * dx + dy * dy);
-            float outer = Math.Clamp(r - d, 0f, 1f);
-            float inner = thickness == 0 ? 1f : Math.Clamp(d - (r - thickness), 0f, 1f);
-            t.SetPixel(x, y, new Rgba(1f, 1f, 1f, outer * inner));
-        }
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - r, dy = y + 0.5f - r;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float outer = Math.Clamp(r - d, 0f, 1f);
+                float inner = thickness == 0 ? 1f : Math.Clamp(d - (r - thickness), 0f, 1f);
+                t.SetPixel(x, y, new Rgba(1f, 1f, 1f, outer * inner));
+            }
         return t;
     }
 }

@@ -16,13 +16,13 @@ public static class GroundModel
         var light = new Rgba(0.45f, 0.72f, 0.3f);
         var dark = new Rgba(0.4f, 0.66f, 0.27f);
         for (int x = 0; x < width; x += 2)
-        for (int z = 0; z < depth; z += 2)
-        {
-            uint h = Hash(x, z);
-            var tone = Rgba.Lerp(light, dark, (h & 255) / 255f);
-            var at = new Vector3(-width * 0.5f + x + 1, 0, -depth * 0.5f + z + 1);
-            b.Plane(new Vector2(2, 2), tone, at);
-        }
+            for (int z = 0; z < depth; z += 2)
+            {
+                uint h = Hash(x, z);
+                var tone = Rgba.Lerp(light, dark, (h & 255) / 255f);
+                var at = new Vector3(-width * 0.5f + x + 1, 0, -depth * 0.5f + z + 1);
+                b.Plane(new Vector2(2, 2), tone, at);
+            }
         return b.Build("Field");
     }
 

@@ -56,13 +56,13 @@ public static class Field
 
         var drops = new List<SceneObject>();
         foreach (float z in DropRows)
-        foreach (float x in DropColumns)
-        {
-            var p = new SceneObject("RockDropPoint " + drops.Count, root);
-            p.Transform.Position = new Vector3(x, DropHeight, z);
-            p.Transform.Rotation = Rotations.FromEuler(0f, drops.Count * 37f, 0f);
-            drops.Add(p);
-        }
+            foreach (float x in DropColumns)
+            {
+                var p = new SceneObject("RockDropPoint " + drops.Count, root);
+                p.Transform.Position = new Vector3(x, DropHeight, z);
+                p.Transform.Rotation = Rotations.FromEuler(0f, drops.Count * 37f, 0f);
+                drops.Add(p);
+            }
 
         var throws = new List<SceneObject>();
         void Throw(Vector3 at, float yaw)
@@ -104,12 +104,12 @@ public static class Field
         // The picture holds the whole fence and every rock's hanging place, so a rock is seen from its warning on.
         var points = new List<Vector3>();
         foreach (float x in new[] { -HalfWidth, HalfWidth })
-        foreach (float z in new[] { -HalfDepth, HalfDepth })
-        foreach (float y in new[] { 0f, FenceModel.Height })
-            points.Add(new Vector3(x, y, z));
+            foreach (float z in new[] { -HalfDepth, HalfDepth })
+                foreach (float y in new[] { 0f, FenceModel.Height })
+                    points.Add(new Vector3(x, y, z));
         foreach (float z in DropRows)
-        foreach (float x in DropColumns)
-            points.Add(new Vector3(x, DropHeight + RockModel.Radius, z));
+            foreach (float x in DropColumns)
+                points.Add(new Vector3(x, DropHeight + RockModel.Radius, z));
         o.Add<FieldFraming>().Points = points.ToArray();
         return view;
     }

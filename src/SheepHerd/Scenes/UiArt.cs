@@ -42,14 +42,14 @@ public static class UiArt
         var t = new Texture(size, size) { Name = thickness >= 1f ? "Disc" : "Ring" };
         float r = size * 0.5f - 1f, inner = r * (1f - thickness);
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float dx = x + 0.5f - size * 0.5f, dy = y + 0.5f - size * 0.5f;
-            float d = MathF.Sqrt(dx * dx + dy * dy);
-            float outerEdge = Math.Clamp(r - d + 0.5f, 0f, 1f);
-            float innerEdge = thickness >= 1f ? 1f : Math.Clamp(d - inner + 0.5f, 0f, 1f);
-            t.SetPixel(x, y, Rgba.White.WithAlpha(outerEdge * innerEdge));
-        }
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - size * 0.5f, dy = y + 0.5f - size * 0.5f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float outerEdge = Math.Clamp(r - d + 0.5f, 0f, 1f);
+                float innerEdge = thickness >= 1f ? 1f : Math.Clamp(d - inner + 0.5f, 0f, 1f);
+                t.SetPixel(x, y, Rgba.White.WithAlpha(outerEdge * innerEdge));
+            }
         return t;
     }
 }

@@ -164,7 +164,7 @@ public sealed class ORV_SFXController : Component
             case SoundType.ButtonPressed: SFXAudioSource.Clip = ButtonPress; break;
             case SoundType.CountDown: SFXAudioSource.Clip = CountDown; break;
             case SoundType.VirtualItemPurchased: SFXAudioSource.Clip = VirtualItemPurchase; break;
-            // The music types have no effect clip: the source replays what it holds.
+                // The music types have no effect clip: the source replays what it holds.
         }
         SFXAudioSource.Play();
     }

@@ -35,24 +35,24 @@ public class BroadPhaseTests
         const int side = 7;
         var balls = new Touches[side, side];
         for (int i = 0; i < side; i++)
-        for (int k = 0; k < side; k++)
-        {
-            // Diameter 1, centres 0.995 apart: each ball touches its four neighbours, never a diagonal one.
-            var b = PhysicsScene.Ball(i + "," + k, new Vector3(originX + i * 0.995f, 0.5f, k * 0.995f));
-            b.Owner.Tag = "Ball";
-            balls[i, k] = b.Owner.Add<Touches>();
-        }
+            for (int k = 0; k < side; k++)
+            {
+                // Diameter 1, centres 0.995 apart: each ball touches its four neighbours, never a diagonal one.
+                var b = PhysicsScene.Ball(i + "," + k, new Vector3(originX + i * 0.995f, 0.5f, k * 0.995f));
+                b.Owner.Tag = "Ball";
+                balls[i, k] = b.Owner.Add<Touches>();
+            }
         w.Frames(2);
         for (int i = 0; i < side; i++)
-        for (int k = 0; k < side; k++)
-        {
-            var expected = new HashSet<string>();
-            if (i > 0) expected.Add(i - 1 + "," + k);
-            if (i < side - 1) expected.Add(i + 1 + "," + k);
-            if (k > 0) expected.Add(i + "," + (k - 1));
-            if (k < side - 1) expected.Add(i + "," + (k + 1));
-            if (ground) expected.Add("Ground");
-            Assert.True(expected.SetEquals(balls[i, k].Others), i + "," + k + ": " + string.Join(" ", balls[i, k].Others.Order()));
-        }
+            for (int k = 0; k < side; k++)
+            {
+                var expected = new HashSet<string>();
+                if (i > 0) expected.Add(i - 1 + "," + k);
+                if (i < side - 1) expected.Add(i + 1 + "," + k);
+                if (k > 0) expected.Add(i + "," + (k - 1));
+                if (k < side - 1) expected.Add(i + "," + (k + 1));
+                if (ground) expected.Add("Ground");
+                Assert.True(expected.SetEquals(balls[i, k].Others), i + "," + k + ": " + string.Join(" ", balls[i, k].Others.Order()));
+            }
     }
 }

@@ -60,15 +60,15 @@ public class BackdropFillTests
         var inverse = Matrix4x4.Invert(camera.ViewMatrix * camera.ProjectionMatrix(16f / 9f), out var m) ? m : throw new InvalidOperationException();
         var eye = camera.Owner.Transform.Position;
         for (float sx = -1f; sx <= 1f; sx += 0.25f)
-        for (float sy = -1f; sy <= 1f; sy += 0.25f)
-        {
-            var p = Vector4.Transform(new Vector4(sx, sy, 0.5f, 1f), inverse);
-            var dir = new Vector3(p.X, p.Y, p.Z) / p.W - eye;
-            Assert.True(dir.Y < 0, $"the ray through ({sx}, {sy}) goes up");
-            var hit = eye + dir * (-eye.Y / dir.Y);
-            Assert.InRange(hit.X, -45f, 45f);
-            Assert.InRange(hit.Z, -45f, 45f);
-        }
+            for (float sy = -1f; sy <= 1f; sy += 0.25f)
+            {
+                var p = Vector4.Transform(new Vector4(sx, sy, 0.5f, 1f), inverse);
+                var dir = new Vector3(p.X, p.Y, p.Z) / p.W - eye;
+                Assert.True(dir.Y < 0, $"the ray through ({sx}, {sy}) goes up");
+                var hit = eye + dir * (-eye.Y / dir.Y);
+                Assert.InRange(hit.X, -45f, 45f);
+                Assert.InRange(hit.Z, -45f, 45f);
+            }
     }
 
     public static TheoryData<string, Action<MeshView>> NotABackdrop => new()

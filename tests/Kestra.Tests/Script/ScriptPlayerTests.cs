@@ -194,7 +194,7 @@ public class ScriptPlayerTests
         Assert.Equal(ScriptPlayer.ExitMalformed, AppInfo.QuitCode);
         var errors = Log.Captured.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
         Assert.Equal(50, errors.Count(t => t.Contains("unknown action 'jump'")));
-        Assert.Contains(errors, t => t.Contains("line 50:") );
+        Assert.Contains(errors, t => t.Contains("line 50:"));
         Assert.DoesNotContain(errors, t => t.Contains("line 51:"));
         Assert.Contains(errors, t => t.Contains("70 more malformed lines"));
         Assert.Contains(errors, t => t.Contains("has 120 malformed lines"));

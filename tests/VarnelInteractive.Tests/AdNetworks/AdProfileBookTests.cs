@@ -34,8 +34,14 @@ public class AdProfileBookTests
         var p = book!.For(AdNetwork.Vungle);
         Assert.Equal(new AdProfile
         {
-            FillRate = 0.25, LatencyMinSeconds = 0.5, LatencyMaxSeconds = 3, AdLengthSeconds = 8, CloseDelaySeconds = 4,
-            CompletedWeight = 2, SkippedWeight = 1, FailedWeight = 1,
+            FillRate = 0.25,
+            LatencyMinSeconds = 0.5,
+            LatencyMaxSeconds = 3,
+            AdLengthSeconds = 8,
+            CloseDelaySeconds = 4,
+            CompletedWeight = 2,
+            SkippedWeight = 1,
+            FailedWeight = 1,
             Faults = new AdFaults { LoadError = "Timeout", DoubleReward = true, RewardAfterClose = true, LateAfterSceneChange = true, ExpireAfterSeconds = 30 },
         }, p);
         Assert.Equal(0, book.For(AdNetwork.AdMob).FillRate);

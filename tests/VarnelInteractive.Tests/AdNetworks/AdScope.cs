@@ -14,7 +14,11 @@ public sealed class AdScope : IDisposable
 
     public static readonly AdProfile Quick = new()
     {
-        FillRate = 1, LatencyMinSeconds = 0.2, LatencyMaxSeconds = 0.6, AdLengthSeconds = 1.5, CloseDelaySeconds = 0.5,
+        FillRate = 1,
+        LatencyMinSeconds = 0.2,
+        LatencyMaxSeconds = 0.6,
+        AdLengthSeconds = 1.5,
+        CloseDelaySeconds = 0.5,
     };
 
     public AdScope(AdProfile? profile = null, int seed = 7, AdProfileBook? book = null)

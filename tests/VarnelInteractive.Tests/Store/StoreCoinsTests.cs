@@ -28,7 +28,10 @@ public sealed class StoreCoinsTests : IDisposable
             new SceneObject("Icon", button).Add<UiImage>();
             store.VirtualItems.Add(new ORV_StoreManager.VirtualItem
             {
-                Name = "Golden Bell", Identifier = "golden_bell", Price = 50, ItemButton = button.Add<UiButton>(),
+                Name = "Golden Bell",
+                Identifier = "golden_bell",
+                Price = 50,
+                ItemButton = button.Add<UiButton>(),
             });
             return store;
         });

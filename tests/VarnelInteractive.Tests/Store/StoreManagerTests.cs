@@ -48,8 +48,12 @@ public sealed class StoreManagerTests : IDisposable
                 Child<UiImage>(button, "Icon");
                 store.VirtualItems.Add(new ORV_StoreManager.VirtualItem
                 {
-                    Name = name, Identifier = id, Currency = currency, Price = price,
-                    Icon = Kestra.Imaging.Texture.Solid(4, 4, Rgba.Green), ItemButton = b,
+                    Name = name,
+                    Identifier = id,
+                    Currency = currency,
+                    Price = price,
+                    Icon = Kestra.Imaging.Texture.Solid(4, 4, Rgba.Green),
+                    ItemButton = b,
                 });
             }
             store.ItemGranted += i => _granted.Add(i.Identifier);

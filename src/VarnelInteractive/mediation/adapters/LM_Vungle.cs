@@ -26,9 +26,11 @@ public sealed class LM_Vungle : LM_NetworkAdapter, INetworkBase<VungleIDs>, IInt
     public LM_Vungle()
     {
         _interstitial = new AdSlot("Vungle Interstitial", () => AdIDs != null, () => VungleSdk.IsPlacementReady(AdIDs!.InterstitialPlacementID!),
-            () => VungleSdk.LoadPlacement(AdIDs!.InterstitialPlacementID!, VunglePlacementKind.Interstitial)) { UnitId = () => AdIDs?.InterstitialPlacementID };
+            () => VungleSdk.LoadPlacement(AdIDs!.InterstitialPlacementID!, VunglePlacementKind.Interstitial))
+        { UnitId = () => AdIDs?.InterstitialPlacementID };
         _rewarded = new AdSlot("Vungle Rewarded Video", () => AdIDs != null, () => VungleSdk.IsPlacementReady(AdIDs!.RewardedVideoPlacementID!),
-            () => VungleSdk.LoadPlacement(AdIDs!.RewardedVideoPlacementID!, VunglePlacementKind.Rewarded)) { UnitId = () => AdIDs?.RewardedVideoPlacementID };
+            () => VungleSdk.LoadPlacement(AdIDs!.RewardedVideoPlacementID!, VunglePlacementKind.Rewarded))
+        { UnitId = () => AdIDs?.RewardedVideoPlacementID };
     }
 
     protected override string NetworkName => "Vungle";
