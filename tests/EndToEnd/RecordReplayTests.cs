@@ -104,7 +104,7 @@ public sealed partial class RecordReplayTests : IDisposable
             var r = GameProcess.Run(GameProcess.GameDll, all, TimeSpan.FromMinutes(3));
             (exit, output) = (r.ExitCode, r.Output + r.Errors);
         }
-        else (exit, output) = UnderXvfb(xvfb, all);
+        else (exit, output) = UnderXvfb(all);
         Assert.True(exit == 0, name + ": exit " + exit + "\n" + output);
         string log = File.ReadAllText(Path.Combine(data, "Player.log"));
         var events = File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Select(l =>
@@ -137,28 +137,5 @@ public sealed partial class RecordReplayTests : IDisposable
     [GeneratedRegex("\\b[0-9a-f]{32}\\b")]
     private static partial Regex Session32();
 
-    (int, string) UnderXvfb(string xvfb, string[] args)
-    {
-        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
-        psi.ArgumentList.Add("-a");
-        psi.ArgumentList.Add("dotnet");
-        psi.ArgumentList.Add(GameProcess.GameDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("SHEEPHERD_DATA_DIR");
-        // The start-up profile goes to the test's own cache folder, not the user's.
-        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(_dir, "cache");
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start xvfb-run");
-        var text = new StringBuilder();
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (text) text.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (text) text.AppendLine(e.Data); };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the window session did not finish within three minutes\n" + text);
-        }
-        p.WaitForExit();
-        return (p.ExitCode, text.ToString());
-    }
+    (int, string) UnderXvfb(string[] args) => WindowRun.UnderXvfb(Path.Combine(_dir, "cache"), TimeSpan.FromMinutes(3), args);
 }

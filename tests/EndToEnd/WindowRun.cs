@@ -6,7 +6,15 @@ namespace EndToEnd;
 /// <summary>Runs the game in a real window on a virtual screen and answers its exit code and output.</summary>
 static class WindowRun
 {
-    public static (int Exit, string Output) UnderXvfb(string cacheDir, params string[] gameArgs)
+    /// <param name="cacheDir">The run's cache folder (its start-up profile goes there): the test's own, not the user's.</param>
+    /// <param name="gameArgs">The game's command line.</param>
+    public static (int Exit, string Output) UnderXvfb(string cacheDir, params string[] gameArgs) =>
+        UnderXvfb(cacheDir, TimeSpan.FromMinutes(2), gameArgs);
+
+    /// <param name="cacheDir">The run's cache folder.</param>
+    /// <param name="limit">How long the run may take before it is killed and the test fails.</param>
+    /// <param name="gameArgs">The game's command line.</param>
+    public static (int Exit, string Output) UnderXvfb(string cacheDir, TimeSpan limit, params string[] gameArgs)
     {
         var psi = new ProcessStartInfo(XvfbFactAttribute.XvfbRun!)
         {
@@ -27,10 +35,10 @@ static class WindowRun
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (text) text.AppendLine(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        if (!p.WaitForExit(limit))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the window run did not finish within two minutes\n" + text);
+            throw new TimeoutException("the window run did not finish within " + limit.TotalSeconds + " s\n" + text);
         }
         p.WaitForExit();
         return (p.ExitCode, text.ToString());

@@ -144,36 +144,7 @@ public sealed class WindowSmokeTests : IDisposable
         }
     }
 
-    (int Exit, string Output) RunUnderXvfb(params string[] gameArgs)
-    {
-        var psi = new ProcessStartInfo(XvfbFactAttribute.XvfbRun!)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add("-a");
-        psi.ArgumentList.Add("dotnet");
-        psi.ArgumentList.Add(GameProcess.GameDll);
-        foreach (var a in gameArgs) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("SHEEPHERD_DATA_DIR");
-        // The start-up profile goes to the cache folder: the test's own, not the user's.
-        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(_dir, "cache");
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start xvfb-run");
-        var text = new StringBuilder();
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (text) text.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (text) text.AppendLine(e.Data); };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the windowed demo did not finish within two minutes\n" + text);
-        }
-        p.WaitForExit();
-        return (p.ExitCode, text.ToString());
-    }
+    (int Exit, string Output) RunUnderXvfb(params string[] gameArgs) => WindowRun.UnderXvfb(Path.Combine(_dir, "cache"), gameArgs);
 
     public void Dispose()
     {
