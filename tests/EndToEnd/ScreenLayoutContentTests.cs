@@ -22,7 +22,8 @@ public sealed class ScreenLayoutContentTests : IDisposable
     {
         var data = new TheoryData<bool, string>();
         foreach (bool portrait in new[] { false, true })
-            foreach (var s in TitleScreens.Names)
+            // The splash and the loading screen have no control to press.
+            foreach (var s in TitleScreens.Names.Except(TitleScreens.WithoutControls))
                 data.Add(portrait, s);
         return data;
     }

@@ -27,7 +27,11 @@ sealed class TitleScreens : IDisposable
         "MainMenu", "SettingsScreen", "ExitScreen", "ResetScreen", "PlayerSelection:0", "PlayerSelection:1", "PlayerSelection:2",
         "GamePlay", "PauseDialogue", "ExitDialogue", "GameWinDialogue", "GameLooseDialogue", "StorePanel", "Consent",
         "Alert", "ShareSheet", "RatingPrompt", "HouseViews", "HouseInterstitial", "HouseNative",
+        "SplashScreen", "LoadingScreen",
     };
+
+    /// <summary>Screens of <see cref="Names"/> that show text but offer nothing to press.</summary>
+    public static readonly string[] WithoutControls = { "SplashScreen", "LoadingScreen" };
 
     public TitleScreens(bool portrait)
     {
@@ -128,6 +132,11 @@ sealed class TitleScreens : IDisposable
                     var view = SceneObject.Create(ResourceRegistry.LoadTemplate(path + suffix)!);
                     foreach (var t in view.GetAllInChildren<UiText>(includeInactive: true).Where(t => t.Text.Length == 0)) t.Text = "Rock Hop";
                 }
+                break;
+            case "SplashScreen" or "LoadingScreen":
+                // The scenes before the menu, loaded in place of "GamePlay" as the game opens them.
+                w.Scenes.Load(screen);
+                Frames(3);
                 break;
             case "Alert":
                 NativeUI.ShowAlert("Not enough coins", "You need 100 coins.", "Ok");

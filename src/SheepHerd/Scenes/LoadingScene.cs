@@ -33,9 +33,11 @@ public static class LoadingScene
     {
         var canvas = UiBuild.Canvas("Canvas");
         MenuStyle.Backdrop(canvas);
-        UiBuild.Label(canvas, "Heading", "Loading…", 96f, new Vector2(0f, 80f), new Vector2(1200f, 140f), Rgba.White).Bold = true;
-        UiBuild.Label(canvas, "Tip", "Tip: sheep run from a herder on the move.", 44f, new Vector2(0f, -260f), new Vector2(1400f, 70f),
-            new Rgba(1f, 0.97f, 0.85f));
+        // The texts sit across the horizon, over sky and grass alike: each on a plate of its own.
+        var heading = MenuStyle.Plate(canvas, "HeadingPlate", new Vector2(0f, 80f), new Vector2(560f, 140f), new Vector2(0.5f, 0.5f));
+        UiBuild.Label(heading, "Heading", "Loading…", 96f, Vector2.Zero, new Vector2(540f, 140f), Rgba.White).Bold = true;
+        var tip = MenuStyle.Plate(canvas, "TipPlate", new Vector2(0f, -260f), new Vector2(1000f, 76f), new Vector2(0.5f, 0.5f));
+        UiBuild.Label(tip, "Tip", "Tip: sheep run from a herder on the move.", 44f, Vector2.Zero, new Vector2(980f, 70f), new Rgba(1f, 0.97f, 0.85f));
 
         var screen = new SceneObject("LoadingScreen").Add<ORV_LoadingScreen>();
         screen.LoadingType = ORV_LoadingScreen.LoadingTypes.Bar;

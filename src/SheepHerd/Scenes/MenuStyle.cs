@@ -27,6 +27,14 @@ public static class MenuStyle
     public static float Scale(Vector2 screen) => Canvas.ScaleFor(screen, 1920f, 1080f, Scaling);
 
     /// <summary>A button in the menus' colours, white label, a lighter hover and darker press.</summary>
+    /// <summary>A dark translucent plate for text that lies over the 3D scene, whatever is behind it.</summary>
+    public static SceneObject Plate(SceneObject parent, string name, Vector2 position, Vector2 size, Vector2 anchor)
+    {
+        var plate = UiBuild.Rect(parent, name, position, size, anchor);
+        plate.Add<UiImage>().Color = new Rgba(0.08f, 0.14f, 0.08f, 0.72f);
+        return plate;
+    }
+
     public static UiButton Button(SceneObject parent, string name, string label, Vector2 position, Vector2 size, Rgba colour,
         float fontSize = 50f, Vector2? anchor = null)
     {

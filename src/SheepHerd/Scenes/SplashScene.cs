@@ -98,12 +98,15 @@ public static class SplashScene
     {
         var canvas = UiBuild.Canvas("SplashCanvas");
         var top = new Vector2(0.5f, 1f);
-        var shadow = new Rgba(0.1f, 0.2f, 0.12f, 0.55f);
-        UiBuild.Label(canvas, "TitleShadow", "Sheep Herd", 170f, new Vector2(6f, -96f), new Vector2(1600f, 220f), shadow, anchor: top).Bold = true;
-        UiBuild.Label(canvas, "Title", "Sheep Herd", 170f, new Vector2(0f, -90f), new Vector2(1600f, 220f), Rgba.White, anchor: top).Bold = true;
+        // Dark ink with a pale shadow on the light sky, as the menu's title: white there reads at under 2:1.
+        UiBuild.Label(canvas, "TitleShadow", "Sheep Herd", 170f, new Vector2(6f, -96f), new Vector2(1600f, 220f),
+            new Rgba(1f, 1f, 1f, 0.6f), anchor: top).Bold = true;
+        UiBuild.Label(canvas, "Title", "Sheep Herd", 170f, new Vector2(0f, -90f), new Vector2(1600f, 220f), MenuStyle.Ink, anchor: top).Bold = true;
+        // Darker still: in a portrait window it is drawn under 24 px, where 4.5:1 is asked.
         UiBuild.Label(canvas, "Subtitle", "Herd the flock. Dodge the rocks.", 54f, new Vector2(0f, -300f), new Vector2(1600f, 80f),
-            new Rgba(1f, 0.97f, 0.85f), anchor: top);
-        UiBuild.Label(canvas, "Maker", "Varnel Interactive", 34f, new Vector2(0f, 50f), new Vector2(800f, 60f),
-            new Rgba(1f, 1f, 1f, 0.85f), anchor: new Vector2(0.5f, 0f));
+            new Rgba(0.06f, 0.08f, 0.05f), anchor: top);
+        // The maker's line sits over the grass and the flock: on a plate of its own.
+        var plate = MenuStyle.Plate(canvas, "MakerPlate", new Vector2(0f, 50f), new Vector2(520f, 64f), new Vector2(0.5f, 0f));
+        UiBuild.Label(plate, "Maker", "Varnel Interactive", 40f, Vector2.Zero, new Vector2(500f, 60f), Rgba.White);
     }
 }
