@@ -27,7 +27,7 @@ public static class LevelRun
 
     public static Outcome Play(BotStrength strength, int level, int seed)
     {
-        Forget();
+        EndToEnd.KitSingletons.Forget();
         Log.ClearCapture();
         RandomSource.Reseed(seed);
         InputState.Reset();
@@ -62,7 +62,7 @@ public static class LevelRun
         finally
         {
             world.Shutdown();
-            Forget();
+            EndToEnd.KitSingletons.Forget();
         }
     }
 
@@ -79,20 +79,5 @@ public static class LevelRun
                 && System.Numerics.Vector3.Distance(t.Position, at) < HazardTemplates.BlastRadius + 0.6f) return CauseBlast;
         }
         return CauseRock;
-    }
-
-    // The kit's process-wide state, dropped between games so that each starts as a fresh process would.
-    static void Forget()
-    {
-        SharedUtils.ResetIdentity();
-        ORVSettings.ForgetInstance();
-        SaveData.Instance = null;
-        GameManager.ForgetInstance();
-        FadeSystem.ForgetInstance();
-        ORV_SFXController.ForgetInstance();
-        ORV_InterfaceController.ForgetInstance();
-        ORV_StoreManager.ForgetInstance();
-        Lumora.ForgetInstance();
-        LMSettings.ForgetInstance();
     }
 }
