@@ -6,9 +6,12 @@ namespace Kestra.Platform;
 /// <summary>Frame times of the run, for the overlay and the --stats report.</summary>
 public sealed class FrameStats
 {
-    readonly List<float> _all = new(1 << 16);
+    // Every frame's time, only while they are to be reported: a long run without --stats would
+    // otherwise hold one figure per frame for good.
+    readonly List<float> _all = new();
     readonly float[] _recent = new float[240];
     int _recentNext;
+    long _frames;
     long _peakManaged;
     TimeSpan _cpuAtStart;
     bool _cpuStarted;
@@ -17,6 +20,9 @@ public sealed class FrameStats
     public float[] Recent => _recent;
     public int RecentNext => _recentNext;
     public int Count => _all.Count;
+
+    /// <summary>Whether every frame's time is kept for <see cref="Percentile"/> and <see cref="Report"/> (the host sets it from --stats).</summary>
+    public bool KeepsAll { get; set; }
     public float LastMs { get; private set; }
 
     /// <summary>Milliseconds from the start of the process to the end of its first frame (-1 before it).</summary>
@@ -32,10 +38,10 @@ public sealed class FrameStats
         }
         float ms = (float)(seconds * 1000.0);
         LastMs = ms;
-        if (_all.Count < 10_000_000) _all.Add(ms);
+        if (KeepsAll && _all.Count < 10_000_000) _all.Add(ms);
         _recent[_recentNext] = ms;
         _recentNext = (_recentNext + 1) % _recent.Length;
-        if ((_all.Count & 63) == 0) _peakManaged = Math.Max(_peakManaged, GC.GetTotalMemory(false));
+        if ((++_frames & 63) == 0) _peakManaged = Math.Max(_peakManaged, GC.GetTotalMemory(false));
     }
 
     /// <summary>Marks the end of the first frame; later calls change nothing.</summary>

@@ -50,6 +50,7 @@ public static class GameHost
     {
         Options = options;
         Stats.Clear();
+        Stats.KeepsAll = options.Stats;
         if (options.DataDir != null) AppInfo.DataFolder = options.DataDir;
         Log.OpenFile(AppInfo.DataFolder);
         StoredSettings.Open(AppInfo.DataFolder);

@@ -112,7 +112,7 @@ public sealed class AdSandbox : IWorldSystem
     /// <summary>The network's last refusal or failure (load, show), if any.</summary>
     public SandboxNote? LastError(AdNetwork network) => _lastError[(int)network];
 
-    /// <summary>The network's live ad objects, in the order they were made.</summary>
+    /// <summary>The network's live ad objects (loading, loaded or on screen), in the order they were made.</summary>
     public List<SandboxAdInfo> AdsOf(AdNetwork network)
     {
         var list = new List<SandboxAdInfo>();
@@ -271,12 +271,18 @@ public sealed class AdSandbox : IWorldSystem
             Post(ad.Network, "load failed", () =>
             {
                 ad.State = SandboxAdState.Failed;
+                Forget(ad);
                 Note(ad.Network, "load of " + ad.UnitId + " failed: " + error);
                 NoteError(ad.Network, "load of " + ad.UnitId + " failed: " + error);
                 failed?.Invoke(error);
             }, delay, ad, late);
         }
     }
+
+    // An ad that failed, expired or was used can never load or show again (a reload makes a new one),
+    // so the sandbox lets go of it: only its SDK object may still hold it, and SDKs that retry by
+    // themselves or hand a fresh object per load drop the old one without disposing it.
+    void Forget(SandboxAd ad) => _ads.Remove(ad);
 
     internal void Dispose(SandboxAd ad)
     {
@@ -376,6 +382,7 @@ public sealed class AdSandbox : IWorldSystem
         if (outcome == RewardOutcome.Failed)
         {
             ad.State = SandboxAdState.Used;
+            Forget(ad);
             ShowEnded?.Invoke(new AdShowRecord(ad.Network, ad.Kind, outcome, Now - ad.LoadedAt));
             Note(ad.Network, ad.Title + " could not be played");
             NoteError(ad.Network, ad.Title + " (" + ad.UnitId + ") could not be played");
@@ -417,7 +424,7 @@ public sealed class AdSandbox : IWorldSystem
         if (rewarded && s.Watched && s.Profile.Faults.RewardAfterClose) PostRewards(s);
         Note(ad.Network, ad.Title + " closed (" + outcome + ")");
         ad.State = SandboxAdState.Used;
-        _ads.Remove(ad);
+        Forget(ad);
         _session = null;
         ShowEnded?.Invoke(new AdShowRecord(ad.Network, ad.Kind, outcome, s.StartedAt - ad.LoadedAt));
         AdOverlay.CloseFullScreen(s);
@@ -451,12 +458,13 @@ public sealed class AdSandbox : IWorldSystem
     {
         if (_ads.Count == 0) return;
         double now = Now + 1e-9;
-        for (int i = 0; i < _ads.Count; i++)
+        for (int i = 0; i < _ads.Count;)
         {
             var a = _ads[i];
-            if (a.State != SandboxAdState.Loaded || now < a.ExpiresAt) continue;
+            if (a.State != SandboxAdState.Loaded || now < a.ExpiresAt) { i++; continue; }
             a.State = SandboxAdState.Expired;
             a.Visible = false;
+            _ads.RemoveAt(i);
             Note(a.Network, a.Title + " (" + a.UnitId + ") expired");
             if (a.Expired != null) Post(a.Network, "expired", a.Expired, 0, a);
             AdOverlay.Refresh(this);
