@@ -23,6 +23,9 @@ public static class Program
         // The splash's meshes are made, the sounds synthesised, and the framework parts the start needs
         // loaded, on workers while the options are read and the window opens.
         FrameworkWarmUp.Begin(Scenes.SplashScene.Prepare, Audio.GameSounds.Prepare, Levels.BlastEffect.Prepare, PrepareRecords, AdProfileOption.Prepare);
+        // The log's lines in memory serve only a script's look back at the start-up; a long session would
+        // otherwise hold thousands of them.
+        Log.CaptureLimit = 1000;
         var options = HostOptions.Parse(args, GameOptions(), out int exitCode);
         if (options == null) return exitCode;
         var server = ConfigServerOption.From(options, out string? error);

@@ -38,6 +38,12 @@ public static class Log
     /// <summary>Every line logged since the last <see cref="ClearCapture"/>; tests read it.</summary>
     public static List<(LogLevel Level, string Text)> Captured { get; } = new();
 
+    /// <summary>
+    /// Lines <see cref="Captured"/> holds at most: past it the older half goes. A game run sets it low, as
+    /// it reads back only what came before its script started.
+    /// </summary>
+    public static int CaptureLimit { get; set; } = 20000;
+
     /// <summary>When false nothing goes to the console (tests keep their output quiet).</summary>
     public static bool ToConsole { get; set; } = true;
 
@@ -118,7 +124,7 @@ public static class Log
         lock (Gate)
         {
             Captured.Add((level, flat));
-            if (Captured.Count > 20000) Captured.RemoveRange(0, 10000);
+            if (Captured.Count > CaptureLimit) Captured.RemoveRange(0, Captured.Count - CaptureLimit / 2);
             if (ToConsole || _file != null)
             {
                 // The line is put together in a buffer kept for it: a message logged during play costs no garbage.
