@@ -6,18 +6,21 @@ using Kestra.Platform;
 namespace Kestra.Bench;
 
 /// <summary>
-/// `flock-profile [counts...] [--rounds R] [--seconds S] [--verbose] [--digest] [--no-empty]`: the flock step's cost per
+/// `flock-profile [counts...] [--rounds R] [--seconds S] [--verbose] [--digest] [--no-empty] [--cpu]`: the flock step's cost per
 /// sheep-frame at each count, measured the way the flock benchmark measures it (the same field, the
 /// empty world's cost taken off) after the code has been through tiered compilation. Each round
 /// measures every count in turn for S seconds of wall time, in blocks of 60 frames; a count's figure is
 /// the median block over all rounds (with its quartiles), so that a noisy neighbour on a shared machine shows up as spread
 /// rather than as a different answer. --verbose prints every block with the physics state next to it;
 /// --digest prints, instead of timings, a digest of each flock's state after ten seconds; --no-empty
-/// leaves the empty world out (for a profiler that should see the flock only).
+/// leaves the empty world out (for a profiler that should see the flock only); --cpu times each block by
+/// the main thread's processor time instead of the wall clock, which on a crowded machine leaves out the
+/// time other processes held the core (cache misses they cause still count).
 /// </summary>
 public static class FlockProfile
 {
-    static readonly int[] DefaultCounts = { 50, 500, 2000, 5000 };
+    static readonly int[] DefaultCounts = { 50, 500, 2000, 5000, 10000, 20000 };
+    static bool _cpu;
 
     public static void Run(string[] args)
     {
@@ -35,6 +38,7 @@ public static class FlockProfile
             else if (args[i] == "--verbose") verbose = true;
             else if (args[i] == "--digest") digest = true;
             else if (args[i] == "--no-empty") withEmpty = false;
+            else if (args[i] == "--cpu") _cpu = true;
             else counts.Add(int.Parse(args[i]));
         }
         if (counts.Count == 0) counts.AddRange(DefaultCounts);
@@ -59,7 +63,7 @@ public static class FlockProfile
             var b = blocks[n];
             double PerSheep(double q) => (Percentile(b, q) - empty) / n * 1e6;
             Console.WriteLine($"{n,5} sheep: {Percentile(b, 0.5) * 1000,8:F3} ms/frame, {PerSheep(0.5):F3} us per sheep-frame"
-                + $" (quartiles {PerSheep(0.25):F3} / {PerSheep(0.75):F3}, blocks {PerSheep(0):F3} .. {PerSheep(1):F3})");
+                + $" (quartiles {PerSheep(0.25):F3} / {PerSheep(0.75):F3}, blocks {PerSheep(0):F3} .. {PerSheep(1):F3}; {b.Count * 60} frames)");
         }
     }
 
@@ -72,10 +76,11 @@ public static class FlockProfile
         var sw = new Stopwatch();
         while (total.Elapsed.TotalSeconds < seconds || result.Count < 5)
         {
+            double cpu = _cpu ? ThreadSeconds() : 0;
             sw.Restart();
             for (int f = 0; f < 60; f++) world.RunFrame(FlockField.FrameStep);
             sw.Stop();
-            double frame = sw.Elapsed.TotalSeconds / 60;
+            double frame = (_cpu ? ThreadSeconds() - cpu : sw.Elapsed.TotalSeconds) / 60;
             result.Add(frame);
             if (verbose)
                 Console.WriteLine($"  {count,5} {frame * 1000,8:F3} ms/frame  awake {physics.AwakeBodyCount,5}  contacts {physics.ContactCount,5}");
@@ -98,6 +103,19 @@ public static class FlockProfile
         }
         world.Shutdown();
         return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString())))[..16];
+    }
+
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>Processor time of the calling thread (Linux), to the nanosecond.</summary>
+    static double ThreadSeconds()
+    {
+        const int ThreadCpuClock = 3;
+        if (ClockGetTime(ThreadCpuClock, out var t) != 0) throw new InvalidOperationException("no thread clock");
+        return t.Seconds + t.Nanoseconds * 1e-9;
     }
 
     static double Percentile(List<double> values, double q)

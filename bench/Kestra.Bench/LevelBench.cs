@@ -34,7 +34,7 @@ public class LevelBench
     World _world = null!;
     string _data = "";
 
-    [Params("Level9", "Flock0", "Flock50", "Flock500", "Flock2000", "Flock5000")]
+    [Params("Level9", "Flock0", "Flock50", "Flock500", "Flock2000", "Flock5000", "Flock10000", "Flock20000")]
     public string Scenario { get; set; } = "Level9";
 
     [GlobalSetup]

@@ -2,12 +2,20 @@ namespace Kestra.Physics;
 
 /// <summary>
 /// Open-addressing map from a pair key to a pair index. The step looks up every near pair, so this
-/// avoids the dictionary's overhead and never allocates once it has grown to the working size.
+/// avoids the dictionary's overhead and never allocates once it has grown to the working size. A key
+/// and its value sit side by side: in a big crowd every lookup lands somewhere new, and one cache line
+/// is what it then costs.
 /// </summary>
 internal sealed class PairMap
 {
-    long[] _keys;
-    int[] _values;
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential, Pack = 4)]
+    struct Entry
+    {
+        public long Key;
+        public int Value;
+    }
+
+    Entry[] _entries;
     int _count;
     int _mask;
     const long Empty = -1;
@@ -16,10 +24,15 @@ internal sealed class PairMap
     {
         int size = 16;
         while (size < capacity * 2) size <<= 1;
-        _keys = new long[size];
-        _values = new int[size];
-        Array.Fill(_keys, Empty);
+        _entries = NewTable(size);
         _mask = size - 1;
+    }
+
+    static Entry[] NewTable(int size)
+    {
+        var t = new Entry[size];
+        for (int i = 0; i < t.Length; i++) t[i].Key = Empty;
+        return t;
     }
 
     public int Count => _count;
@@ -34,11 +47,12 @@ internal sealed class PairMap
 
     public int Get(long key)
     {
+        var t = _entries;
         int i = Hash(key) & _mask;
         while (true)
         {
-            long k = _keys[i];
-            if (k == key) return _values[i];
+            long k = t[i].Key;
+            if (k == key) return t[i].Value;
             if (k == Empty) return -1;
             i = (i + 1) & _mask;
         }
@@ -46,23 +60,25 @@ internal sealed class PairMap
 
     public void Set(long key, int value)
     {
-        if ((_count + 1) * 2 > _keys.Length) Grow();
+        if ((_count + 1) * 2 > _entries.Length) Grow();
+        var t = _entries;
         int i = Hash(key) & _mask;
         while (true)
         {
-            long k = _keys[i];
-            if (k == key) { _values[i] = value; return; }
-            if (k == Empty) { _keys[i] = key; _values[i] = value; _count++; return; }
+            long k = t[i].Key;
+            if (k == key) { t[i].Value = value; return; }
+            if (k == Empty) { t[i].Key = key; t[i].Value = value; _count++; return; }
             i = (i + 1) & _mask;
         }
     }
 
     public void Remove(long key)
     {
+        var t = _entries;
         int i = Hash(key) & _mask;
         while (true)
         {
-            long k = _keys[i];
+            long k = t[i].Key;
             if (k == Empty) return;
             if (k == key) break;
             i = (i + 1) & _mask;
@@ -73,36 +89,34 @@ internal sealed class PairMap
         while (true)
         {
             j = (j + 1) & _mask;
-            long k = _keys[j];
+            long k = t[j].Key;
             if (k == Empty) break;
             int home = Hash(k) & _mask;
             bool movable = hole <= j ? (home <= hole || home > j) : (home <= hole && home > j);
             if (movable)
             {
-                _keys[hole] = k;
-                _values[hole] = _values[j];
+                t[hole] = t[j];
                 hole = j;
             }
         }
-        _keys[hole] = Empty;
+        t[hole].Key = Empty;
         _count--;
     }
 
     public void Clear()
     {
-        Array.Fill(_keys, Empty);
+        var t = _entries;
+        for (int i = 0; i < t.Length; i++) t[i].Key = Empty;
         _count = 0;
     }
 
     void Grow()
     {
-        var oldKeys = _keys; var oldValues = _values;
-        _keys = new long[oldKeys.Length * 2];
-        _values = new int[oldKeys.Length * 2];
-        Array.Fill(_keys, Empty);
-        _mask = _keys.Length - 1;
+        var old = _entries;
+        _entries = NewTable(old.Length * 2);
+        _mask = _entries.Length - 1;
         _count = 0;
-        for (int i = 0; i < oldKeys.Length; i++)
-            if (oldKeys[i] != Empty) Set(oldKeys[i], oldValues[i]);
+        for (int i = 0; i < old.Length; i++)
+            if (old[i].Key != Empty) Set(old[i].Key, old[i].Value);
     }
 }

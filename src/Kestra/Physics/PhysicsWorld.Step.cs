@@ -54,19 +54,19 @@ public sealed partial class PhysicsWorld
                 b.SeenVersion = v;
             }
         }
-        SyncShapes();
-        for (int i = 0; i < _proxyHigh; i++)
+        SyncShapes(forStep: true);
+    }
+
+    /// <summary>The step's view of a proxy's kind and of its body's solids, taken in the same pass as its shape.</summary>
+    static void CountSolid(ref ColliderProxy p)
+    {
+        p.Kind = KindOf(in p);
+        if (p.Body != null && !p.Trigger)
         {
-            ref var p = ref _proxies[i];
-            if (!p.Alive) continue;
-            p.Kind = KindOf(in p);
-            if (p.Body != null && !p.Trigger)
-            {
-                p.Body.SolidCount++;
-                // Rolling needs the sphere centred on the body, so that contacts push through its middle.
-                bool centred = p.Shape.Kind == ShapeKind.Sphere && Vector3.DistanceSquared(p.Shape.Center, p.Body.Transform.Position) < 1e-8f;
-                p.Body.RollRadius = centred ? p.Shape.Radius : 0f;
-            }
+            p.Body.SolidCount++;
+            // Rolling needs the sphere centred on the body, so that contacts push through its middle.
+            bool centred = p.Shape.Kind == ShapeKind.Sphere && Vector3.DistanceSquared(p.Shape.Center, p.Body.Transform.Position) < 1e-8f;
+            p.Body.RollRadius = centred ? p.Shape.Radius : 0f;
         }
     }
 
@@ -84,6 +84,7 @@ public sealed partial class PhysicsWorld
             sb.V = sb.W = Vector3.Zero;
             sb.InvMass = sb.InvInertia = Vector3.Zero;
             sb.Moves = false;
+            sb.Kinematic = b.IsKinematic;
 
             if (b.IsKinematic)
             {
@@ -287,7 +288,7 @@ public sealed partial class PhysicsWorld
         if (trigger)
         {
             if (dist > 0) return;
-            int k = GetOrAddPair(key, ia, ib, true, out _);
+            int k = GetOrAddPair(key, ia, ib, in a, in b, true, out _);
             ref var tp = ref _pairs[k];
             tp.Visited = true;
             tp.Normal = n;
@@ -302,7 +303,7 @@ public sealed partial class PhysicsWorld
         float margin = ExitOffset + (vA.Length() + vB.Length()) * dt;
         if (dist > margin) return;
 
-        int pi = GetOrAddPair(key, ia, ib, false, out bool created);
+        int pi = GetOrAddPair(key, ia, ib, in a, in b, false, out bool created);
         ref var pr = ref _pairs[pi];
         pr.Visited = true;
         pr.Normal = n;
@@ -338,7 +339,7 @@ public sealed partial class PhysicsWorld
         if (disturbs) WakeInStep(self.BodySlot);
     }
 
-    int GetOrAddPair(long key, int ia, int ib, bool trigger, out bool created)
+    int GetOrAddPair(long key, int ia, int ib, in ColliderProxy a, in ColliderProxy b, bool trigger, out bool created)
     {
         int k = _pairMap.Get(key);
         if (k < 0)
@@ -349,8 +350,8 @@ public sealed partial class PhysicsWorld
             {
                 ProxyA = ia,
                 ProxyB = ib,
-                ColliderA = _proxies[ia].Collider!,
-                ColliderB = _proxies[ib].Collider!,
+                ColliderA = a.Collider!,
+                ColliderB = b.Collider!,
                 Trigger = trigger,
                 Constraint = -1,
             };
@@ -359,8 +360,8 @@ public sealed partial class PhysicsWorld
         }
         else created = false;
         ref var pr = ref _pairs[k];
-        var oa = _proxies[ia].BodyOwner;
-        var ob = _proxies[ib].BodyOwner;
+        var oa = a.BodyOwner;
+        var ob = b.BodyOwner;
         if (pr.BodyObjectA != oa) pr.BodyObjectA = oa;
         if (pr.BodyObjectB != ob) pr.BodyObjectB = ob;
         return k;
@@ -511,9 +512,10 @@ public sealed partial class PhysicsWorld
         {
             ref var sb = ref _solver[s];
             if (!sb.Moves) continue;
-            var b = _bodies[s]!;
-            if (b.IsKinematic)
+            // Only kinematic bodies need their object here.
+            if (sb.Kinematic)
             {
+                var b = _bodies[s]!;
                 if (b.MoveTarget is { } target) sb.X = target;
                 if (b.RotateTarget is { } rot) sb.Q = rot;
                 continue;

@@ -229,7 +229,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     }
 
     /// <summary>Brings shapes in line with transforms and settings that code changed since they were read.</summary>
-    void SyncShapes()
+    void SyncShapes(bool forStep = false)
     {
         int listeners = SceneObject.ListenerVersion;
         for (int i = 0; i < _proxyHigh; i++)
@@ -251,6 +251,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
                 p.Touched = true;
                 if (p.Body != null && !p.Body.IsKinematic) p.Body.WakeUp();
             }
+            if (forStep) CountSolid(ref p);
         }
     }
 

@@ -12,4 +12,5 @@ internal struct SolverBody
     public Vector3 InvInertia;
     /// <summary>Integrated and written back this step.</summary>
     public bool Moves;
+    public bool Kinematic;
 }
