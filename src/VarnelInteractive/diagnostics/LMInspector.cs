@@ -33,7 +33,8 @@ public sealed class LMInspector : IWorldSystem
 
     /// <summary>Above the full-screen ads and the fade, so it can be read while one is up.</summary>
     public const int SortOrder = UiLayers.Tools;
-    const int Rows = 24;
+    // Rows of a page on screen: 24 in a landscape window, more where a portrait window has the height.
+    const int MinRows = 24, MaxRows = 60;
     const float RowHeight = 30f;
     // Tall enough for a 48-pixel press at the smallest scale the canvas takes (a 1280 x 720 window).
     const float ButtonHeight = 76f;
@@ -42,7 +43,8 @@ public sealed class LMInspector : IWorldSystem
     static readonly AdTypes[] ForceKinds = { AdTypes.BANNER, AdTypes.INTERSTITIAL, AdTypes.REWARDED, AdTypes.NATIVE };
 
     SceneObject? _root;
-    readonly UiText?[] _rows = new UiText?[Rows];
+    readonly UiText?[] _rows = new UiText?[MaxRows];
+    int _rowCount = MinRows;
     UiText? _title, _status;
     SceneObject? _forcePanel;
     readonly Dictionary<LMInspectorPage, UiButton> _tabs = new();
@@ -136,7 +138,7 @@ public sealed class LMInspector : IWorldSystem
 
     void Scroll(int by)
     {
-        int max = Math.Max(0, _lines.Count - Rows);
+        int max = Math.Max(0, _lines.Count - _rowCount);
         _scroll = Math.Clamp(_scroll + by, 0, max);
         Draw();
     }
@@ -146,22 +148,22 @@ public sealed class LMInspector : IWorldSystem
         _refreshAt = GameTime.RealSinceStart + RefreshSeconds;
         if (!IsOpen) return;
         _lines = LMInspectorPages.Lines(LMInspectorSnapshot.Take(), Page);
-        _scroll = Math.Clamp(_scroll, 0, Math.Max(0, _lines.Count - Rows));
+        _scroll = Math.Clamp(_scroll, 0, Math.Max(0, _lines.Count - _rowCount));
         Draw();
     }
 
     void Draw()
     {
         if (!IsOpen) return;
-        for (int i = 0; i < Rows; i++)
+        for (int i = 0; i < _rowCount; i++)
         {
             var row = _rows[i];
             if (row != null) row.Text = _scroll + i < _lines.Count ? _lines[_scroll + i] : "";
         }
         if (_title != null)
         {
-            string range = _lines.Count <= Rows ? "" : "   lines " + (_scroll + 1).ToString(CultureInfo.InvariantCulture) + "-"
-                + Math.Min(_lines.Count, _scroll + Rows).ToString(CultureInfo.InvariantCulture) + " of " + _lines.Count.ToString(CultureInfo.InvariantCulture);
+            string range = _lines.Count <= _rowCount ? "" : "   lines " + (_scroll + 1).ToString(CultureInfo.InvariantCulture) + "-"
+                + Math.Min(_lines.Count, _scroll + _rowCount).ToString(CultureInfo.InvariantCulture) + " of " + _lines.Count.ToString(CultureInfo.InvariantCulture);
             _title.Text = "AD INSPECTOR  -  " + LMInspectorPages.Title(Page) + range;
         }
         foreach (var (page, button) in _tabs)
@@ -273,23 +275,12 @@ public sealed class LMInspector : IWorldSystem
         export.Clicked.Add(Export);
 
         float rowsTop = tabs.Y - ButtonHeight - 14f;
-        for (int i = 0; i < Rows; i++)
-        {
-            var row = UiBuild.Label(back, "Line" + i.ToString(CultureInfo.InvariantCulture), "", 25f, new Rgba(0.93f, 0.94f, 0.96f), TextAlignment.TopLeft, new Vector2(0f, 1f), new Vector2(1f, 1f));
-            float top = rowsTop - i * RowHeight;
-            // Rows stop short of the scroll buttons at the right.
-            Place(row.Owner, new Vector2(30f, top - RowHeight), new Vector2(-140f, top));
-            row.Wrap = false;
-            row.ClipToRect = true;
-            _rows[i] = row;
-        }
-
         var up = Button(back, UpButton, "Up", new Vector2(-24f, rowsTop - 10f), new Vector2(110f, 80f), new Vector2(1f, 1f));
-        up.Clicked.Add(() => Scroll(-(Rows - 2)));
+        up.Clicked.Add(() => Scroll(-(_rowCount - 2)));
         var top2 = Button(back, TopButton, "Top", new Vector2(-24f, rowsTop - 100f), new Vector2(110f, 80f), new Vector2(1f, 1f));
         top2.Clicked.Add(() => { _scroll = 0; Draw(); });
         var down = Button(back, DownButton, "Down", new Vector2(-24f, rowsTop - 190f), new Vector2(110f, 80f), new Vector2(1f, 1f));
-        down.Clicked.Add(() => Scroll(Rows - 2));
+        down.Clicked.Add(() => Scroll(_rowCount - 2));
 
         // The Networks page's forced show: one kind of one network at one placement, past its sequence.
         // Laid out from its top row down, then lifted to sit above the status line.
@@ -318,6 +309,20 @@ public sealed class LMInspector : IWorldSystem
         Place(forceTitle.Owner, new Vector2(30f, -ButtonHeight), new Vector2(260f, 0f));
         forceTitle.RichText = false;
         _forcePanel = force;
+
+        // As many rows as fit above the forced show and the status line, at least the landscape's.
+        _rowCount = Math.Clamp((int)((canvas.Size.Y + rowsTop - fr.OffsetMax.Y - 10f) / RowHeight), MinRows, MaxRows);
+        Array.Clear(_rows);
+        for (int i = 0; i < _rowCount; i++)
+        {
+            var row = UiBuild.Label(back, "Line" + i.ToString(CultureInfo.InvariantCulture), "", 25f, new Rgba(0.93f, 0.94f, 0.96f), TextAlignment.TopLeft, new Vector2(0f, 1f), new Vector2(1f, 1f));
+            float top = rowsTop - i * RowHeight;
+            // Rows stop short of the scroll buttons at the right.
+            Place(row.Owner, new Vector2(30f, top - RowHeight), new Vector2(-140f, top));
+            row.Wrap = false;
+            row.ClipToRect = true;
+            _rows[i] = row;
+        }
 
         _status = UiBuild.Label(back, StatusName, "", 24f, new Rgba(0.66f, 0.69f, 0.74f), TextAlignment.Left, new Vector2(0f, 0f), new Vector2(1f, 0f));
         Place(_status.Owner, new Vector2(30f, 14f), new Vector2(-30f, 60f));
