@@ -24,7 +24,7 @@ public sealed class ContrastContentTests : IDisposable
     {
         var data = new TheoryData<bool, string>();
         foreach (bool portrait in new[] { false, true })
-            foreach (var s in TitleScreens.Names)
+            foreach (var s in TitleScreens.All)
                 data.Add(portrait, s);
         return data;
     }
@@ -46,12 +46,13 @@ public sealed class ContrastContentTests : IDisposable
         {
             var text = commands[i];
             if (text.Kind != UiDrawKind.Text || string.IsNullOrWhiteSpace(text.Text) || text.Color.A <= 0f) continue;
-            if (Covered(commands, i) || Shadow(commands, i)) continue;
+            var seen = Seen(text);
+            if (Covered(commands, i) || Shadow(commands, i) || seen.Width < 1f || seen.Height < 1f) continue;
             texts++;
             if (text.FontSize < 14f) faults.Add("\"" + text.Text + "\" is " + text.FontSize.ToString("0.0") + " px");
             float need = text.FontSize >= 24f ? 3f : 4.5f;
             float worst = float.MaxValue;
-            foreach (var p in Samples(text.Rect))
+            foreach (var p in Samples(seen))
                 foreach (var scene in Scene)
                 {
                     var back = Behind(commands, i, p, scene);
@@ -89,6 +90,19 @@ public sealed class ContrastContentTests : IDisposable
             if (c.Kind == UiDrawKind.Text && c.Text == s.Text && Vector2.Distance(c.Rect.Center, s.Rect.Center) < s.FontSize * 0.1f) return true;
         }
         return false;
+    }
+
+    // The part of a text that can be seen: inside the window and its clip (a row cut at its end).
+    static UiBox Seen(in UiDrawCommand text)
+    {
+        var r = Cut(text.Rect, new UiBox(0, 0, UiSystem.ScreenSize.X, UiSystem.ScreenSize.Y));
+        return text.HasClip ? Cut(r, text.Clip) : r;
+    }
+
+    static UiBox Cut(UiBox a, UiBox b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        return new UiBox(x, y, MathF.Max(0f, MathF.Min(a.XMax, b.XMax) - x), MathF.Max(0f, MathF.Min(a.YMax, b.YMax) - y));
     }
 
     static IEnumerable<Vector2> Samples(UiBox r)

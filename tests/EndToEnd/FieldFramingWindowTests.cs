@@ -73,6 +73,26 @@ public sealed class FieldFramingWindowTests : IDisposable
         Assert.True(spanX > width * 0.9f || spanY > (height - hud) * 0.9f, "the field spans " + spanX + " x " + spanY);
     }
 
+    /// <summary>Window shapes and the least share of the window's width and height the fenced field must take.</summary>
+    public static TheoryData<int, int, float, float> Shares => new()
+    {
+        // A wide window looks down more steeply, so the rocks hanging over the far rows do not squeeze the field.
+        { 1280, 720, 0.44f, 0.52f }, { 2520, 1080, 0.33f, 0.52f }, { 1024, 768, 0.52f, 0.45f },
+        { 720, 1280, 0.92f, 0.3f }, { 720, 1680, 0.92f, 0.2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shares))]
+    public void The_fenced_field_takes_a_fair_share_of_the_window(int width, int height, float widthShare, float heightShare)
+    {
+        var (_, field) = InPicture(width, height);
+        // The first four are the fence's corners on the ground.
+        var fence = field.Take(4).ToList();
+        float spanX = fence.Max(p => p.X) - fence.Min(p => p.X), spanY = fence.Max(p => p.Y) - fence.Min(p => p.Y);
+        Assert.True(spanX >= width * widthShare && spanY >= height * heightShare,
+            "the field spans " + (spanX / width).ToString("P0") + " of the width and " + (spanY / height).ToString("P0") + " of the height");
+    }
+
     [XvfbFact]
     public void In_a_real_window_of_either_shape_a_sheep_is_drawn_where_each_of_level_9s_sheep_projects()
     {

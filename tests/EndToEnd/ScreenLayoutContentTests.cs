@@ -1,4 +1,5 @@
 using Kestra.Core;
+using Kestra.Input;
 using Kestra.Rendering;
 using Kestra.Resources;
 using Kestra.UI;
@@ -23,7 +24,7 @@ public sealed class ScreenLayoutContentTests : IDisposable
         var data = new TheoryData<bool, string>();
         foreach (bool portrait in new[] { false, true })
             // The splash and the loading screen have no control to press.
-            foreach (var s in TitleScreens.Names.Except(TitleScreens.WithoutControls))
+            foreach (var s in TitleScreens.All.Except(TitleScreens.WithoutControls))
                 data.Add(portrait, s);
         return data;
     }
@@ -57,6 +58,58 @@ public sealed class ScreenLayoutContentTests : IDisposable
                 if (Overlap(a, c) > 1f && !buttons[i].Owner.Transform.IsChildOf(buttons[j].Owner.Transform) && !buttons[j].Owner.Transform.IsChildOf(buttons[i].Owner.Transform))
                     faults.Add(buttons[i].Owner.Name + " overlaps " + buttons[j].Owner.Name);
             }
+        Assert.True(faults.Count == 0, screen + (portrait ? " portrait" : " landscape") + ":\n" + string.Join("\n", faults));
+    }
+
+    public static TheoryData<bool, string> AdViews()
+    {
+        var data = new TheoryData<bool, string>();
+        foreach (bool portrait in new[] { false, true })
+            // A banner is all ad body, which takes no focus.
+            foreach (var s in TitleScreens.AdViews.Where(s => !s.StartsWith("TestAd:Banner:", StringComparison.Ordinal)))
+                data.Add(portrait, s);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AdViews))]
+    public void The_focus_ring_of_every_control_of_the_ads_and_the_inspector_is_drawn_whole_inside_the_window(bool portrait, string screen)
+    {
+        _screens = new TitleScreens(portrait);
+        _screens.Open(screen);
+        var ui = UiSystem.Current!;
+        // A key makes the ring show, as it would once the player reaches for the keyboard.
+        InputState.Reset();
+        InputState.SetKey(Key.LeftShift, true);
+        var faults = new List<string>();
+        try
+        {
+            // The ad's body opens the advertiser and is left out of the focus on purpose.
+            var buttons = Reachable(_screens.World).Where(b => ui.Focus.Set(b)).ToList();
+            Assert.NotEmpty(buttons);
+            foreach (var b in buttons)
+            {
+                ui.Focus.Set(b);
+                ui.BuildDrawList();
+                var commands = ui.DrawList.Commands.ToArray();
+                var light = Enumerable.Range(0, commands.Length)
+                    .Where(i => commands[i].Kind == UiDrawKind.Rect && commands[i].Color == UiFocus.RingLight).ToList();
+                if (light.Count != 4) { faults.Add(b.Owner.Name + ": " + light.Count + " light bands"); continue; }
+                foreach (int i in light)
+                {
+                    var r = commands[i].Rect;
+                    if (r.X < -0.5f || r.Y < -0.5f || r.XMax > UiSystem.ScreenSize.X + 0.5f || r.YMax > UiSystem.ScreenSize.Y + 0.5f)
+                        faults.Add(b.Owner.Name + ": a band leaves the window at " + r);
+                    // Nothing drawn later hides it.
+                    if (commands.Skip(i + 1).Any(c => c.Kind != UiDrawKind.Text && c.Color.A >= 0.5f && c.Color != UiFocus.RingDark && c.Rect.Contains(r.Center)))
+                        faults.Add(b.Owner.Name + ": a band is covered at " + r.Center);
+                }
+            }
+        }
+        finally
+        {
+            InputState.Reset();
+        }
         Assert.True(faults.Count == 0, screen + (portrait ? " portrait" : " landscape") + ":\n" + string.Join("\n", faults));
     }
 

@@ -3,6 +3,8 @@ using Kestra.Core;
 using Kestra.Platform;
 using Kestra.Resources;
 using Kestra.UI;
+using Packages.AdNetworks.FacebookAudienceNetwork;
+using Packages.AdNetworks.Sandbox;
 using Packages.NativeServices;
 using SheepHerd;
 using SheepHerd.Templates;
@@ -30,6 +32,23 @@ sealed class TitleScreens : IDisposable
         "SplashScreen", "LoadingScreen",
     };
 
+    /// <summary>
+    /// The networks' test ads ("TestAd:KIND:NETWORK", once they may be closed) and the ad inspector's pages
+    /// ("Inspector:PAGE"), walked with the title's own screens.
+    /// </summary>
+    public static readonly string[] AdViews = Enum.GetValues<AdNetwork>()
+        .SelectMany(n => new[] { "TestAd:Interstitial:" + n, "TestAd:Rewarded:" + n }
+            // The engine maker's network has no banners.
+            .Concat(n == AdNetwork.KestraAds ? Array.Empty<string>() : new[] { "TestAd:Banner:" + n }))
+        .Append("TestAd:Native:" + AdNetwork.FacebookAudienceNetwork)
+        .Concat(Enum.GetValues<LMInspectorPage>().Select(p => "Inspector:" + p))
+        .ToArray();
+
+    /// <summary>Every screen, dialogue and view the walks go through.</summary>
+    public static IEnumerable<string> All => Names.Concat(AdViews);
+
+    readonly AdProfileBook _profiles = AdProfileBook.Active;
+
     /// <summary>Screens of <see cref="Names"/> that show text but offer nothing to press.</summary>
     public static readonly string[] WithoutControls = { "SplashScreen", "LoadingScreen" };
 
@@ -54,7 +73,9 @@ sealed class TitleScreens : IDisposable
     public void Dispose()
     {
         NativeUI.DismissAll();
+        LMInspector.Current?.Close();
         _world.Shutdown();
+        AdProfileBook.Active = _profiles;
         KitSingletons.Forget();
         ResourceRegistry.Clear();
         AppInfo.Orientation = ScreenOrientation.Landscape;
@@ -138,6 +159,14 @@ sealed class TitleScreens : IDisposable
                 w.Scenes.Load(screen);
                 Frames(3);
                 break;
+            case "TestAd":
+                ShowTestAd(Enum.Parse<AdKind>(screen.Split(':')[1]), Enum.Parse<AdNetwork>(screen.Split(':')[2]));
+                break;
+            case "Inspector":
+                var inspector = w.GetOrAddSystem<LMInspector>();
+                inspector.Open();
+                inspector.Show(Enum.Parse<LMInspectorPage>(screen.Split(':')[1]));
+                break;
             case "Alert":
                 NativeUI.ShowAlert("Not enough coins", "You need 100 coins.", "Ok");
                 break;
@@ -152,5 +181,36 @@ sealed class TitleScreens : IDisposable
                 break;
         }
         Frames(2);
+    }
+
+    // Loaded at once, the full-screen ones past their close delay but not yet at their end (the countdown runs).
+    void ShowTestAd(AdKind kind, AdNetwork network)
+    {
+        AdProfileBook.Active = AdProfileBook.Uniform(new AdProfile
+        {
+            LatencyMinSeconds = 0.05, LatencyMaxSeconds = 0.05, AdLengthSeconds = 30, CloseDelaySeconds = 1,
+        });
+        var sandbox = AdSandbox.Current;
+        sandbox.AutoClose = false;
+        if (kind == AdKind.Native)
+        {
+            // Over the loading screen, the one screen that shows a native ad.
+            _world.Scenes.Load("LoadingScreen");
+            Frames(3);
+            var view = SceneObject.Create(ResourceRegistry.LoadTemplate(AppInfo.Orientation == ScreenOrientation.Portrait
+                ? LM_FacebookAds.PortraitViewPath : LM_FacebookAds.LandscapeViewPath)!);
+            var ad = new AudienceNative("title-screens");
+            ad.Register(view);
+            ad.Load();
+            Frames(10);
+            if (!ad.IsValid()) throw new InvalidOperationException("the native test ad did not load");
+            view.Get<LM_FacebookNative>()!.ShowAd(ad);
+            return;
+        }
+        // A banner at the top, where the menu shows its own.
+        if (!sandbox.Preview(network, kind, null, top: true)) throw new InvalidOperationException("no " + kind + " test ad of " + network);
+        Frames(10);
+        if (kind != AdKind.Banner && !sandbox.IsFullScreenUp) throw new InvalidOperationException("the " + kind + " test ad of " + network + " is not up");
+        Frames(90);
     }
 }

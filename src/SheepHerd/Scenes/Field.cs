@@ -93,8 +93,8 @@ public static class Field
     static CameraView BuildCamera(SceneObject root)
     {
         var o = new SceneObject("Main Camera", root);
-        // Behind the herder's side of the field, looking down steeply enough that the rocks' hanging
-        // places cost the field little of the picture; the framing sets the distance for the window.
+        // Behind the herder's side of the field, looking down over it; the framing sets the tilt, the
+        // lens and the distance for the window's shape.
         o.Transform.Position = new Vector3(0f, 14f, -8f);
         o.Transform.LookAt(new Vector3(0f, 0f, 0.1f));
         var view = o.Add<CameraView>();

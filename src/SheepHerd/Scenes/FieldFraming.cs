@@ -8,10 +8,10 @@ namespace SheepHerd.Scenes;
 
 /// <summary>
 /// Keeps the level's camera framing the points that must be seen (the fence's corners, the rocks'
-/// hanging places) whatever the window's shape: it keeps the camera's direction and moves it along
-/// its view and up axes until every point is in the picture, below the band the heads-up display
-/// covers. It acts only when the window's size changes, and never during a camera shake, whose rest
-/// pose it would break.
+/// hanging places) whatever the window's shape: it keeps the camera's heading, tilts it down by
+/// <see cref="PitchFor"/> and moves it along its view and up axes until every point is in the picture,
+/// below the band the heads-up display covers. It acts only when the window's size changes, and never
+/// during a camera shake, whose rest pose it would break.
 /// </summary>
 public sealed class FieldFraming : Component
 {
@@ -20,6 +20,12 @@ public sealed class FieldFraming : Component
 
     /// <summary>Fraction of the picture kept free at the other three edges.</summary>
     public const float Margin = 0.02f;
+
+    /// <summary>Degrees below the horizon the camera looks in a square or taller window, and at 16:9 or wider.</summary>
+    public const float UprightPitch = 60f, WidePitch = 78f;
+
+    /// <summary>The camera's vertical field of view in a square or taller window, and at 16:9 or wider.</summary>
+    public const float UprightFieldOfView = 40f, WideFieldOfView = 30f;
 
     Vector3[] _points = Array.Empty<Vector3>();
     Vector2 _framedFor = new(-1f, -1f);
@@ -43,9 +49,32 @@ public sealed class FieldFraming : Component
         var camera = Get<CameraView>();
         if (camera == null || _points.Length == 0) return;
         float top = HudBand * MenuStyle.Scale(size) / size.Y;
-        Transform.Position = Place(Transform.Position, Transform.Rotation, camera.FieldOfView, size.X / size.Y, _points, top, Margin);
+        var forward = Vector3.Transform(Vector3.UnitZ, Transform.Rotation);
+        float heading = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+        float aspect = size.X / size.Y;
+        var rotation = Rotations.FromEuler(PitchFor(aspect), heading, 0f);
+        camera.FieldOfView = FieldOfViewFor(aspect);
+        Transform.Position = Place(Transform.Position, rotation, camera.FieldOfView, aspect, _points, top, Margin);
+        Transform.Rotation = rotation;
         _framedFor = size;
     }
+
+    /// <summary>
+    /// How steeply the camera looks down in a window of this width over height. A wide window has the
+    /// width to spare but not the height: the rocks hanging high over the far rows push the field down into
+    /// a strip, and a steeper view brings them in over it. A tall window is short of width, which the pitch
+    /// hardly changes, so it keeps the gentler view that shows the rocks fall.
+    /// </summary>
+    public static float PitchFor(float aspect) => UprightPitch + (WidePitch - UprightPitch) * Wideness(aspect);
+
+    /// <summary>
+    /// The field of view in a window of this shape: narrower in a wide one, where the camera looks down
+    /// steeply and the rocks hanging close to it would otherwise spread over more of the picture than the field.
+    /// </summary>
+    public static float FieldOfViewFor(float aspect) => UprightFieldOfView + (WideFieldOfView - UprightFieldOfView) * Wideness(aspect);
+
+    // 0 for a square or taller window, 1 from 16:9 on.
+    static float Wideness(float aspect) => Math.Clamp((aspect - 1f) / (16f / 9f - 1f), 0f, 1f);
 
     /// <summary>
     /// The camera position, for this rotation and field of view, closest to the points that holds them

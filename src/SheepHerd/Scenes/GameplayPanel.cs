@@ -138,7 +138,8 @@ public static class GameplayPanel
         game.StartCounterObject = counter;
         // Dark with a pale halo: white cannot stand out from a white sheep or the sky. Just under the
         // timer's band, above the field the camera frames below it, so "GO" hides no warning ring.
-        float counterY = -(FieldFraming.HudBand + CounterBox.Y / 2f);
+        // The box hangs from its top edge (its pivot follows the anchor).
+        float counterY = -FieldFraming.HudBand;
         UiBuild.Label(counter, "StartCounterShadow", "", 220f, new Vector2(6f, counterY - 6f), CounterBox, new Rgba(1f, 1f, 1f, 0.5f), anchor: Top).Bold = true;
         game.StartCounterText = UiBuild.Label(counter, "StartCounterText", "3", 220f, new Vector2(0f, counterY), CounterBox, MenuStyle.Ink, anchor: Top);
         game.StartCounterText.Bold = true;

@@ -62,10 +62,13 @@ public sealed class HerderDisplay : Component
         // As large on screen, by the window's shorter side, whatever the camera's field of view and the
         // window's shape (a portrait window's height is its longer side).
         var screen = Kestra.UI.UiSystem.ScreenSize;
+        float shape = MathF.Max(1f, screen.Y / screen.X);
         float fit = MathF.Tan(ReferenceFieldOfView * MathF.PI / 360f) / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f)
-            * MathF.Max(1f, screen.Y / screen.X);
-        // Upright on screen whatever the camera's tilt, turning about the camera's up axis.
-        Transform.Position = ct.Position + ct.Forward * (Distance * fit) - ct.Up * (Drop * fit);
+            * shape;
+        // Upright on screen whatever the camera's tilt, turning about the camera's up axis. The feet keep
+        // their place in the picture whatever the lens too: a narrower one (the level's camera in a wide
+        // window) shows less of the height at that distance, so the drop is not stretched with the distance.
+        Transform.Position = ct.Position + ct.Forward * (Distance * fit) - ct.Up * (Drop * shape);
         var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI + _angle * MathF.PI / 180f);
         Transform.Rotation = Quaternion.Normalize(ct.Rotation * facing);
     }

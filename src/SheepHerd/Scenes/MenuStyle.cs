@@ -10,7 +10,7 @@ public static class MenuStyle
 {
     public static readonly Rgba Ink = new(0.16f, 0.2f, 0.14f);
     // Deep enough that a white label reads at 4.5:1 on each.
-    public static readonly Rgba Accent = new(0.78f, 0.33f, 0.02f);
+    public static readonly Rgba Accent = new(0.76f, 0.32f, 0.02f);
     public static readonly Rgba Calm = new(0.2f, 0.5f, 0.26f);
     public static readonly Rgba Quiet = new(0.36f, 0.38f, 0.4f);
 

@@ -28,6 +28,7 @@ public static class NativeAdTemplates
     static SceneObject Build(string name, Vector2 size)
     {
         var root = UiBuild.Canvas(name, CanvasSortOrder);
+        root.Get<Canvas>()!.ScaleMode = MenuStyle.Scaling;
         var view = root.Add<LM_FacebookNative>();
         var panel = UiBuild.Rect(root, "NativeAdPanel", new Vector2(0f, size.Y * 0.5f + 30f), size, new Vector2(0.5f, 0f));
         panel.Add<UiImage>().Color = Card;
@@ -39,8 +40,8 @@ public static class NativeAdTemplates
         view.socialContext = UiBuild.Label(panel, "SocialContext", "", 28f, new Vector2(left + 480f, size.Y * 0.5f - 115f), new Vector2(560f, 44f), MenuStyle.Ink, TextAlignment.Left);
         view.body = UiBuild.Label(panel, "Body", "", 28f, new Vector2(left + 480f, -40f), new Vector2(560f, 100f), MenuStyle.Ink, TextAlignment.Left);
         view.sponsored = UiBuild.Label(panel, "Sponsored", "", 24f, new Vector2(left + 80f, -size.Y * 0.5f + 30f), new Vector2(140f, 36f), MenuStyle.Ink, TextAlignment.Left);
-        view.mediaView = UiBuild.RawImage(panel, "MediaView", null, new Vector2(size.X * 0.5f - 260f, 20f), new Vector2(420f, size.Y - 120f)).Owner;
-        view.callToActionButton = MenuStyle.Button(panel, "CallToAction", "Install", new Vector2(size.X * 0.5f - 260f, -size.Y * 0.5f + 45f), new Vector2(300f, 64f), MenuStyle.Accent, 30f);
+        view.mediaView = UiBuild.RawImage(panel, "MediaView", null, new Vector2(size.X * 0.5f - 260f, 30f), new Vector2(420f, size.Y - 140f)).Owner;
+        view.callToActionButton = MenuStyle.Button(panel, "CallToAction", "Install", new Vector2(size.X * 0.5f - 260f, -size.Y * 0.5f + 51f), new Vector2(300f, 76f), MenuStyle.Accent, 30f);
         var mark = UiBuild.Label(panel, "AdChoices", "", 22f, new Vector2(size.X * 0.5f - 70f, size.Y * 0.5f - 24f), new Vector2(120f, 32f), MenuStyle.Ink);
         view.adChoices = mark.Owner.Add<PrivacyMark>();
         return root;

@@ -33,14 +33,18 @@ public sealed class LMInspector : IWorldSystem
 
     /// <summary>Above the full-screen ads and the fade, so it can be read while one is up.</summary>
     public const int SortOrder = UiLayers.Tools;
-    const int Rows = 24;
-    const float RowHeight = 32f;
+    // Rows of a page on screen: 24 in a landscape window, more where a portrait window has the height.
+    const int MinRows = 24, MaxRows = 60;
+    const float RowHeight = 30f;
+    // Tall enough for a 48-pixel press at the smallest scale the canvas takes (a 1280 x 720 window).
+    const float ButtonHeight = 76f;
     const double RefreshSeconds = 0.5;
 
     static readonly AdTypes[] ForceKinds = { AdTypes.BANNER, AdTypes.INTERSTITIAL, AdTypes.REWARDED, AdTypes.NATIVE };
 
     SceneObject? _root;
-    readonly UiText?[] _rows = new UiText?[Rows];
+    readonly UiText?[] _rows = new UiText?[MaxRows];
+    int _rowCount = MinRows;
     UiText? _title, _status;
     SceneObject? _forcePanel;
     readonly Dictionary<LMInspectorPage, UiButton> _tabs = new();
@@ -134,7 +138,7 @@ public sealed class LMInspector : IWorldSystem
 
     void Scroll(int by)
     {
-        int max = Math.Max(0, _lines.Count - Rows);
+        int max = Math.Max(0, _lines.Count - _rowCount);
         _scroll = Math.Clamp(_scroll + by, 0, max);
         Draw();
     }
@@ -144,22 +148,22 @@ public sealed class LMInspector : IWorldSystem
         _refreshAt = GameTime.RealSinceStart + RefreshSeconds;
         if (!IsOpen) return;
         _lines = LMInspectorPages.Lines(LMInspectorSnapshot.Take(), Page);
-        _scroll = Math.Clamp(_scroll, 0, Math.Max(0, _lines.Count - Rows));
+        _scroll = Math.Clamp(_scroll, 0, Math.Max(0, _lines.Count - _rowCount));
         Draw();
     }
 
     void Draw()
     {
         if (!IsOpen) return;
-        for (int i = 0; i < Rows; i++)
+        for (int i = 0; i < _rowCount; i++)
         {
             var row = _rows[i];
             if (row != null) row.Text = _scroll + i < _lines.Count ? _lines[_scroll + i] : "";
         }
         if (_title != null)
         {
-            string range = _lines.Count <= Rows ? "" : "   lines " + (_scroll + 1).ToString(CultureInfo.InvariantCulture) + "-"
-                + Math.Min(_lines.Count, _scroll + Rows).ToString(CultureInfo.InvariantCulture) + " of " + _lines.Count.ToString(CultureInfo.InvariantCulture);
+            string range = _lines.Count <= _rowCount ? "" : "   lines " + (_scroll + 1).ToString(CultureInfo.InvariantCulture) + "-"
+                + Math.Min(_lines.Count, _scroll + _rowCount).ToString(CultureInfo.InvariantCulture) + " of " + _lines.Count.ToString(CultureInfo.InvariantCulture);
             _title.Text = "AD INSPECTOR  -  " + LMInspectorPages.Title(Page) + range;
         }
         foreach (var (page, button) in _tabs)
@@ -236,69 +240,89 @@ public sealed class LMInspector : IWorldSystem
         canvas.Exclusive = true;
         canvas.SortOrder = SortOrder;
         root.KeepAcrossSceneLoads();
+        // Sized by the window's shorter side, so a portrait window keeps readable rows; the header and the
+        // forced-show controls then wrap into more rows of the narrower canvas.
+        canvas.ScaleMode = CanvasScaleMode.FitTurned;
+        float width = canvas.Size.X;
+        bool narrow = width < 1700f;
         var back = UiBuild.Panel(root, "InspectorBackdrop", Vector2.Zero, Vector2.One, new Rgba(0.06f, 0.07f, 0.09f, 0.985f));
 
         _title = UiBuild.Label(back, "InspectorTitle", "", 34f, new Rgba(1f, 1f, 1f), TextAlignment.TopLeft, new Vector2(0f, 1f), new Vector2(1f, 1f));
-        Place(_title.Owner, new Vector2(30f, -64f), new Vector2(-720f, -14f));
+        if (narrow) Place(_title.Owner, new Vector2(30f, -150f), new Vector2(-30f, -100f));
+        else Place(_title.Owner, new Vector2(30f, -64f), new Vector2(-720f, -14f));
         _title.RichText = false;
         _title.Bold = true;
         _title.Wrap = false;
+        _title.ClipToRect = true;
         var hint = UiBuild.Label(back, "InspectorHint", "F4 or Escape closes", 24f, new Rgba(0.66f, 0.69f, 0.74f), TextAlignment.TopRight, new Vector2(0f, 1f), new Vector2(1f, 1f));
         Place(hint.Owner, new Vector2(30f, -58f), new Vector2(-440f, -20f));
         hint.RichText = false;
-        var close = Button(back, CloseButton, "Close", new Vector2(-30f, -12f), new Vector2(150f, 56f), new Vector2(1f, 1f));
+        var close = Button(back, CloseButton, "Close", new Vector2(-30f, -12f), new Vector2(150f, ButtonHeight), new Vector2(1f, 1f));
         close.Clicked.Add(Close);
 
-        float x = 30f;
+        var tabs = new Flow(30f, narrow ? -162f : -100f, width - 30f, -(ButtonHeight + 12f), 30f, 12f);
         foreach (var page in Enum.GetValues<LMInspectorPage>())
         {
             string text = LMInspectorPages.Title(page);
             float w = 50f + text.Length * 15f;
             // Placed by their top-left corners (the pivot follows the anchor).
-            var tab = Button(back, ButtonName(page), text, new Vector2(x, -80f), new Vector2(w, 56f), new Vector2(0f, 1f));
+            var tab = Button(back, ButtonName(page), text, tabs.Next(w), new Vector2(w, ButtonHeight), new Vector2(0f, 1f));
             var p = page;
             tab.Clicked.Add(() => Show(p));
             _tabs[page] = tab;
-            x += w + 12f;
         }
-        var export = Button(back, ExportButton, "Export JSON", new Vector2(-200f, -12f), new Vector2(220f, 56f), new Vector2(1f, 1f));
+        var export = Button(back, ExportButton, "Export JSON", new Vector2(-200f, -12f), new Vector2(220f, ButtonHeight), new Vector2(1f, 1f));
         export.Clicked.Add(Export);
 
-        for (int i = 0; i < Rows; i++)
+        float rowsTop = tabs.Y - ButtonHeight - 14f;
+        var up = Button(back, UpButton, "Up", new Vector2(-24f, rowsTop - 10f), new Vector2(110f, 80f), new Vector2(1f, 1f));
+        up.Clicked.Add(() => Scroll(-(_rowCount - 2)));
+        var top2 = Button(back, TopButton, "Top", new Vector2(-24f, rowsTop - 100f), new Vector2(110f, 80f), new Vector2(1f, 1f));
+        top2.Clicked.Add(() => { _scroll = 0; Draw(); });
+        var down = Button(back, DownButton, "Down", new Vector2(-24f, rowsTop - 190f), new Vector2(110f, 80f), new Vector2(1f, 1f));
+        down.Clicked.Add(() => Scroll(_rowCount - 2));
+
+        // The Networks page's forced show: one kind of one network at one placement, past its sequence.
+        // Laid out from its top row down, then lifted to sit above the status line.
+        var force = UiBuild.Group(back, "InspectorForce", new Vector2(0f, 0f), new Vector2(1f, 0f));
+        var flow = new Flow(280f, 0f, width - 30f, -(ButtonHeight + 10f), 30f, 20f);
+        var at = new List<(SceneObject Item, Vector2 Position)>();
+        var fn = Button(force, ForceNetworkButton, "Network", Vector2.Zero, new Vector2(360f, ButtonHeight), new Vector2(0f, 0f));
+        at.Add((fn.Owner, flow.Next(360f)));
+        fn.Clicked.Add(() => { _forceNetwork = NextNetwork(_forceNetwork); ForceLabels(); });
+        var fk = Button(force, ForceKindButton, "Kind", Vector2.Zero, new Vector2(340f, ButtonHeight), new Vector2(0f, 0f));
+        at.Add((fk.Owner, flow.Next(340f)));
+        fk.Clicked.Add(() => { _forceKind = (_forceKind + 1) % ForceKinds.Length; ForceLabels(); });
+        var fp = Button(force, ForcePlacementButton, "Placement", Vector2.Zero, new Vector2(440f, ButtonHeight), new Vector2(0f, 0f));
+        at.Add((fp.Owner, flow.Next(440f)));
+        fp.Clicked.Add(() => { _forcePlacement = Next(_forcePlacement); ForceLabels(); });
+        var show = Button(force, ForceShowButton, "Show it", Vector2.Zero, new Vector2(200f, ButtonHeight), new Vector2(0f, 0f), new Rgba(0.55f, 0.35f, 0.1f));
+        at.Add((show.Owner, flow.Next(200f)));
+        show.Clicked.Add(ForceShow);
+        float height = -flow.Y + ButtonHeight;
+        var fr = force.Get<UiRect>()!;
+        fr.OffsetMin = new Vector2(0f, 76f);
+        fr.OffsetMax = new Vector2(0f, 76f + height);
+        // Button positions are their bottom-left corners from the panel's bottom edge.
+        foreach (var (item, position) in at) item.Get<UiRect>()!.AnchoredPosition = new Vector2(position.X, height + position.Y - ButtonHeight);
+        var forceTitle = UiBuild.Label(force, "InspectorForceTitle", "Force a network:", 26f, new Rgba(1f, 0.85f, 0.3f), TextAlignment.Left, new Vector2(0f, 1f), new Vector2(0f, 1f));
+        Place(forceTitle.Owner, new Vector2(30f, -ButtonHeight), new Vector2(260f, 0f));
+        forceTitle.RichText = false;
+        _forcePanel = force;
+
+        // As many rows as fit above the forced show and the status line, at least the landscape's.
+        _rowCount = Math.Clamp((int)((canvas.Size.Y + rowsTop - fr.OffsetMax.Y - 10f) / RowHeight), MinRows, MaxRows);
+        Array.Clear(_rows);
+        for (int i = 0; i < _rowCount; i++)
         {
             var row = UiBuild.Label(back, "Line" + i.ToString(CultureInfo.InvariantCulture), "", 25f, new Rgba(0.93f, 0.94f, 0.96f), TextAlignment.TopLeft, new Vector2(0f, 1f), new Vector2(1f, 1f));
-            float top = -150f - i * RowHeight;
+            float top = rowsTop - i * RowHeight;
             // Rows stop short of the scroll buttons at the right.
             Place(row.Owner, new Vector2(30f, top - RowHeight), new Vector2(-140f, top));
             row.Wrap = false;
             row.ClipToRect = true;
             _rows[i] = row;
         }
-
-        var up = Button(back, UpButton, "Up", new Vector2(-24f, -160f), new Vector2(110f, 80f), new Vector2(1f, 1f));
-        up.Clicked.Add(() => Scroll(-(Rows - 2)));
-        var top2 = Button(back, TopButton, "Top", new Vector2(-24f, -250f), new Vector2(110f, 80f), new Vector2(1f, 1f));
-        top2.Clicked.Add(() => { _scroll = 0; Draw(); });
-        var down = Button(back, DownButton, "Down", new Vector2(-24f, -340f), new Vector2(110f, 80f), new Vector2(1f, 1f));
-        down.Clicked.Add(() => Scroll(Rows - 2));
-
-        // The Networks page's forced show: one kind of one network at one placement, past its sequence.
-        var force = UiBuild.Group(back, "InspectorForce", new Vector2(0f, 0f), new Vector2(1f, 0f));
-        var fr = force.Get<UiRect>()!;
-        fr.OffsetMin = new Vector2(0f, 70f);
-        fr.OffsetMax = new Vector2(0f, 140f);
-        var forceTitle = UiBuild.Label(force, "InspectorForceTitle", "Force a network:", 26f, new Rgba(1f, 0.85f, 0.3f), TextAlignment.Left, new Vector2(0f, 0f), new Vector2(0f, 1f));
-        Place(forceTitle.Owner, new Vector2(30f, 0f), new Vector2(260f, 0f));
-        forceTitle.RichText = false;
-        var fn = Button(force, ForceNetworkButton, "Network", new Vector2(280f, 7f), new Vector2(360f, 56f), new Vector2(0f, 0f));
-        fn.Clicked.Add(() => { _forceNetwork = NextNetwork(_forceNetwork); ForceLabels(); });
-        var fk = Button(force, ForceKindButton, "Kind", new Vector2(660f, 7f), new Vector2(340f, 56f), new Vector2(0f, 0f));
-        fk.Clicked.Add(() => { _forceKind = (_forceKind + 1) % ForceKinds.Length; ForceLabels(); });
-        var fp = Button(force, ForcePlacementButton, "Placement", new Vector2(1020f, 7f), new Vector2(440f, 56f), new Vector2(0f, 0f));
-        fp.Clicked.Add(() => { _forcePlacement = Next(_forcePlacement); ForceLabels(); });
-        var show = Button(force, ForceShowButton, "Show it", new Vector2(1480f, 7f), new Vector2(200f, 56f), new Vector2(0f, 0f), new Rgba(0.55f, 0.35f, 0.1f));
-        show.Clicked.Add(ForceShow);
-        _forcePanel = force;
 
         _status = UiBuild.Label(back, StatusName, "", 24f, new Rgba(0.66f, 0.69f, 0.74f), TextAlignment.Left, new Vector2(0f, 0f), new Vector2(1f, 0f));
         Place(_status.Owner, new Vector2(30f, 14f), new Vector2(-30f, 60f));
@@ -316,6 +340,27 @@ public sealed class LMInspector : IWorldSystem
             label.RichText = false;
         }
         return b;
+    }
+
+    /// <summary>Places items of a row left to right and starts a new row below when one would pass the right edge.</summary>
+    sealed class Flow(float left, float top, float right, float step, float start, float gap)
+    {
+        float _x = left;
+
+        /// <summary>The current row's top (canvas units from the top edge, negative downwards).</summary>
+        public float Y { get; private set; } = top;
+
+        public Vector2 Next(float width)
+        {
+            if (_x > start && _x + width > right)
+            {
+                _x = start;
+                Y += step;
+            }
+            var at = new Vector2(_x, Y);
+            _x += width + gap;
+            return at;
+        }
     }
 
     static void Place(SceneObject o, Vector2 offsetMin, Vector2 offsetMax)

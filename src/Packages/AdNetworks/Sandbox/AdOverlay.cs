@@ -25,22 +25,23 @@ internal static class AdOverlay
     const float PointScale = 2.25f;
 
     static readonly Rgba Ink = new(1f, 1f, 1f);
-    static readonly Rgba Faint = new(1f, 1f, 1f, 0.75f);
+    static readonly Rgba Waiting = new(1f, 1f, 1f, 0.35f);
     static readonly Rgba Badge = new(1f, 0.84f, 0.2f);
 
     static SceneObject? _banners;
     static bool _dirty;
 
+    // Each network's own hue, deep enough that white text reads at 4.5:1 and the yellow badge at 3:1 on it.
     public static Rgba ColourOf(AdNetwork n) => n switch
     {
-        AdNetwork.AdMob => new Rgba(0.20f, 0.47f, 0.85f),
-        AdNetwork.AdColony => new Rgba(0.10f, 0.55f, 0.55f),
+        AdNetwork.AdMob => new Rgba(0.16f, 0.38f, 0.72f),
+        AdNetwork.AdColony => new Rgba(0.06f, 0.42f, 0.42f),
         AdNetwork.AppLovin => new Rgba(0.12f, 0.35f, 0.65f),
         AdNetwork.FacebookAudienceNetwork => new Rgba(0.23f, 0.35f, 0.60f),
-        AdNetwork.InMobi => new Rgba(0.85f, 0.40f, 0.15f),
+        AdNetwork.InMobi => new Rgba(0.72f, 0.30f, 0.08f),
         AdNetwork.IronSource => new Rgba(0.35f, 0.35f, 0.40f),
         AdNetwork.Leadbolt => new Rgba(0.55f, 0.25f, 0.60f),
-        AdNetwork.KestraAds => new Rgba(0.15f, 0.55f, 0.25f),
+        AdNetwork.KestraAds => new Rgba(0.12f, 0.44f, 0.20f),
         _ => new Rgba(0.70f, 0.20f, 0.30f),
     };
 
@@ -63,6 +64,8 @@ internal static class AdOverlay
         _banners = World.Current.Build(() =>
         {
             var root = UiBuild.Canvas(BannerLayerName, BannerOrder);
+            // Sized by the window's shorter side, as the game's screens are, so a portrait strip is not a sliver.
+            root.Get<Canvas>()!.ScaleMode = CanvasScaleMode.FitTurned;
             root.KeepAcrossSceneLoads();
             foreach (var ad in visible) BuildStrip(sandbox, root, ad);
             return root;
@@ -105,6 +108,7 @@ internal static class AdOverlay
         canvas.IsModalLayer = true;
         canvas.Exclusive = true;
         canvas.SortOrder = FullScreenOrder;
+        canvas.ScaleMode = CanvasScaleMode.FitTurned;
         root.KeepAcrossSceneLoads();
         var c = ColourOf(ad.Network);
         var backdrop = UiBuild.Panel(root, "AdBackdrop", Vector2.Zero, Vector2.One, new Rgba(c.R * 0.45f, c.G * 0.45f, c.B * 0.45f));
@@ -118,12 +122,12 @@ internal static class AdOverlay
         Text(body.Owner, "Badge", "TEST AD", 60f, new Vector2(0f, 0.72f), new Vector2(1f, 0.92f), Badge, true);
         Text(body.Owner, "Title", ad.Title, 72f, new Vector2(0f, 0.48f), new Vector2(1f, 0.70f), Ink, true);
         Text(body.Owner, "Note", "This is a test ad from the " + NetworkNames.Display(ad.Network) + " sandbox. Click here to visit the advertiser.",
-            36f, new Vector2(0.05f, 0.28f), new Vector2(0.95f, 0.46f), Faint, false);
+            36f, new Vector2(0.05f, 0.28f), new Vector2(0.95f, 0.46f), Ink, false);
         Text(body.Owner, "Countdown", "", 40f, new Vector2(0f, 0.06f), new Vector2(1f, 0.24f), Ink, false);
         var close = UiBuild.Button(backdrop, CloseButton, "X", new Vector2(-70f, -70f), new Vector2(110f, 110f), new Vector2(1f, 1f), new Rgba(0.1f, 0.1f, 0.1f), 56f);
         var closeLabel = close.Owner.Transform.Find("Label")?.Owner.Get<UiText>();
         // Faded until its delay has passed, so the player sees when the ad can be closed.
-        if (closeLabel != null) closeLabel.Color = Faint with { A = 0.35f };
+        if (closeLabel != null) closeLabel.Color = Waiting;
         close.Interactable = false;
         close.Clicked.Add(sandbox.CloseFullScreen);
         return root;

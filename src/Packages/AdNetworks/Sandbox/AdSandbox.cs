@@ -338,15 +338,15 @@ public sealed class AdSandbox : IWorldSystem
     /// Shows a test ad of one network without going through its SDK shape (the ad demo scene): loads
     /// through the network's profile and, once loaded, shows it. A banner toggles; a native ad hands
     /// itself to <paramref name="nativeLoaded"/> (network, advertiser, body, call to action). Answers false
-    /// when the load or show was refused.
+    /// when the load or show was refused. A banner lies at the bottom edge, or the top one with <paramref name="top"/>.
     /// </summary>
-    public bool Preview(AdNetwork network, AdKind kind, Action<string>? nativeLoaded = null)
+    public bool Preview(AdNetwork network, AdKind kind, Action<string>? nativeLoaded = null, bool top = false)
     {
         if (kind == AdKind.Banner)
         {
             if (_previewBanner != null) { _previewBanner.Dispose(); _previewBanner = null; return true; }
             var b = new SdkAd(network, AdKind.Banner, "preview-banner") { Visible = true };
-            b.Place(BannerEdge.Bottom, 320, 50, false);
+            b.Place(top ? BannerEdge.Top : BannerEdge.Bottom, 320, 50, false);
             _previewBanner = b;
             return b.Load("Preview", null, null, null);
         }
