@@ -6,7 +6,8 @@ namespace Kestra.Json;
 /// <see cref="NotStoredAttribute"/> are left out. Supported member types: int, long, float,
 /// double, bool, string, enums (as member names), nullables of those, List&lt;T&gt;, T[],
 /// Dictionary&lt;string,T&gt;, Vector2/Vector3/Quaternion (objects with x, y, z, w) and nested
-/// records (classes with a parameterless constructor, structs).
+/// records (classes with a parameterless constructor, structs). The members are known from build time:
+/// a top-level record carries <see cref="StoredRecordAttribute"/> (see <see cref="RecordCatalog"/>).
 /// </summary>
 /// <remarks>
 /// Missing keys keep the value the constructor gave and unknown keys are ignored. Text that is not
@@ -47,15 +48,7 @@ public static class JsonRecord
     {
         ArgumentNullException.ThrowIfNull(type);
         StoredType stored = RecordType(type);
-        object target;
-        try
-        {
-            target = stored.Create();
-        }
-        catch (MissingMethodException e)
-        {
-            throw new ArgumentException("JsonRecord: " + type.Name + " has no parameterless constructor", nameof(type), e);
-        }
+        object target = stored.Create();
         Fill(text, stored, target, reading);
         return target;
     }
