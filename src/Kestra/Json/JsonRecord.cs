@@ -115,6 +115,17 @@ public static class JsonRecord
         }
     }
 
+    /// <summary>
+    /// The stored members of a record with their declared types and current values, in the order they are
+    /// written: for tools that show a record, without reflection over it.
+    /// </summary>
+    public static IEnumerable<(string Name, Type Type, object? Value)> Members(object record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        foreach (RecordMember m in RecordType(record.GetType()).Shape.Members)
+            yield return (m.Name, m.Type.Clr, m.Get(record));
+    }
+
     static StoredType RecordType(Type type)
     {
         StoredType stored = StoredType.For(type);

@@ -46,6 +46,7 @@ public static class RecordCatalog
         Enums.TryAdd(typeof(T), (Enum.GetNames<T>(), boxed));
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2059", Justification = "Only a generic record has a static constructor to run here, and a generic record is made (so kept, constructor and all) by the code that reads or writes it.")]
     internal static bool TryRecord(Type type, [NotNullWhen(true)] out Record? record)
     {
         if (Records.TryGetValue(type, out record)) return true;
