@@ -9,6 +9,21 @@ public static class GameProcess
     /// <summary>The game's entry assembly, copied beside the tests by the project reference.</summary>
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "SheepHerd.dll");
 
+    /// <summary>
+    /// Environment variable: the path of a natively compiled game (dotnet publish -c Release -p:NativeAot=true),
+    /// run in place of the game's assembly, so that the whole-game tests check that build. Such a game has no
+    /// embedded configuration server; runs that start it need the server as a process of its own.
+    /// </summary>
+    public const string NativeGameVariable = "SHEEPHERD_NATIVE_GAME";
+
+    /// <summary>The program and the first arguments that run <paramref name="dll"/>: dotnet and the assembly, or the native game.</summary>
+    public static string[] Command(string dll)
+    {
+        string? native = Environment.GetEnvironmentVariable(NativeGameVariable);
+        bool game = string.Equals(Path.GetFullPath(dll), Path.GetFullPath(GameDll), StringComparison.Ordinal);
+        return game && !string.IsNullOrEmpty(native) ? [Path.GetFullPath(native)] : ["dotnet", dll];
+    }
+
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     /// <summary>Runs to completion; a run that outlives <paramref name="timeout"/> is killed and fails the test.</summary>
@@ -33,18 +48,18 @@ public static class GameProcess
     /// <summary>Starts with redirected output; the caller reads and ends it.</summary>
     public static Process Start(string dll, IEnumerable<string> args)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        string[] command = Command(dll);
+        var psi = new ProcessStartInfo(command[0])
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var a in command.Skip(1).Concat(args)) psi.ArgumentList.Add(a);
         // The data folder is always given on the command line; the environment must not redirect it.
         psi.Environment.Remove("SHEEPHERD_DATA_DIR");
-        return Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet");
+        return Process.Start(psi) ?? throw new InvalidOperationException("could not start " + command[0]);
     }
 
     /// <summary>Stores the player's consent answer ("ConsentGiven") in the data folder's settings, as an earlier run would have.</summary>

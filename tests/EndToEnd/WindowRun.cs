@@ -24,9 +24,7 @@ static class WindowRun
             WorkingDirectory = AppContext.BaseDirectory,
         };
         psi.ArgumentList.Add("-a");
-        psi.ArgumentList.Add("dotnet");
-        psi.ArgumentList.Add(GameProcess.GameDll);
-        foreach (var a in gameArgs) psi.ArgumentList.Add(a);
+        foreach (var a in GameProcess.Command(GameProcess.GameDll).Concat(gameArgs)) psi.ArgumentList.Add(a);
         psi.Environment.Remove("SHEEPHERD_DATA_DIR");
         psi.Environment["XDG_CACHE_HOME"] = cacheDir;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start xvfb-run");

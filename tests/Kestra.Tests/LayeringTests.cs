@@ -44,13 +44,15 @@ public class LayeringTests
     }
 
     // The layer map: the projects of ours that each src project may reference; null for the app, which ties them together.
+    // The record generator runs in the compiler only (it describes an assembly's JSON records), so any layer may use it.
     static readonly Dictionary<string, string[]?> MayReference = new()
     {
-        ["Kestra"] = [],
+        ["RecordGenerator"] = [],
+        ["Kestra"] = ["RecordGenerator"],
         ["Kestra.Raylib"] = ["Kestra"],
         ["Wire"] = [],
-        ["Packages"] = ["Kestra", "Wire"],
-        ["VarnelInteractive"] = ["Kestra", "Packages", "Wire"],
+        ["Packages"] = ["Kestra", "Wire", "RecordGenerator"],
+        ["VarnelInteractive"] = ["Kestra", "Packages", "Wire", "RecordGenerator"],
         ["ConfigServer"] = ["Wire"],
         ["SheepHerd"] = null,
     };

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Kestra.Routines;
 
 namespace Kestra.Core;
@@ -7,8 +8,13 @@ namespace Kestra.Core;
 /// Behaviour attached to a scene object. Override the hooks you need; the world calls them in the
 /// order written down in <see cref="FramePhase"/>.
 /// </summary>
+// Hooks and operations are found by name on each component type; this keeps every type's methods in a trimmed or native build.
+[DynamicallyAccessedMembers(ComponentMethods)]
 public abstract class Component
 {
+    /// <summary>What is kept of every component type for the lookups by name.</summary>
+    internal const DynamicallyAccessedMemberTypes ComponentMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     bool _enabled = true;
     internal bool Woken;
     internal bool Started;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Kestra.Core;
@@ -11,9 +12,9 @@ internal static class ComponentHooks
 
     static readonly ConcurrentDictionary<Type, Kind> Known = new();
 
-    public static Kind Of(Type type) => Known.GetOrAdd(type, Find);
+    public static Kind Of([DynamicallyAccessedMembers(Component.ComponentMethods)] Type type) => Known.TryGetValue(type, out var kind) ? kind : Known.GetOrAdd(type, Find(type));
 
-    static Kind Find(Type type)
+    static Kind Find([DynamicallyAccessedMembers(Component.ComponentMethods)] Type type)
     {
         var kind = Kind.None;
         if (Overrides(type, nameof(Component.OnFrame))) kind |= Kind.Frame;
@@ -22,7 +23,9 @@ internal static class ComponentHooks
         return kind;
     }
 
-    static bool Overrides(Type type, string hook)
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Every type below Component keeps its methods: the base type's annotation holds for all that derive from it.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every type below Component keeps its methods: the base type's annotation holds for all that derive from it.")]
+    static bool Overrides([DynamicallyAccessedMembers(Component.ComponentMethods)] Type type, string hook)
     {
         // The most derived declaration of the hook: anything but the empty base counts.
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)

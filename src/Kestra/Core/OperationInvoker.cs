@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Kestra.Platform;
 
@@ -8,7 +9,7 @@ public static class OperationInvoker
 {
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
 
-    public static Action Bind(object target, string operation)
+    public static Action Bind(Component target, string operation)
     {
         var m = FindMethod(target.GetType(), operation);
         if (m == null)
@@ -18,7 +19,9 @@ public static class OperationInvoker
         return (Action)Delegate.CreateDelegate(typeof(Action), target, m);
     }
 
-    public static MethodInfo? FindMethod(Type type, string operation)
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Components are the only targets, and every type below Component keeps its methods: the base type's annotation holds for all that derive from it.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Components are the only targets, and every type below Component keeps its methods: the base type's annotation holds for all that derive from it.")]
+    public static MethodInfo? FindMethod([DynamicallyAccessedMembers(Component.ComponentMethods)] Type type, string operation)
     {
         for (var t = type; t != null; t = t.BaseType)
         {
@@ -35,11 +38,15 @@ public static class OperationInvoker
         foreach (var c in target.Components.ToArray())
         {
             if (!c.IsActiveAndEnabled) continue;
-            var m = FindMethod(c.GetType(), operation);
+            var m = FindMethod(TypeOf(c), operation);
             if (m == null) continue;
             any = true;
             target.World.Guard(c, () => m.Invoke(c, null));
         }
         return any;
     }
+
+    // The analysis loses a component's annotation once the loop's variable is captured by the call below.
+    [return: DynamicallyAccessedMembers(Component.ComponentMethods)]
+    static Type TypeOf(Component c) => c.GetType();
 }

@@ -6,7 +6,8 @@ namespace Kestra.Json;
 /// <see cref="NotStoredAttribute"/> are left out. Supported member types: int, long, float,
 /// double, bool, string, enums (as member names), nullables of those, List&lt;T&gt;, T[],
 /// Dictionary&lt;string,T&gt;, Vector2/Vector3/Quaternion (objects with x, y, z, w) and nested
-/// records (classes with a parameterless constructor, structs).
+/// records (classes with a parameterless constructor, structs). The members are known from build time:
+/// a top-level record carries <see cref="StoredRecordAttribute"/> (see <see cref="RecordCatalog"/>).
 /// </summary>
 /// <remarks>
 /// Missing keys keep the value the constructor gave and unknown keys are ignored. Text that is not
@@ -47,15 +48,7 @@ public static class JsonRecord
     {
         ArgumentNullException.ThrowIfNull(type);
         StoredType stored = RecordType(type);
-        object target;
-        try
-        {
-            target = stored.Create();
-        }
-        catch (MissingMethodException e)
-        {
-            throw new ArgumentException("JsonRecord: " + type.Name + " has no parameterless constructor", nameof(type), e);
-        }
+        object target = stored.Create();
         Fill(text, stored, target, reading);
         return target;
     }
@@ -120,6 +113,17 @@ public static class JsonRecord
             if (stored.Kind != StoredKind.Record) continue;
             foreach (var member in stored.Shape.Members) pending.Push(member.Type);
         }
+    }
+
+    /// <summary>
+    /// The stored members of a record with their declared types and current values, in the order they are
+    /// written: for tools that show a record, without reflection over it.
+    /// </summary>
+    public static IEnumerable<(string Name, Type Type, object? Value)> Members(object record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        foreach (RecordMember m in RecordType(record.GetType()).Shape.Members)
+            yield return (m.Name, m.Type.Clr, m.Get(record));
     }
 
     static StoredType RecordType(Type type)

@@ -118,9 +118,7 @@ internal static class RecordReader
         value = null;
         int count = e.GetArrayLength();
         StoredType element = t.Element!;
-        IList list = t.Kind == StoredKind.Array
-            ? Array.CreateInstance(element.Clr, count)
-            : (IList)Activator.CreateInstance(t.Clr, count)!;
+        IList list = t.NewList(count);
         int i = 0;
         foreach (JsonElement item in e.EnumerateArray())
         {
@@ -136,7 +134,7 @@ internal static class RecordReader
     static bool TryDictionary(JsonElement e, StoredType t, out object? value, ValueFault? fault)
     {
         value = null;
-        var dict = (IDictionary)Activator.CreateInstance(t.Clr)!;
+        var dict = t.NewDictionary();
         foreach (JsonProperty p in e.EnumerateObject())
         {
             if (!TryConvert(p.Value, t.Element!, null, out object? v, fault)) return fault?.Within(p.Name) ?? false;

@@ -1,44 +1,20 @@
-using System.Reflection;
 using Kestra.Platform;
 
 namespace Kestra.Json;
 
 /// <summary>
 /// The stored members of a record type: public instance fields, then public read/write properties,
-/// base class first, each group in declaration order.
+/// base class first, each group in declaration order (as the record generator listed them).
 /// </summary>
 internal sealed class RecordShape
 {
-    const BindingFlags Declared = BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly;
-
     readonly Dictionary<string, RecordMember> _byName;
 
     public RecordShape(StoredType owner)
     {
-        var chain = new List<Type>();
-        for (Type? t = owner.Clr; t != null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
-            chain.Insert(0, t);
-
         var members = new List<RecordMember>();
         var skipped = new List<string>();
-        foreach (Type t in chain)
-        {
-            foreach (FieldInfo f in t.GetFields(Declared).OrderBy(f => f.MetadataToken))
-            {
-                if (f.IsDefined(typeof(NotStoredAttribute), true)) continue;
-                Add(members, skipped, new RecordMember(f), f.FieldType);
-            }
-        }
-        foreach (Type t in chain)
-        {
-            foreach (PropertyInfo p in t.GetProperties(Declared).OrderBy(p => p.MetadataToken))
-            {
-                if (p.GetIndexParameters().Length > 0 || p.GetMethod?.IsPublic != true || p.SetMethod?.IsPublic != true) continue;
-                if (p.IsDefined(typeof(NotStoredAttribute), true)) continue;
-                Add(members, skipped, new RecordMember(p), p.PropertyType);
-            }
-        }
-
+        foreach (RecordField f in owner.Fields) Add(members, skipped, f);
         Members = members.ToArray();
         _byName = new Dictionary<string, RecordMember>(StringComparer.Ordinal);
         foreach (var m in Members) _byName[m.Name] = m;
@@ -51,11 +27,12 @@ internal sealed class RecordShape
 
     public bool TryGet(string name, out RecordMember member) => _byName.TryGetValue(name, out member!);
 
-    static void Add(List<RecordMember> members, List<string> skipped, RecordMember m, Type declared)
+    static void Add(List<RecordMember> members, List<string> skipped, RecordField f)
     {
-        if (m.Type.Kind == StoredKind.Unsupported)
+        var m = new RecordMember(f);
+        if (m.Type.Kind == StoredKind.Unsupported || f.Get == null)
         {
-            skipped.Add(m.Name + " (" + declared.Name + ")");
+            skipped.Add(m.Name + " (" + f.Type.Name + ")");
             return;
         }
         // A member hidden with 'new' in a derived class replaces the base one.

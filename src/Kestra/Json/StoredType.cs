@@ -1,6 +1,6 @@
+using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 
 namespace Kestra.Json;
 
@@ -19,6 +19,9 @@ internal sealed class StoredType
     public readonly StoredType? Element;
 
     readonly Dictionary<string, object>? _enumByName;
+    readonly RecordCatalog.Record? _record;
+    readonly Func<int, IList>? _makeList;
+    readonly Func<IDictionary>? _makeDictionary;
     RecordShape? _shape;
     readonly object _shapeGate = new();
 
@@ -27,14 +30,34 @@ internal sealed class StoredType
     StoredType(Type type)
     {
         Clr = type;
-        Kind = Classify(type, out Element);
+        Kind = Classify(type, out Element, out _record);
         if (Kind == StoredKind.Enum)
         {
             _enumByName = new Dictionary<string, object>(StringComparer.Ordinal);
-            foreach (string name in Enum.GetNames(type))
-                _enumByName[name] = Enum.Parse(type, name);
+            if (RecordCatalog.TryEnum(type, out var table))
+            {
+                for (int i = 0; i < table.Names.Length; i++) _enumByName[table.Names[i]] = table.Values[i];
+            }
+            else
+            {
+                // An enumeration the generator did not see (a generic record's type argument): its names still work where they are kept.
+                foreach (string name in Enum.GetNames(type))
+                    _enumByName[name] = Enum.Parse(type, name);
+            }
         }
+        // A list, array or dictionary is made by code written for it at build time; without that, it cannot be stored.
+        if (Kind is StoredKind.List or StoredKind.Array && !RecordCatalog.TryList(type, out _makeList)) Kind = StoredKind.Unsupported;
+        if (Kind == StoredKind.Dictionary && !RecordCatalog.TryDictionary(type, out _makeDictionary)) Kind = StoredKind.Unsupported;
     }
+
+    /// <summary>The members the generator found, as declared (a record only).</summary>
+    internal RecordField[] Fields => _record!.Fields;
+
+    /// <summary>An empty list or array of this type for <paramref name="count"/> items.</summary>
+    public IList NewList(int count) => _makeList!(count);
+
+    /// <summary>An empty dictionary of this type.</summary>
+    public IDictionary NewDictionary() => _makeDictionary!();
 
     /// <summary>
     /// Members of a record type; built on first use so that self-referencing records work, and once
@@ -57,12 +80,12 @@ internal sealed class StoredType
     }
 
     /// <summary>Creates an empty record the way its constructor and field initialisers make it.</summary>
-    public object Create() => Activator.CreateInstance(Clr, nonPublic: true)
-        ?? throw new InvalidOperationException("cannot create " + Clr.FullName);
+    public object Create() => _record!.Create();
 
-    static StoredKind Classify(Type t, out StoredType? element)
+    static StoredKind Classify(Type t, out StoredType? element, out RecordCatalog.Record? record)
     {
         element = null;
+        record = null;
         if (t == typeof(int)) return StoredKind.Int;
         if (t == typeof(long)) return StoredKind.Long;
         if (t == typeof(float)) return StoredKind.Float;
@@ -86,7 +109,7 @@ internal sealed class StoredType
             if (def == typeof(Dictionary<,>) && args[0] == typeof(string))
                 return WithElement(For(args[1]), StoredKind.Dictionary, out element);
         }
-        return IsRecordType(t) ? StoredKind.Record : StoredKind.Unsupported;
+        return IsRecordType(t, out record) ? StoredKind.Record : StoredKind.Unsupported;
     }
 
     static StoredKind WithElement(StoredType inner, StoredKind kind, out StoredType? element)
@@ -95,8 +118,9 @@ internal sealed class StoredType
         return inner.Kind == StoredKind.Unsupported ? StoredKind.Unsupported : kind;
     }
 
-    static bool IsRecordType(Type t)
+    static bool IsRecordType(Type t, out RecordCatalog.Record? record)
     {
+        record = null;
         if (t.IsPointer || t.IsByRef || t.IsByRefLike || t.IsInterface || t.IsAbstract || t.ContainsGenericParameters)
             return false;
         if (typeof(Delegate).IsAssignableFrom(t)) return false;
@@ -104,7 +128,7 @@ internal sealed class StoredType
         string ns = t.Namespace ?? "";
         if (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal) || ns == "Microsoft" || ns.StartsWith("Microsoft.", StringComparison.Ordinal))
             return false;
-        if (t.IsValueType) return true;
-        return t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null;
+        // The generator took every class with a parameterless constructor and every struct it was shown.
+        return RecordCatalog.TryRecord(t, out record);
     }
 }

@@ -5,6 +5,7 @@ namespace Packages.GameAnalytics;
 /// (the service's object template carries a copy); the secret key is never logged, shown or
 /// written to the event file.
 /// </summary>
+[Kestra.Json.StoredRecord]
 public sealed class AnalyticsKeys
 {
     public string GameKey = "";

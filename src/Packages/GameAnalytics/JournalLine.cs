@@ -3,6 +3,7 @@ namespace Packages.GameAnalytics;
 /// <summary>
 /// One line of "analytics.jsonl": an accepted event. Field names are the JSON keys.
 /// </summary>
+[Kestra.Json.StoredRecord]
 public sealed class JournalLine
 {
     /// <summary>UTC, "yyyy-MM-ddTHH:mm:ss.fffZ".</summary>

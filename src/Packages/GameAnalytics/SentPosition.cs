@@ -7,6 +7,7 @@ namespace Packages.GameAnalytics;
 /// on its way is noted before it is posted, so a run killed before the answer sends the very same
 /// batch again (same id, same lines) and the server, which has it, says so instead of storing it twice.
 /// </summary>
+[Kestra.Json.StoredRecord]
 public sealed class SentPosition
 {
     /// <summary>Fingerprint of the piece (hex SHA-256 of its first line); empty before anything was sent.</summary>

@@ -8,6 +8,7 @@ namespace Packages.NativeServices;
 /// "NativeServices/GameServicesSettings" (a JSON file under the content's "Resources/").
 /// A missing or broken asset gives an empty list.
 /// </summary>
+[Kestra.Json.StoredRecord]
 public sealed class GameServicesSettings
 {
     public const string ResourcePath = "NativeServices/GameServicesSettings";

@@ -10,6 +10,7 @@ namespace VarnelInteractive.VarnelAds;
 /// marked, or there already when the engine first downloaded into it) from a player's own: such a
 /// folder may go only when every file in it is one we wrote, unchanged.
 /// </summary>
+[Kestra.Json.StoredRecord]
 public sealed class DownloadRecord
 {
     /// <summary>The record's file in the persistent data folder.</summary>

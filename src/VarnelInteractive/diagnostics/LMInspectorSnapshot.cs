@@ -1,4 +1,3 @@
-using System.Reflection;
 using Kestra.Core;
 using Kestra.Platform;
 using Packages.AdNetworks.Sandbox;
@@ -227,11 +226,12 @@ internal sealed class LMInspectorSnapshot
     {
         var list = new List<Identifier>();
         if (record == null) return list;
-        foreach (var f in record.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        // Identifier records are JSON records: their members are known without reflection.
+        foreach (var (name, type, stored) in Kestra.Json.JsonRecord.Members(record))
         {
-            if (f.FieldType != typeof(string) || IsSecretName(f.Name)) continue;
-            string value = (string?)f.GetValue(record) ?? "";
-            list.Add(new Identifier(f.Name, value, IsTestId(value)));
+            if (type != typeof(string) || IsSecretName(name)) continue;
+            string value = (string?)stored ?? "";
+            list.Add(new Identifier(name, value, IsTestId(value)));
         }
         return list;
     }

@@ -28,7 +28,8 @@ internal static class ORV_PurchaseJournal
     static string JournalPath => Path.Combine(AppInfo.DataFolder, FileName);
 
     /// <summary>The journal's layout. Stored values are tagged by type: "i:5", "f:0.5", "s:text"; null = no value.</summary>
-    sealed class Entry
+    [Kestra.Json.StoredRecord]
+    internal sealed class Entry
     {
         public string Item = "";
         public int CoinsBefore;
@@ -36,7 +37,7 @@ internal static class ORV_PurchaseJournal
         public List<Setting> Settings = new();
     }
 
-    sealed class Setting
+    internal sealed class Setting
     {
         public string Key = "";
         public string? Before;

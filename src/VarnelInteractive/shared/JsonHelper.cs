@@ -6,7 +6,7 @@ namespace VarnelInteractive.Shared;
 /// The JSON reader and writer handle one record at the top level, so a list travels wrapped in an
 /// object with the single key "Data": {"Data":[...]}.
 /// </summary>
-public static class JsonHelper
+public static partial class JsonHelper
 {
     /// <summary>The array inside a wrapper text; empty when the key is missing.</summary>
     /// <exception cref="JsonFormatException">The text is not a JSON object.</exception>
@@ -24,7 +24,8 @@ public static class JsonHelper
         return JsonRecord.Write(wrapper, prettyPrint);
     }
 
-    public sealed class Wrapper<T>
+    [StoredRecord]
+    public sealed partial class Wrapper<T>
     {
         public T[]? Data;
     }

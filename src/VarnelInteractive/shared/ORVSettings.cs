@@ -7,6 +7,7 @@ namespace VarnelInteractive.Orvane;
 /// The kit's per-title settings asset, read from the resources on first use. The start-up fetch
 /// overrides parts of it in memory; nothing is ever written back to the asset.
 /// </summary>
+[Kestra.Json.StoredRecord]
 public sealed class ORVSettings
 {
     public const string ORVSettingsAssetName = "ORVSettings";

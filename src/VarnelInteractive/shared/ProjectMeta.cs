@@ -1,6 +1,7 @@
 namespace VarnelInteractive.Shared;
 
 /// <summary>What the authoring tools have synchronised with the configuration server.</summary>
+[Kestra.Json.StoredRecord]
 public sealed class ProjectMeta
 {
     public int ProjectId;

@@ -4,6 +4,7 @@ namespace VarnelInteractive.Orvane;
 /// The player's progress as kept in "SavedGame.json". Field order is the key order of the file.
 /// <see cref="Instance"/> is the one live record; screens change it and then save it.
 /// </summary>
+[Kestra.Json.StoredRecord]
 public sealed class SaveData
 {
     /// <summary>The live record; null until the game manager has initialised.</summary>

@@ -8,6 +8,7 @@ namespace VarnelInteractive.Shared;
 /// resources on first use. The run may point the two services elsewhere (a server of its own, or
 /// another one); until it has decided, <see cref="IsReady"/> is false and nothing is requested.
 /// </summary>
+[Kestra.Json.StoredRecord]
 public sealed class ServiceAddresses
 {
     public const string ResourcePath = "VarnelInteractive/Shared/ServiceAddresses";

@@ -4,6 +4,7 @@ namespace Kestra.Tests.Json;
 
 public class JsonBoolTests
 {
+    [StoredRecord]
     public class Switches
     {
         public bool On;

@@ -6,12 +6,14 @@ namespace Kestra.Tests.Json;
 
 public enum Mood { Calm, Restless, Panicked }
 
+[StoredRecord]
 public struct Spot
 {
     public int X;
     public int Y;
 }
 
+[StoredRecord]
 public class Inner
 {
     public int A = 1;
@@ -19,6 +21,7 @@ public class Inner
 }
 
 /// <summary>Members in a deliberate, non-alphabetical order with every kind of thing to skip.</summary>
+[StoredRecord]
 public class Ordered
 {
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2211", Justification = "A static field is one of the things the reader must skip.")]
@@ -34,6 +37,7 @@ public class Ordered
 }
 
 /// <summary>One member of every supported kind, with defaults the tests can tell apart.</summary>
+[StoredRecord]
 public class Everything
 {
     public int Count = 7;
@@ -55,6 +59,7 @@ public class Everything
     public List<Inner> Items = new();
 }
 
+[StoredRecord]
 public class Node
 {
     public int Value;

@@ -18,6 +18,8 @@ public class AddedNetworkTests
     const InterstitialAdSequence.AdvertType TenthInterstitial = (InterstitialAdSequence.AdvertType)10;
     const R TenthRewarded = (R)10;
 
+    // Identifier records travel in the settings asset as JSON records, and the inspector lists them as such.
+    [Kestra.Json.StoredRecord]
     internal sealed class TestNetIDs
     {
         public string? AppID = "tn-app";

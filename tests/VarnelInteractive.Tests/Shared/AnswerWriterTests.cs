@@ -75,12 +75,14 @@ public class AnswerWriterTests
         return record;
     }
 
-    sealed class Title
+    [StoredRecord]
+    internal sealed class Title
     {
         public int Id;
     }
 
-    sealed class Region
+    [StoredRecord]
+    internal sealed class Region
     {
         public bool is_request_in_eea_or_unknown;
     }

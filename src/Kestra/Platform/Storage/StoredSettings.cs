@@ -301,7 +301,8 @@ public static class StoredSettings
     }
 
     /// <summary>The file's layout: one section per value type, keys sorted by the writer.</summary>
-    sealed class SettingsFile
+    [Kestra.Json.StoredRecord]
+    internal sealed class SettingsFile
     {
         public Dictionary<string, int> ints = new();
         public Dictionary<string, float> floats = new();

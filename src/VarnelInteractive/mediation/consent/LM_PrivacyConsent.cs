@@ -33,6 +33,7 @@ public sealed class LM_PrivacyConsent : Component
     const string RegionErrorMessage = "Region Status : Validate EEA region status via Google service error: ";
 
     /// <summary>The region service's answer.</summary>
+    [Kestra.Json.StoredRecord]
     public sealed class GoogleServiceResponse
     {
         // Nullable so that an answer lacking the field is told apart from a "no": it is no answer at all.

@@ -12,6 +12,7 @@ namespace VarnelInteractive.Lumora;
 /// The network and analytics toggles only switch the editor's feature symbols; at run time every adapter
 /// is created regardless of them.
 /// </summary>
+[Kestra.Json.StoredRecord]
 public sealed class LMSettings
 {
     public const string LMSettingsAssetName = "LMSettings";
