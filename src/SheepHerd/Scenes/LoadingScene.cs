@@ -36,8 +36,9 @@ public static class LoadingScene
         // The texts sit across the horizon, over sky and grass alike: each on a plate of its own.
         var heading = MenuStyle.Plate(canvas, "HeadingPlate", new Vector2(0f, 80f), new Vector2(560f, 140f), new Vector2(0.5f, 0.5f));
         UiBuild.Label(heading, "Heading", "Loading…", 96f, Vector2.Zero, new Vector2(540f, 140f), Rgba.White).Bold = true;
-        var tip = MenuStyle.Plate(canvas, "TipPlate", new Vector2(0f, -260f), new Vector2(1000f, 76f), new Vector2(0.5f, 0.5f));
-        UiBuild.Label(tip, "Tip", "Tip: sheep run from a herder on the move.", 44f, Vector2.Zero, new Vector2(980f, 70f), new Rgba(1f, 0.97f, 0.85f));
+        // The tip sits just under the bar, clear of the network's native card along the bottom edge.
+        var tip = MenuStyle.Plate(canvas, "TipPlate", new Vector2(0f, -170f), new Vector2(1000f, 70f), new Vector2(0.5f, 0.5f));
+        UiBuild.Label(tip, "Tip", "Tip: sheep run from a herder on the move.", 40f, Vector2.Zero, new Vector2(980f, 64f), new Rgba(1f, 0.97f, 0.85f));
 
         var screen = new SceneObject("LoadingScreen").Add<ORV_LoadingScreen>();
         screen.LoadingType = ORV_LoadingScreen.LoadingTypes.Bar;

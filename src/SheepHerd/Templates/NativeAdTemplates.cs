@@ -30,7 +30,7 @@ public static class NativeAdTemplates
         var root = UiBuild.Canvas(name, CanvasSortOrder);
         root.Get<Canvas>()!.ScaleMode = MenuStyle.Scaling;
         var view = root.Add<LM_FacebookNative>();
-        var panel = UiBuild.Rect(root, "NativeAdPanel", new Vector2(0f, size.Y * 0.5f + 30f), size, new Vector2(0.5f, 0f));
+        var panel = UiBuild.Rect(root, "NativeAdPanel", new Vector2(0f, size.Y * 0.5f + 20f), size, new Vector2(0.5f, 0f));
         panel.Add<UiImage>().Color = Card;
         view.NativeAdPanel = panel;
         float left = -size.X * 0.5f;
