@@ -12,9 +12,6 @@ namespace SheepHerd.Levels;
 /// </summary>
 public static class LevelTable
 {
-    /// <summary>Where a single group grazes: the middle of the drop area.</summary>
-    public static readonly Vector3 Home = new(0f, 0f, 1f);
-
     /// <summary>A level's settings and flock layout.</summary>
     public readonly record struct Entry(float SpawnTime, int LevelTime, FlockTemplates.Group[] Groups)
     {
@@ -29,7 +26,9 @@ public static class LevelTable
         }
     }
 
-    static FlockTemplates.Group One(int count, int columns) => new(Home, count, columns);
+    // One group grazing at (x, z) beside the drop points of one side, so that its sheep nearest to them are
+    // in a rock's reach and the rest are not.
+    static FlockTemplates.Group One(float x, float z, int count, int columns) => new(new Vector3(x, 0f, z), count, columns);
 
     // A square of four (two abreast, two rows) round the drop point at (x, z): every sheep of it is within
     // reach of a rock falling there, so one rock can take the whole square.
@@ -40,18 +39,18 @@ public static class LevelTable
     // one. The intervals sit just above those fractions, and the hazards a minute rise level by level.
     public static readonly Entry[] Entries =
     {
-        new(7.0f, 60, new[] { One(6, 3) }),
-        new(6.5f, 65, new[] { One(8, 4) }),
-        new(6.0f, 70, new[] { One(9, 3) }),
-        new(5.5f, 75, new[] { One(10, 5) }),
-        new(2.8f, 80, new[] { One(12, 4) }),
-        new(2.66f, 85, new[] { One(13, 5) }),
+        new(7.0f, 60, new[] { One(-4.5f, 1.75f, 6, 3) }),
+        new(6.5f, 65, new[] { One(5.25f, 1f, 8, 4) }),
+        new(6.0f, 70, new[] { One(-4.5f, 1.75f, 9, 3) }),
+        new(5.5f, 75, new[] { One(5.25f, 1f, 10, 5) }),
+        new(2.8f, 80, new[] { One(-4.5f, 0.25f, 12, 4) }),
+        new(2.66f, 85, new[] { One(5.25f, 1.75f, 13, 5) }),
         // From here on the levels are meant to be lost by a player who does nothing. Rocks fall straight
         // down on the drop points and the dynamite lands near the fence, so a sheep grazing anywhere else
         // is never hit: the flock grazes in squares on drop points by the fence, every sheep within reach.
-        new(0.9f, 135, new[] { Square(-6f, 2.5f, 4), Square(-6f, -3.5f, 4) }),
-        new(0.76f, 150, new[] { Square(-6f, 2.5f, 4), Square(-6f, -3.5f, 4), Square(-3f, 5f, 2) }),
-        new(0.66f, 165, new[] { Square(-6f, 2.5f, 4), Square(-6f, -3.5f, 4), Square(6f, 2.5f, 4) }),
+        new(0.9f, 135, new[] { Square(-6f, 2.5f, 4), Square(6f, 2.5f, 4) }),
+        new(0.76f, 150, new[] { Square(-6f, 2.5f, 4), Square(-6f, -0.5f, 4), Square(-3f, 5f, 2) }),
+        new(0.66f, 165, new[] { Square(-6f, 2.5f, 4), Square(-6f, -0.5f, 4), Square(6f, 2.5f, 4) }),
         new(0.53f, 240, new[] { Square(-6f, -0.5f, 4), Square(-6f, 2.5f, 4), Square(6f, -0.5f, 4), Square(6f, 2.5f, 4), Square(-3f, 5f, 2) }),
     };
 
