@@ -85,24 +85,27 @@ public sealed class LevelContentTests : IDisposable
     const int SquaresFrom = 6;
 
     [Fact]
-    public void From_level_6_every_sheep_grazes_within_reach_of_a_drop_point()
+    public void Every_flock_grazes_partly_in_reach_of_the_drop_points_and_wholly_from_level_6()
     {
         // Rocks fall straight down on the drop points and the dynamite lands near the fence: a sheep farther
         // from every drop point than a rock reaches is never hit, and a flock that does nothing keeps it.
+        // Up to level 5 only the sheep nearest to the points are in reach, so waiting loses some of them;
+        // from level 6 every sheep is.
         const float reach = RockModel.Radius + SheepModel.ColliderRadius;
         var field = Field.Build();
         var levels = LevelTable.Build();
-        for (int level = SquaresFrom; level < levels.Length; level++)
+        for (int level = 0; level < levels.Length; level++)
         {
             SceneObject.Create(levels[level].sheepGroup!);
             var sheep = SceneObject.FindAll<Sheep>().Select(s => s.Owner).ToList();
             Assert.Equal(levels[level].NumberOfSheeps, sheep.Count);
-            foreach (var s in sheep)
+            int inReach = sheep.Count(s =>
             {
                 var at = s.Transform.Position;
-                float nearest = field.DropPoints.Min(p => new Vector2(p.Transform.Position.X - at.X, p.Transform.Position.Z - at.Z).Length());
-                Assert.True(nearest < reach, "level " + level + ": a sheep at " + at + " is " + nearest + " from the nearest drop point");
-            }
+                return field.DropPoints.Min(p => new Vector2(p.Transform.Position.X - at.X, p.Transform.Position.Z - at.Z).Length()) < reach;
+            });
+            if (level < SquaresFrom) Assert.InRange(inReach, 1, sheep.Count / 2);
+            else Assert.True(inReach == sheep.Count, "level " + level + ": " + (sheep.Count - inReach) + " sheep graze out of a rock's reach");
             foreach (var o in _world.Objects.ToArray())
                 if (o.Get<Sheep>() != null || o.Get<MoveLeader>() != null) SceneObject.Destroy(o);
             Frames(1);
