@@ -5,9 +5,9 @@ using VarnelInteractive.Orvane.GamePlay;
 namespace SheepHerd.Levels;
 
 /// <summary>
-/// The ten levels. As the index rises hazards come more often and the level lasts longer; up to level 5
-/// the flock grows (it covers more of the ground the rocks fall on, so one herder protects a wider flock),
-/// and from level 6 it grazes in small squares right under drop points near the fence, where the dynamite
+/// The ten levels. As the index rises hazards come more often and the level lasts longer. Up to level 5 the
+/// flock grows and grazes beside the drop points of one side, the two sides in turn, only its nearest sheep
+/// in a rock's reach; from level 6 it grazes in small squares right on the drop points, where the dynamite
 /// lands too, so that no sheep is out of the hazards' reach. The README explains the curve.
 /// </summary>
 public static class LevelTable
@@ -47,7 +47,7 @@ public static class LevelTable
         new(2.66f, 85, new[] { One(5.25f, 1.75f, 13, 5) }),
         // From here on the levels are meant to be lost by a player who does nothing. Rocks fall straight
         // down on the drop points and the dynamite lands near the fence, so a sheep grazing anywhere else
-        // is never hit: the flock grazes in squares on drop points by the fence, every sheep within reach.
+        // is never hit: the flock grazes in squares on the drop points, every sheep within reach.
         new(0.9f, 135, new[] { Square(-6f, 2.5f, 4), Square(6f, 2.5f, 4) }),
         new(0.76f, 150, new[] { Square(-6f, 2.5f, 4), Square(-6f, -0.5f, 4), Square(-3f, 5f, 2) }),
         new(0.66f, 165, new[] { Square(-6f, 2.5f, 4), Square(-6f, -0.5f, 4), Square(6f, 2.5f, 4) }),
