@@ -124,12 +124,7 @@ public sealed class HazardReadingTests : IDisposable
         }
     }
 
-    static IEnumerable<Vector3> DropPointsOnGround()
-    {
-        foreach (float z in Field.DropRows)
-            foreach (float x in Field.DropColumns)
-                yield return new Vector3(x, 0f, z);
-    }
+    static IEnumerable<Vector3> DropPointsOnGround() => Field.DropPlaces.Select(p => new Vector3(p.X, 0f, p.Y));
 
     sealed class Vector3Comparer : IEqualityComparer<Vector3>
     {

@@ -7,6 +7,7 @@ using Kestra.Rendering;
 using Kestra.Resources;
 using Packages.Steering;
 using SheepHerd.Levels;
+using SheepHerd.Models;
 using SheepHerd.Scenes;
 using SheepHerd.Templates;
 using VarnelInteractive.Orvane;
@@ -69,7 +70,8 @@ public sealed class LevelContentTests : IDisposable
         var e = LevelTable.Entries;
         for (int i = 1; i < e.Length; i++)
         {
-            Assert.True(e[i].Sheep > e[i - 1].Sheep, "sheep at level " + i);
+            // The flock grows up to level 5; at level 6 it packs into squares on drop points and grows again from there.
+            if (i != SquaresFrom) Assert.True(e[i].Sheep > e[i - 1].Sheep, "sheep at level " + i);
             Assert.True(e[i].LevelTime > e[i - 1].LevelTime, "time at level " + i);
             Assert.True(e[i].SpawnTime < e[i - 1].SpawnTime, "spawn interval at level " + i);
         }
@@ -78,6 +80,36 @@ public sealed class LevelContentTests : IDisposable
         var rates = Enumerable.Range(0, e.Length).Select(HazardsPerMinute).ToArray();
         for (int i = 1; i < rates.Length; i++)
             Assert.True(rates[i] > rates[i - 1], "hazards a minute: " + string.Join(", ", rates.Select(r => r.ToString("0.0"))));
+    }
+
+    const int SquaresFrom = 6;
+
+    [Fact]
+    public void Every_flock_grazes_partly_in_reach_of_the_drop_points_and_wholly_from_level_6()
+    {
+        // Rocks fall straight down on the drop points and the dynamite lands near the fence: a sheep farther
+        // from every drop point than a rock reaches is never hit, and a flock that does nothing keeps it.
+        // Up to level 5 only the sheep nearest to the points are in reach, so waiting loses some of them;
+        // from level 6 every sheep is.
+        const float reach = RockModel.Radius + SheepModel.ColliderRadius;
+        var field = Field.Build();
+        var levels = LevelTable.Build();
+        for (int level = 0; level < levels.Length; level++)
+        {
+            SceneObject.Create(levels[level].sheepGroup!);
+            var sheep = SceneObject.FindAll<Sheep>().Select(s => s.Owner).ToList();
+            Assert.Equal(levels[level].NumberOfSheeps, sheep.Count);
+            int inReach = sheep.Count(s =>
+            {
+                var at = s.Transform.Position;
+                return field.DropPoints.Min(p => new Vector2(p.Transform.Position.X - at.X, p.Transform.Position.Z - at.Z).Length()) < reach;
+            });
+            if (level < SquaresFrom) Assert.InRange(inReach, 1, sheep.Count / 2);
+            else Assert.True(inReach == sheep.Count, "level " + level + ": " + (sheep.Count - inReach) + " sheep graze out of a rock's reach");
+            foreach (var o in _world.Objects.ToArray())
+                if (o.Get<Sheep>() != null || o.Get<MoveLeader>() != null) SceneObject.Destroy(o);
+            Frames(1);
+        }
     }
 
     double HazardsPerMinute(int level)

@@ -46,11 +46,14 @@ public sealed class LevelPlayTests : IDisposable
     [Fact]
     public void Walking_the_herder_under_a_rock_kills_it_and_loses_the_level()
     {
-        // Seed 1 drops a rock on the drop point two units ahead of the herder's start, where it waits.
-        var (_, log, saved) = Play(1, """
+        // Seed 2 drops one of the first rocks on the drop point (6, -0.5), where the herder waits: it walks
+        // right, then up (each turn bends its path by about 1.2 units).
+        var (_, log, saved) = Play(2, """
             6 click PlayGame
-            11 axis Vertical 1
-            11.4 axis Vertical 0
+            11 axis Horizontal 1
+            12.1 axis Horizontal 0
+            12.1 axis Vertical 1
+            13 axis Vertical 0
             80 expect Level 0 lost
             80.5 quit
             """);

@@ -93,11 +93,15 @@ public sealed class LevelWaitingTests : IDisposable
         return outcomes;
     }
 
-    [Fact]
-    public void Waiting_out_the_top_level_wins_it_on_at_most_one_seed_in_ten()
+    [Theory]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void Waiting_out_a_level_from_6_on_loses_it_on_every_one_of_ten_seeds(int level)
     {
-        var outcomes = Seeds(9);
-        Assert.True(outcomes.Count(o => o.Won) <= 1, "wins by waiting at level 9 on seeds " + string.Join(", ", outcomes.Select((o, i) => o.Won ? (i + 1).ToString(CultureInfo.InvariantCulture) : null).Where(s => s != null)));
+        var outcomes = Seeds(level);
+        Assert.True(outcomes.All(o => !o.Won), "wins by waiting at level " + level + " on seeds " + string.Join(", ", outcomes.Select((o, i) => o.Won ? (i + 1).ToString(CultureInfo.InvariantCulture) : null).Where(s => s != null)));
     }
 
     public void Dispose()

@@ -5,19 +5,13 @@ using VarnelInteractive.Orvane.GamePlay;
 namespace SheepHerd.Levels;
 
 /// <summary>
-/// The ten levels. As the index rises the flock grows (it covers more of the ground the rocks fall on,
-/// so one herder protects a wider flock), hazards come more often and the level lasts longer; from
-/// level 6 the flock grazes in two groups on either side of the field, and in level 9 in small squares
-/// right under the side drop points. The README explains the curve.
+/// The ten levels. As the index rises hazards come more often and the level lasts longer. Up to level 5 the
+/// flock grows and grazes beside the drop points of one side, the two sides in turn, only its nearest sheep
+/// in a rock's reach; from level 6 it grazes in small squares right on the drop points, where the dynamite
+/// lands too, so that no sheep is out of the hazards' reach. The README explains the curve.
 /// </summary>
 public static class LevelTable
 {
-    /// <summary>Where a single group grazes: the middle of the drop area.</summary>
-    public static readonly Vector3 Home = new(0f, 0f, 1f);
-
-    public static readonly Vector3 WestHome = new(-3.75f, 0f, 1.25f);
-    public static readonly Vector3 EastHome = new(3.75f, 0f, 0.5f);
-
     /// <summary>A level's settings and flock layout.</summary>
     public readonly record struct Entry(float SpawnTime, int LevelTime, FlockTemplates.Group[] Groups)
     {
@@ -32,10 +26,9 @@ public static class LevelTable
         }
     }
 
-    static FlockTemplates.Group One(int count, int columns) => new(Home, count, columns);
-
-    static FlockTemplates.Group West(int count, int columns) => new(WestHome, count, columns);
-    static FlockTemplates.Group East(int count, int columns) => new(EastHome, count, columns);
+    // One group grazing at (x, z) beside the drop points of one side, so that its sheep nearest to them are
+    // in a rock's reach and the rest are not.
+    static FlockTemplates.Group One(float x, float z, int count, int columns) => new(new Vector3(x, 0f, z), count, columns);
 
     // A square of four (two abreast, two rows) round the drop point at (x, z): every sheep of it is within
     // reach of a rock falling there, so one rock can take the whole square.
@@ -43,23 +36,21 @@ public static class LevelTable
 
     // A rock blocks the next turn until it is cleared away, about 5.23 s after it appears, so an interval
     // just below 5.23 (or half, a third of it ...) loses turns and can bring fewer hazards than a longer
-    // one. The intervals sit just above those fractions, and the hazards a minute rise level by level:
-    // 8.5, 9.0, 10.0, 10.8, 12.8, 13.5, 13.8, 14.5, 14.8, 16.3.
+    // one. The intervals sit just above those fractions, and the hazards a minute rise level by level.
     public static readonly Entry[] Entries =
     {
-        new(7.0f, 60, new[] { One(6, 3) }),
-        new(6.5f, 65, new[] { One(8, 4) }),
-        new(6.0f, 70, new[] { One(9, 3) }),
-        new(5.5f, 75, new[] { One(10, 5) }),
-        new(2.8f, 80, new[] { One(12, 4) }),
-        new(2.66f, 85, new[] { One(13, 5) }),
-        new(1.85f, 90, new[] { West(7, 3), East(7, 3) }),
-        new(1.78f, 100, new[] { West(8, 3), East(7, 3) }),
-        new(1.35f, 110, new[] { West(8, 4), East(8, 4) }),
-        // The top level is meant to be lost by a player who does nothing. A rock takes only the sheep
-        // within its reach and the last few sheep of a flock are the hard ones to hit, so the flock grazes
-        // in squares on the side drop points, where the dynamite from the sides lands as well, and the
-        // level is long enough for the hazards to get through all of them.
+        new(7.0f, 60, new[] { One(-4.5f, 1.75f, 6, 3) }),
+        new(6.5f, 65, new[] { One(5.25f, 1f, 8, 4) }),
+        new(6.0f, 70, new[] { One(-4.5f, 1.75f, 9, 3) }),
+        new(5.5f, 75, new[] { One(5.25f, 1f, 10, 5) }),
+        new(2.8f, 80, new[] { One(-4.5f, 0.25f, 12, 4) }),
+        new(2.66f, 85, new[] { One(5.25f, 1.75f, 13, 5) }),
+        // From here on the levels are meant to be lost by a player who does nothing. Rocks fall straight
+        // down on the drop points and the dynamite lands near the fence, so a sheep grazing anywhere else
+        // is never hit: the flock grazes in squares on the drop points, every sheep within reach.
+        new(0.9f, 135, new[] { Square(-6f, 2.5f, 4), Square(6f, 2.5f, 4) }),
+        new(0.76f, 150, new[] { Square(-6f, 2.5f, 4), Square(-6f, -0.5f, 4), Square(-3f, 5f, 2) }),
+        new(0.66f, 165, new[] { Square(-6f, 2.5f, 4), Square(-6f, -0.5f, 4), Square(6f, 2.5f, 4) }),
         new(0.53f, 240, new[] { Square(-6f, -0.5f, 4), Square(-6f, 2.5f, 4), Square(6f, -0.5f, 4), Square(6f, 2.5f, 4), Square(-3f, 5f, 2) }),
     };
 

@@ -12,7 +12,7 @@ namespace SheepHerd.Scenes;
 /// <summary>
 /// The pasture the level is played on: a fenced field (ground tagged "Ground", side walls with
 /// <see cref="SideCollider"/>) in a meadow with trees and a barn, the camera looking over it from the
-/// herder's side, the sun, the rock drop points over the middle of the field, the dynamite throw points
+/// herder's side, the sun, the rock drop points by the fence, the dynamite throw points
 /// along its edges and the three herders (hidden until the level picks one).
 /// </summary>
 public static class Field
@@ -27,8 +27,15 @@ public static class Field
     /// <summary>Rocks hang this high, so their warning markers (20.35 lower) lie on the grass.</summary>
     public const float DropHeight = SpawnManager.WarningDrop + 0.02f;
 
-    public static readonly float[] DropColumns = { -6f, -3f, 0f, 3f, 6f };
-    public static readonly float[] DropRows = { -3.5f, -0.5f, 2.5f, 5f };
+    /// <summary>
+    /// Where rocks fall (x, z): a few points by the fence, where the late levels' flocks graze and the
+    /// dynamite lands too. Each rock picks one of them at random, so the fewer there are, the sooner a
+    /// flock standing on one is hit. They stay inside the area the camera was framed for.
+    /// </summary>
+    public static readonly Vector2[] DropPlaces =
+    {
+        new(-6f, -0.5f), new(-6f, 2.5f), new(6f, -0.5f), new(6f, 2.5f), new(-3f, 5f),
+    };
 
     /// <summary>The parts the level's controllers are wired to.</summary>
     public sealed record Parts(
@@ -55,14 +62,13 @@ public static class Field
         BuildScenery(root);
 
         var drops = new List<SceneObject>();
-        foreach (float z in DropRows)
-            foreach (float x in DropColumns)
-            {
-                var p = new SceneObject("RockDropPoint " + drops.Count, root);
-                p.Transform.Position = new Vector3(x, DropHeight, z);
-                p.Transform.Rotation = Rotations.FromEuler(0f, drops.Count * 37f, 0f);
-                drops.Add(p);
-            }
+        foreach (var at in DropPlaces)
+        {
+            var p = new SceneObject("RockDropPoint " + drops.Count, root);
+            p.Transform.Position = new Vector3(at.X, DropHeight, at.Y);
+            p.Transform.Rotation = Rotations.FromEuler(0f, drops.Count * 37f, 0f);
+            drops.Add(p);
+        }
 
         var throws = new List<SceneObject>();
         void Throw(Vector3 at, float yaw)
@@ -107,9 +113,8 @@ public static class Field
             foreach (float z in new[] { -HalfDepth, HalfDepth })
                 foreach (float y in new[] { 0f, FenceModel.Height })
                     points.Add(new Vector3(x, y, z));
-        foreach (float z in DropRows)
-            foreach (float x in DropColumns)
-                points.Add(new Vector3(x, DropHeight + RockModel.Radius, z));
+        foreach (var at in DropPlaces)
+            points.Add(new Vector3(at.X, DropHeight + RockModel.Radius, at.Y));
         o.Add<FieldFraming>().Points = points.ToArray();
         return view;
     }
