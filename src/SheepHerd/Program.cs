@@ -32,8 +32,9 @@ public static class Program
             Console.Error.WriteLine("Run with --help to see the options.");
             return HostOptions.ExitBadCommandLine;
         }
-        // What the runtime compiled on the way to the last first frame is compiled ahead of the main thread.
-        StartupProfile.Begin(options);
+        // What the runtime compiled on the way to the last first frame is compiled ahead of the main thread;
+        // offline runs send no request, so they keep a profile of their own.
+        StartupProfile.Begin(options, mode: server.Offline ? "offline" : null);
         GameHost.WindowBackendFactory = _ => new RaylibBackend();
         GameHost.ScriptAttacher = ScriptPlayer.Attach;
         // The server comes up while the window opens and the splash plays; it stops when the run ends.
