@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Runtime.InteropServices;
 
 namespace ConfigServer;
@@ -11,6 +12,26 @@ namespace ConfigServer;
 internal static class ChildServer
 {
     public const string Flag = "--child";
+
+    /// <summary>
+    /// The parent waits for this server's answer on every start: what the runtime compiled on the way
+    /// there last time is compiled ahead on a background thread. A missing or stale file costs only time.
+    /// </summary>
+    public static void UseStartProfile(string? file)
+    {
+        if (string.IsNullOrEmpty(file)) return;
+        try
+        {
+            string folder = Path.GetDirectoryName(Path.GetFullPath(file))!;
+            Directory.CreateDirectory(folder);
+            ProfileOptimization.SetProfileRoot(folder);
+            ProfileOptimization.StartProfile(Path.GetFileName(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // A cache we cannot write costs only time.
+        }
+    }
 
     public static async Task<int> RunAsync(ConfigServerOptions options)
     {

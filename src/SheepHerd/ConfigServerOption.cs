@@ -95,7 +95,8 @@ public sealed class ConfigServerOption
         && !string.IsNullOrEmpty(uri.Host) && uri.Query.Length == 0 && uri.Fragment.Length == 0;
 
     /// <summary>Starts the embedded server in the background when it is the choice; null otherwise.</summary>
-    public EmbeddedConfigServer? Begin(string dataFolder) => Embedded ? EmbeddedConfigServer.Begin(dataFolder, Region) : null;
+    public EmbeddedConfigServer? Begin(string dataFolder, string? profileFolder) =>
+        Embedded ? EmbeddedConfigServer.Begin(dataFolder, Region, profileFolder) : null;
 
     /// <summary>Points the services at the chosen server (main thread, once the log is open).</summary>
     public void Apply(EmbeddedConfigServer? embedded)

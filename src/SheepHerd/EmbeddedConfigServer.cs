@@ -35,13 +35,19 @@ public sealed class EmbeddedConfigServer : IDisposable
         _address = process.ContinueWith(p => ReadAddress(p.Result), TaskScheduler.Default).Unwrap();
     }
 
-    public static EmbeddedConfigServer Begin(string dataFolder, string region)
+    /// <summary>The server's own start-up profile, beside the game's in the cache folder.</summary>
+    public const string StartProfileName = "config-server-start.jitprofile";
+
+    /// <param name="dataFolder">The game's data folder; the server's database goes in its <see cref="FolderName"/>.</param>
+    /// <param name="region">What the server's region service answers.</param>
+    /// <param name="profileFolder">Where the game keeps its start-up profile (window runs), or null.</param>
+    public static EmbeddedConfigServer Begin(string dataFolder, string region, string? profileFolder)
     {
         string folder = Path.Combine(dataFolder, FolderName);
-        return new EmbeddedConfigServer(Task.Run(() => Launch(folder, region)), folder);
+        return new EmbeddedConfigServer(Task.Run(() => Launch(folder, region, profileFolder)), folder);
     }
 
-    static Process Launch(string folder, string region)
+    static Process Launch(string folder, string region, string? profileFolder)
     {
         string programFolder = Path.Combine(AppContext.BaseDirectory, ProgramFolder);
         var psi = new ProcessStartInfo(DotnetHost())
@@ -54,6 +60,11 @@ public sealed class EmbeddedConfigServer : IDisposable
         };
         foreach (string a in new[] { Path.Combine(programFolder, "ConfigServer.dll"), "--child", "--data", folder, "--region", region })
             psi.ArgumentList.Add(a);
+        if (profileFolder != null)
+        {
+            psi.ArgumentList.Add("--start-profile");
+            psi.ArgumentList.Add(Path.Combine(profileFolder, StartProfileName));
+        }
         // The collector the server had inside the game: one small heap without a background thread.
         psi.Environment["DOTNET_gcServer"] = "0";
         psi.Environment["DOTNET_gcConcurrent"] = "0";
@@ -105,6 +116,22 @@ public sealed class EmbeddedConfigServer : IDisposable
         Log.Error("The configuration server could not start (" + (e?.Message ?? "cancelled") + "); playing offline with the built-in settings");
         WebSettings.Offline = true;
         ServiceAddresses.StopWaiting();
+    }
+
+    /// <summary>The child's peak resident memory in bytes so far, or null when it is not running or the system does not tell.</summary>
+    public long? PeakMemory()
+    {
+        try
+        {
+            if (!_process.IsCompletedSuccessfully) return null;
+            var p = _process.Result;
+            p.Refresh();
+            return p.HasExited ? null : p.PeakWorkingSet64;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
     }
 
     public void Dispose()
