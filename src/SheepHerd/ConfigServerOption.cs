@@ -7,13 +7,13 @@ namespace SheepHerd;
 
 /// <summary>
 /// Which configuration server the run talks to, read in this one place from the command line:
-/// by default one started in this process (<c>--region NAME</c> sets what its region service answers),
+/// by default one the game starts as its child process (<c>--region NAME</c> sets what its region service answers),
 /// <c>--config-server URL</c> for another one, <c>--offline</c> for none at all.
 /// </summary>
 public sealed class ConfigServerOption
 {
     public static readonly Option<string?> ServerOption =
-        HostOption.Url("--config-server", "the configuration server to ask instead of the one started in this process");
+        HostOption.Url("--config-server", "the configuration server to ask instead of the one the game starts");
     public static readonly Option<bool> OfflineOption =
         HostOption.Flag("--offline", "ask no server: every request fails, the built-in settings stay");
     public static readonly Option<string?> RegionOption =
