@@ -107,7 +107,8 @@ public sealed class EmbeddedConfigServer : IDisposable
         {
             string baseAddress = address.Result;
             ServiceAddresses.PointAt(baseAddress);
-            Log.Info("Configuration server (process " + _process.Result.Id + ") at " + baseAddress);
+            // No process id here: a headless run's log repeats exactly.
+            Log.Info("Configuration server (child process) at " + baseAddress);
             Log.Info("Studio console at " + baseAddress + ConsolePath
                 + " (an account is made with: dotnet run --project src/ConfigServer -- --data \"" + _folder + "\" --create-admin NAME)");
             return;

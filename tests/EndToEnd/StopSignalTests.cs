@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.RegularExpressions;
 
 namespace EndToEnd;
 
@@ -39,17 +38,37 @@ public sealed class StopSignalTests : IDisposable
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         var until = DateTime.UtcNow.AddMinutes(1);
-        Match server = Match.Empty;
         while (DateTime.UtcNow < until && !p.HasExited
-            && !((server = ServerLine.Match(ReadLog())).Success && ReadLog().Contains("Scene loaded: GamePlay", StringComparison.Ordinal)))
+            && !(ReadLog().Contains("Configuration server (child process) at http://", StringComparison.Ordinal) && ReadLog().Contains("Scene loaded: GamePlay", StringComparison.Ordinal)))
             Thread.Sleep(50);
-        Assert.True(server.Success, "the server never answered\n" + ReadLog());
-        serverPid = int.Parse(server.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(ReadLog().Contains("Scene loaded: GamePlay", StringComparison.Ordinal), "the server never answered\n" + ReadLog());
+        serverPid = ServerOf(p.Id);
         Assert.True(Alive(serverPid), "the server's process is not running");
         return p;
     }
 
-    static readonly Regex ServerLine = new(@"Configuration server \(process (\d+)\) at http://");
+    /// <summary>The game's one child process, its configuration server.</summary>
+    static int ServerOf(int gamePid)
+    {
+        var children = new List<int>();
+        foreach (string dir in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+            try
+            {
+                // pid (name) state ppid ...
+                string stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                if (int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture) == gamePid
+                    && File.ReadAllText(Path.Combine(dir, "cmdline")).Contains("ConfigServer.dll", StringComparison.Ordinal))
+                    children.Add(pid);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Gone meanwhile.
+            }
+        }
+        return Assert.Single(children);
+    }
 
     string LogPath => Path.Combine(DataDir, "Player.log");
 
