@@ -38,8 +38,8 @@ internal static class ChildServer
         var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         // Ctrl+C in a terminal reaches the whole process group: the parent takes it and ends this server
         // as it closes. SIGTERM sent to this process alone stops it.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => c.Cancel = true);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+        using var interrupt = Listen(PosixSignal.SIGINT, c => c.Cancel = true);
+        using var terminate = Listen(PosixSignal.SIGTERM, c =>
         {
             c.Cancel = true;
             stop.TrySetResult();
@@ -64,6 +64,19 @@ internal static class ChildServer
         await stop.Task.ConfigureAwait(false);
         await host.StopAsync().ConfigureAwait(false);
         return 0;
+    }
+
+    static PosixSignalRegistration? Listen(PosixSignal signal, Action<PosixSignalContext> handler)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, handler);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            // No such signal here; the closed input still stops the server.
+            return null;
+        }
     }
 
     static void WatchParent(TaskCompletionSource stop)
