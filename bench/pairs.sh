@@ -50,9 +50,9 @@ level_script() { # $1 = seconds of level measured
 level_script "$UNCAPPED_SECONDS" > "$WORK/uncapped.txt"
 level_script "$LEVEL_SECONDS" > "$WORK/capped.txt"
 
-game() { # $1 = script, $2 = fps; prints the stats line
+game() { # $1 = script, $2 = fps; prints the stats line, with the configuration server's peak (its own process) after it
   rm -rf "$WORK/run"; cp -r "$WORK/level9" "$WORK/run"
-  "$GAME" --seed "$SEED" --fps "$2" --stats --data-dir "$WORK/run" --script "$1" | grep '^\[stats\]'
+  "$GAME" --seed "$SEED" --fps "$2" --stats --data-dir "$WORK/run" --script "$1" | grep -E '^\[(stats|server)\]' | paste -sd' ' -
 }
 baseline() { # $1 = seconds, $2 = fps
   "$BASE" --meshes "$MESHES" --fps "$2" --seconds "$1" --warmup 1 | grep '^\[stats\]'
@@ -64,6 +64,7 @@ field() { # $1 = stats line, $2 = label before the number
 names=(startup p50 p99 cpu60 memory)
 declare -A ratios
 for n in "${names[@]}"; do ratios[$n]=""; done
+server_peaks=""
 
 for ((i = 1; i <= PAIRS; i++)); do
   gu=$(game "$WORK/uncapped.txt" 0); bu=$(baseline "$UNCAPPED_SECONDS" 0)
@@ -79,6 +80,7 @@ for ((i = 1; i <= PAIRS; i++)); do
   ratios[p99]+="$(r "$(field "$gu" 'p99')" "$(field "$bu" 'p99')") "
   ratios[cpu60]+="$(r "$(field "$gc" 'cpu ms/frame')" "$(field "$bc" 'cpu ms/frame')") "
   ratios[memory]+="$(r "$(field "$gc" 'peak memory')" "$(field "$bc" 'peak memory')") "
+  if grep -q 'peak resident' <<< "$gc"; then server_peaks+="$(field "$gc" 'peak resident') "; fi
 done
 
 echo
@@ -92,3 +94,8 @@ for n in "${names[@]}"; do
   med=$(awk -v c="$count" '{ v[NR] = $1 } END { if (c % 2) print v[(c + 1) / 2]; else printf "%.3f\n", (v[c / 2] + v[c / 2 + 1]) / 2 }' <<< "$sorted")
   printf '  %-8s ratios %-30s min %s  median %s  max %s  [<= %s]\n' "$n" "$(tr '\n' ' ' <<< "$sorted")" "$min" "$med" "$max" "$(goal "$n")"
 done
+# The game's configuration server is its child process: its memory is not in the game's figure.
+# shellcheck disable=SC2086
+if [ -n "$server_peaks" ]; then
+  echo "  configuration server (child process) peak MiB at 60 fps: $(printf '%s\n' $server_peaks | sort -g | tr '\n' ' ')"
+fi

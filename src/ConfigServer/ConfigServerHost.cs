@@ -13,7 +13,8 @@ namespace ConfigServer;
 /// <summary>
 /// One running configuration server, in this process: started on its address (loopback and a free
 /// port unless told otherwise) with its database in a data folder, answering at
-/// <see cref="BaseAddress"/> until stopped. The game embeds it this way; the standalone program too.
+/// <see cref="BaseAddress"/> until stopped. The standalone program runs it this way, and so the game's
+/// child (<see cref="ChildServer"/>); tests and benchmarks embed it.
 /// </summary>
 public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
 {

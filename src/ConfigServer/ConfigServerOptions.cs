@@ -36,7 +36,7 @@ public sealed class ConfigServerOptions
 
     /// <summary>
     /// Connections held at once; past it a new connection is closed as it comes, so idle or hostile
-    /// clients cannot use up the process's memory or file handles (the game embeds this server).
+    /// clients cannot use up the process's memory or file handles (the game starts this server on every player's machine).
     /// The load benchmark's 256 busy clients stay under it.
     /// </summary>
     public long MaxConnections { get; init; } = DefaultMaxConnections;

@@ -7,6 +7,9 @@ namespace ConfigServer;
 /// <c>--region InEEA|NotInEEA|Unknown|Failing</c>, <c>--seed FILE</c>, <c>--ads DIR</c>,
 /// <c>--database postgres://user@host:port/db</c> (replicas sharing one database; default the SQLite
 /// file in the data folder) and <c>--replica NAME</c> (the name its metrics carry).
+/// <c>--child</c> runs it for the program that started it (see <see cref="ChildServer"/>): on loopback at
+/// a free port unless <c>--urls</c> says otherwise, until its standard input closes; <c>--start-profile FILE</c>
+/// records what its start compiles there, and compiles it ahead on the next start.
 /// <c>hash-signature</c> reads a signature from standard input and prints the salt and hash for a seed file.
 /// <c>--create-admin NAME</c> (or <c>--create-viewer NAME</c>, read only) adds a console account to the
 /// data folder's database and exits; the password comes from the environment variable
@@ -20,7 +23,10 @@ public static class Program
     public static async Task<int> Main(string[] args)
     {
         if (args.Length == 1 && args[0] == "hash-signature") return HashSignature();
-        string url = "http://127.0.0.1:5080", data = "data";
+        string? url = null;
+        string data = "data";
+        bool child = false;
+        string? startProfile = null;
         string? seed = null, ads = null, account = null, database = null, replica = null;
         var role = AdminConsole.ConsoleRole.Admin;
         var region = RegionAnswer.NotInEEA;
@@ -35,11 +41,13 @@ public static class Program
                 case "--ads" when value != null: ads = value; i++; break;
                 case "--database" when value != null: database = value; i++; break;
                 case "--replica" when value != null: replica = value; i++; break;
+                case ChildServer.Flag: child = true; break;
+                case "--start-profile" when value != null: startProfile = value; i++; break;
                 case "--create-admin" when value != null: account = value; role = AdminConsole.ConsoleRole.Admin; i++; break;
                 case "--create-viewer" when value != null: account = value; role = AdminConsole.ConsoleRole.Viewer; i++; break;
                 case "--region" when value != null && Enum.TryParse(value, ignoreCase: true, out region) && Enum.IsDefined(region): i++; break;
                 default:
-                    Console.Error.WriteLine("Unknown or incomplete option \"" + args[i] + "\". Options: --urls URL --data DIR [--region InEEA|NotInEEA|Unknown|Failing] [--seed FILE] [--ads DIR] [--database postgres://USER@HOST:PORT/DB] [--replica NAME] [--create-admin NAME | --create-viewer NAME]; or hash-signature");
+                    Console.Error.WriteLine("Unknown or incomplete option \"" + args[i] + "\". Options: --urls URL --data DIR [--child [--start-profile FILE]] [--region InEEA|NotInEEA|Unknown|Failing] [--seed FILE] [--ads DIR] [--database postgres://USER@HOST:PORT/DB] [--replica NAME] [--create-admin NAME | --create-viewer NAME]; or hash-signature");
                     return 2;
             }
         }
@@ -57,6 +65,22 @@ public static class Program
                 return 1;
             }
         }
+        if (child)
+        {
+            ChildServer.UseStartProfile(startProfile);
+            return await ChildServer.RunAsync(new ConfigServerOptions
+            {
+                DataFolder = data,
+                SeedFile = seed,
+                AdsFolder = ads,
+                Database = database,
+                ReplicaName = replica,
+                Url = url ?? "http://127.0.0.1:0",
+                Region = region,
+                // The parent keeps Ctrl+C and SIGTERM, and its console.
+                HandlesStopSignals = false,
+            });
+        }
         ConfigServerHost host;
         try
         {
@@ -67,7 +91,7 @@ public static class Program
                 AdsFolder = ads,
                 Database = database,
                 ReplicaName = replica,
-                Url = url,
+                Url = url ?? "http://127.0.0.1:5080",
                 Region = region,
                 Logging = log => log.AddSimpleConsole(c => c.SingleLine = true).SetMinimumLevel(LogLevel.Information),
             });

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using ConfigServer;
 using Kestra.Net;
 using Kestra.Platform;
 using VarnelInteractive.Shared;
@@ -8,13 +7,13 @@ namespace SheepHerd;
 
 /// <summary>
 /// Which configuration server the run talks to, read in this one place from the command line:
-/// by default one started in this process (<c>--region NAME</c> sets what its region service answers),
+/// by default one the game starts as its child process (<c>--region NAME</c> sets what its region service answers),
 /// <c>--config-server URL</c> for another one, <c>--offline</c> for none at all.
 /// </summary>
 public sealed class ConfigServerOption
 {
     public static readonly Option<string?> ServerOption =
-        HostOption.Url("--config-server", "the configuration server to ask instead of the one started in this process");
+        HostOption.Url("--config-server", "the configuration server to ask instead of the one the game starts");
     public static readonly Option<bool> OfflineOption =
         HostOption.Flag("--offline", "ask no server: every request fails, the built-in settings stay");
     public static readonly Option<string?> RegionOption =
@@ -22,10 +21,16 @@ public sealed class ConfigServerOption
     public static readonly Option<double?> RequestTimeoutOption =
         HostOption.Number("--request-timeout", "S", "seconds each configuration request or creative download may take (default 5)", 0.1, 600);
 
+    /// <summary>
+    /// The answers the embedded server's region service can be set to: the names of the server's
+    /// <c>RegionAnswer</c>, whose assembly the game does not load (a test keeps the two the same).
+    /// </summary>
+    public static readonly IReadOnlyList<string> RegionNames = new[] { "InEEA", "NotInEEA", "Unknown", "Failing" };
+
     /// <summary>The game's options of this choice, for <see cref="GameHost.Run(string[], Func{Kestra.Core.World, HostOptions, string}, Option[])"/>.</summary>
     public static Option[] Options => new Option[] { ServerOption, OfflineOption, RegionOption, RequestTimeoutOption };
 
-    ConfigServerOption(string? url, bool offline, RegionAnswer region, TimeSpan requestTimeout)
+    ConfigServerOption(string? url, bool offline, string region, TimeSpan requestTimeout)
     {
         Url = url;
         Offline = offline;
@@ -41,7 +46,7 @@ public sealed class ConfigServerOption
     public bool Embedded => Url == null && !Offline;
 
     /// <summary>What the embedded server's region service answers.</summary>
-    public RegionAnswer Region { get; }
+    public string Region { get; }
 
     /// <summary>Time limit of each configuration request and creative download.</summary>
     public TimeSpan RequestTimeout { get; }
@@ -58,15 +63,16 @@ public sealed class ConfigServerOption
             error = "--config-server needs an http or https address without query or fragment, such as http://127.0.0.1:5080";
             return null;
         }
-        RegionAnswer? region = null;
+        string? region = null;
         if (regionName != null)
         {
-            if (!EnumNames.TryParse(regionName, out RegionAnswer answer))
+            // Exact names only, as the server reads them.
+            if (!RegionNames.Contains(regionName, StringComparer.Ordinal))
             {
-                error = "--region needs one of " + string.Join(", ", Enum.GetNames<RegionAnswer>());
+                error = "--region needs one of " + string.Join(", ", RegionNames);
                 return null;
             }
-            region = answer;
+            region = regionName;
         }
         if (offline && url != null)
         {
@@ -80,7 +86,7 @@ public sealed class ConfigServerOption
         }
         double? seconds = options.Get(RequestTimeoutOption);
         TimeSpan timeout = seconds is double s ? TimeSpan.FromSeconds(s) : ConfigProtocol.DefaultRequestTimeout;
-        return new ConfigServerOption(url?.TrimEnd('/'), offline, region ?? RegionAnswer.NotInEEA, timeout);
+        return new ConfigServerOption(url?.TrimEnd('/'), offline, region ?? "NotInEEA", timeout);
     }
 
     static bool IsServerAddress(string? value) =>
@@ -89,7 +95,8 @@ public sealed class ConfigServerOption
         && !string.IsNullOrEmpty(uri.Host) && uri.Query.Length == 0 && uri.Fragment.Length == 0;
 
     /// <summary>Starts the embedded server in the background when it is the choice; null otherwise.</summary>
-    public EmbeddedConfigServer? Begin(string dataFolder) => Embedded ? EmbeddedConfigServer.Begin(dataFolder, Region) : null;
+    public EmbeddedConfigServer? Begin(string dataFolder, string? profileFolder) =>
+        Embedded ? EmbeddedConfigServer.Begin(dataFolder, Region, profileFolder) : null;
 
     /// <summary>Points the services at the chosen server (main thread, once the log is open).</summary>
     public void Apply(EmbeddedConfigServer? embedded)

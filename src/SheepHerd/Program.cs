@@ -35,13 +35,14 @@ public static class Program
             Console.Error.WriteLine("Run with --help to see the options.");
             return HostOptions.ExitBadCommandLine;
         }
-        // What the runtime compiled on the way to the last first frame is compiled ahead of the main thread.
-        StartupProfile.Begin(options);
+        // What the runtime compiled on the way to the last first frame is compiled ahead of the main thread;
+        // offline runs send no request, so they keep a profile of their own.
+        string? profileFolder = StartupProfile.Begin(options, mode: server.Offline ? "offline" : null);
         GameHost.WindowBackendFactory = _ => new RaylibBackend();
         GameHost.ScriptAttacher = ScriptPlayer.Attach;
         // The server comes up while the window opens and the splash plays; it stops when the run ends.
-        using var embedded = server.Begin(options.DataDir != null ? Path.GetFullPath(options.DataDir) : AppInfo.DataFolder);
-        return GameHost.Run(options, (world, o) =>
+        using var embedded = server.Begin(options.DataDir != null ? Path.GetFullPath(options.DataDir) : AppInfo.DataFolder, profileFolder);
+        int code = GameHost.Run(options, (world, o) =>
         {
             if (!o.Headless) Packages.NativeServices.NativeClipboard.SystemSetter = RaylibBackend.SetClipboardText;
             AdProfileOption.Apply(o);
@@ -56,5 +57,9 @@ public static class Program
             Scenes.AdDemoScene.Register();
             return start;
         });
+        // The server's memory is its own process's: told beside the game's figures.
+        if (options.Stats && embedded?.PeakMemory() is long peak)
+            Console.Out.WriteLine("[server] peak resident " + (peak / 1048576.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " MiB");
+        return code;
     }
 }

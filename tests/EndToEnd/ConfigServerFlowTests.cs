@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 namespace EndToEnd;
 
 /// <summary>
-/// The game against the configuration server it starts in its own process (the default), with the
+/// The game against the configuration server it starts as its child process (the default), with the
 /// region service set inside the EEA, and with no server at all. The server's sequences differ from
 /// the built-in ones, so the networks in the "(... ) Showing ... at ..." lines tell which were used.
 /// </summary>
@@ -59,7 +59,7 @@ public sealed class ConfigServerFlowTests : IDisposable
     {
         var (result, log) = Run(WinAndLeave);
 
-        At(log, "Configuration server (in this process) at http://127.0.0.1:");
+        Assert.Matches(@"Configuration server \(child process\) at http://127\.0\.0\.1:\d+", log);
         int project = At(log, "Orvane: Project record fetched from server for Project ID: 101 - Platform: Google");
         Assert.True(At(log, "Orvane: Project ad placements fetched from server") > project);
         Assert.True(At(log, "Orvane: Project network data fetched from server") > project);
@@ -112,13 +112,31 @@ public sealed class ConfigServerFlowTests : IDisposable
 
         At(log, "Orvane: Cannot connect to destination host");
         Assert.DoesNotContain("fetched from server", log);
-        Assert.DoesNotContain("Configuration server (in this process)", log);
+        Assert.DoesNotContain("Configuration server (child process)", log);
         At(log, "Lumora: (BANNER) Showing ADMOBBANNER at MainMenu");
         At(log, "Lumora: (INTERSTITIAL) Showing ADMOBSTATICNTERSTITIAL at GamePlayInterstitial");
         // A refusal the player gave stays a refusal, whatever the failed region check says.
         At(log, "Lumora: Region Status : Validate EEA region status via Google service error: Cannot connect to destination host");
         Assert.Equal(0, StoredConsent());
         Assert.False(Directory.Exists(Path.Combine(DataDir, "ConfigServer")));
+    }
+
+    [Fact]
+    public void A_server_that_cannot_start_sends_the_run_offline_with_its_reason()
+    {
+        // A file where the server's data folder should be: its process ends at once, telling why.
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "ConfigServer"), "not a folder");
+        GameProcess.StoreConsent(DataDir, 0);
+        var (_, log) = Run("""
+            5 wait-log (BANNER) Showing 10
+            6 quit
+            """);
+
+        // The reason is the server's own, from its process's error output.
+        At(log, "[error] The configuration server could not start (The file '" + Path.Combine(DataDir, "ConfigServer") + "' already exists.); playing offline with the built-in settings");
+        Assert.DoesNotContain("Configuration server (child process)", log);
+        At(log, "Lumora: (BANNER) Showing ADMOBBANNER at MainMenu");
     }
 
     public void Dispose()

@@ -16,7 +16,15 @@ public class ConfigServerOptionTests
     {
         var (o, error) = Choose(args);
         Assert.True(o != null, error);
-        Assert.Equal((embedded, offline, url, region), (o.Embedded, o.Offline, o.Url, o.Region));
+        Assert.Equal((embedded, offline, url, region.ToString()), (o.Embedded, o.Offline, o.Url, o.Region));
+    }
+
+    [Fact]
+    public void The_game_names_the_servers_region_answers_and_console_as_the_server_does()
+    {
+        // The game passes them to its server's process without loading the server's assembly.
+        Assert.Equal(Enum.GetNames<RegionAnswer>(), ConfigServerOption.RegionNames);
+        Assert.Equal(ConfigServer.AdminConsole.ConsoleSetup.Root, EmbeddedConfigServer.ConsolePath);
     }
 
     [Theory]

@@ -45,8 +45,8 @@ public static class GameProcess
         return new Result(p.ExitCode, output.ToString(), errors.ToString());
     }
 
-    /// <summary>Starts with redirected output; the caller reads and ends it.</summary>
-    public static Process Start(string dll, IEnumerable<string> args)
+    /// <summary>Starts with redirected output, with extra environment variables if given; the caller reads and ends it.</summary>
+    public static Process Start(string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         string[] command = Command(dll);
         var psi = new ProcessStartInfo(command[0])
@@ -59,6 +59,7 @@ public static class GameProcess
         foreach (var a in command.Skip(1).Concat(args)) psi.ArgumentList.Add(a);
         // The data folder is always given on the command line; the environment must not redirect it.
         psi.Environment.Remove("SHEEPHERD_DATA_DIR");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         return Process.Start(psi) ?? throw new InvalidOperationException("could not start " + command[0]);
     }
 

@@ -20,8 +20,8 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("Window opened", output);
         Assert.True(File.Exists(shot), "no screenshot was written\n" + output);
         // The window run left what it compiled on its way to the first frame for the next start.
-        Assert.True(File.Exists(Path.Combine(_dir, "cache", "Varnel Interactive", "Sheep Herd", "window-start.jitprofile")),
-            "no start-up profile in the cache folder\n" + output);
+        Assert.True(File.Exists(Path.Combine(Cache, "window-start.jitprofile")), "no start-up profile in the cache folder\n" + output);
+        Assert.True(File.Exists(Path.Combine(Cache, "config-server-start.jitprofile")), "no start-up profile of the server's process\n" + output);
 
         var picture = Texture.FromPng(File.ReadAllBytes(shot));
         Assert.NotNull(picture);
@@ -143,6 +143,18 @@ public sealed class WindowSmokeTests : IDisposable
             }
         }
     }
+
+    [XvfbFact]
+    public void An_offline_window_run_keeps_a_start_up_profile_of_its_own()
+    {
+        var (exit, output) = RunUnderXvfb("--scene", "Demo", "--frames", "30", "--offline", "--strict", "--data-dir", Path.Combine(_dir, "data"));
+
+        Assert.True(exit == 0, "exit " + exit + "\n" + output);
+        // What an online start compiles (requests, the server's process) stays out of an offline start.
+        Assert.Equal(new[] { "window-start-offline.jitprofile" }, Directory.GetFiles(Cache, "*.jitprofile").Select(Path.GetFileName));
+    }
+
+    string Cache => Path.Combine(_dir, "cache", "Varnel Interactive", "Sheep Herd");
 
     (int Exit, string Output) RunUnderXvfb(params string[] gameArgs) => WindowRun.UnderXvfb(Path.Combine(_dir, "cache"), gameArgs);
 

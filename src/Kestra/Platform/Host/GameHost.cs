@@ -28,6 +28,12 @@ public static class GameHost
     /// </summary>
     public static Action<World>? RunEnding { get; set; }
 
+    /// <summary>
+    /// Tests only: milliseconds the way out of a run is held before its last steps, so that a test can
+    /// show a second Ctrl+C ending a run stuck there.
+    /// </summary>
+    public const string ExitDelayVariable = "SHEEPHERD_TEST_EXIT_DELAY_MS";
+
     // Longer than any request may take (its own time-out ends it), so a headless frame waits it out.
     static TimeSpan HeadlessWaitLimit => Net.WebSettings.Timeout == System.Threading.Timeout.InfiniteTimeSpan
         ? TimeSpan.FromMinutes(2)
@@ -119,6 +125,11 @@ public static class GameHost
         }
         finally
         {
+            if (int.TryParse(Environment.GetEnvironmentVariable(ExitDelayVariable), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int delay) && delay > 0)
+            {
+                Log.Info("Exit held for " + delay + " ms");
+                Thread.Sleep(delay);
+            }
             try { RunEnding?.Invoke(world); }
             catch (Exception e) { Log.Error("Run-end step failed: " + e.Message); }
             recording?.Dispose();
