@@ -44,14 +44,16 @@ wrk_run() { # URL PATH-FILE FORM-FILE CLIENTS SECONDS
 }
 
 # Requests 1, 3 and 5 on one target at both client counts, after a warm-up; each answer checked once.
-measure() { # LABEL URL
+measure() { # LABEL URL WARM-UP-SECONDS
   local r clients answer
   for r in 1 3 5; do
     answer=$(curl -fs -X POST -H "Content-Type: application/x-www-form-urlencoded" --data-binary "@$forms/$r.form" "$2$(cat "$forms/$r.path")")
     case $answer in [\{\[]*) ;; *) echo "request $r answered: $answer" >&2; return 1 ;; esac
     if grep -q "Sorry\|Invalid" <<<"$answer"; then echo "request $r refused: $answer" >&2; return 1; fi
-    wrk_run "$2" "$forms/$r.path" "$forms/$r.form" 64 2 >/dev/null
   done
+  # Warm-up: a fresh replica answers at a fraction of its speed until its code is compiled in full
+  # (several seconds of load on one core), so each replica gets a few seconds of every request first.
+  for r in 1 3 5; do wrk_run "$2" "$forms/$r.path" "$forms/$r.form" 256 "$3" >/dev/null; done
   for clients in 64 256; do
     printf "%-34s %7s" "$1" "$clients"
     for r in 1 3 5; do printf " | %s" "$(wrk_run "$2" "$forms/$r.path" "$forms/$r.form" "$clients" "$seconds")"; done
@@ -70,8 +72,8 @@ for n in 1 2 4; do
   runner=$!
   wait_healthy "http://127.0.0.1:$port"
   for i in $(seq 1 "$n"); do wait_healthy "http://127.0.0.1:$((18480 + i))"; done
-  measure "$n replica(s) on PostgreSQL, nginx" "http://127.0.0.1:$port"
-  [ "$n" != 1 ] || measure "1 replica on PostgreSQL, direct" "http://127.0.0.1:18481"
+  measure "$n replica(s) on PostgreSQL, nginx" "http://127.0.0.1:$port" $((4 * n))
+  [ "$n" != 1 ] || measure "1 replica on PostgreSQL, direct" "http://127.0.0.1:18481" 2
   kill -TERM "$runner"; wait "$runner" || true
   rm -rf "$work"
 done
@@ -82,7 +84,7 @@ DOTNET_PROCESSOR_COUNT=$per taskset -c "${replica_cpus[0]}" dotnet src/ConfigSer
   --urls http://127.0.0.1:18491 --data "$data" >"$data/server.log" 2>&1 &
 server=$!
 wait_healthy "http://127.0.0.1:18491"
-measure "1 replica on SQLite, direct" "http://127.0.0.1:18491"
+measure "1 replica on SQLite, direct" "http://127.0.0.1:18491" 4
 kill -TERM "$server"; wait "$server" || true
 rm -rf "$data" "$forms"
 echo "done; $(uptime)"
