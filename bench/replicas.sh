@@ -44,21 +44,30 @@ wrk_run() { # URL PATH-FILE FORM-FILE CLIENTS SECONDS
 }
 
 # Requests 1, 3 and 5 on one target at both client counts, after a warm-up; each answer checked once.
-measure() { # LABEL URL WARM-UP-SECONDS
+measure() { # LABEL URL
   local r clients answer
   for r in 1 3 5; do
     answer=$(curl -fs -X POST -H "Content-Type: application/x-www-form-urlencoded" --data-binary "@$forms/$r.form" "$2$(cat "$forms/$r.path")")
     case $answer in [\{\[]*) ;; *) echo "request $r answered: $answer" >&2; return 1 ;; esac
     if grep -q "Sorry\|Invalid" <<<"$answer"; then echo "request $r refused: $answer" >&2; return 1; fi
   done
-  # Warm-up: a fresh replica answers at a fraction of its speed until its code is compiled in full
-  # (several seconds of load on one core), so each replica gets a few seconds of every request first.
-  for r in 1 3 5; do wrk_run "$2" "$forms/$r.path" "$forms/$r.form" 256 "$3" >/dev/null; done
+  for r in 1 3 5; do wrk_run "$2" "$forms/$r.path" "$forms/$r.form" 256 2 >/dev/null; done
   for clients in 64 256; do
     printf "%-34s %7s" "$1" "$clients"
     for r in 1 3 5; do printf " | %s" "$(wrk_run "$2" "$forms/$r.path" "$forms/$r.form" "$clients" "$seconds")"; done
     echo
   done
+}
+
+# A fresh replica answers at half its speed or less for its first half minute of load on one core,
+# until its code is compiled in full: every replica of a set gets each request directly, all at once.
+warm_up() { # PORT...
+  local p r jobs=()
+  for p in "$@"; do
+    (for r in 1 3 5; do wrk_run "http://127.0.0.1:$p" "$forms/$r.path" "$forms/$r.form" 64 10 >/dev/null; done) &
+    jobs+=($!)
+  done
+  for p in "${jobs[@]}"; do wait "$p"; done
 }
 
 wait_healthy() { for _ in $(seq 1 600); do curl -fs "$1/healthz" >/dev/null 2>&1 && return 0; sleep 0.2; done; echo "$1 did not become healthy" >&2; return 1; }
@@ -72,8 +81,9 @@ for n in 1 2 4; do
   runner=$!
   wait_healthy "http://127.0.0.1:$port"
   for i in $(seq 1 "$n"); do wait_healthy "http://127.0.0.1:$((18480 + i))"; done
-  measure "$n replica(s) on PostgreSQL, nginx" "http://127.0.0.1:$port" $((4 * n))
-  [ "$n" != 1 ] || measure "1 replica on PostgreSQL, direct" "http://127.0.0.1:18481" 2
+  warm_up $(seq 18481 $((18480 + n)))
+  measure "$n replica(s) on PostgreSQL, nginx" "http://127.0.0.1:$port"
+  [ "$n" != 1 ] || measure "1 replica on PostgreSQL, direct" "http://127.0.0.1:18481"
   kill -TERM "$runner"; wait "$runner" || true
   rm -rf "$work"
 done
@@ -84,7 +94,8 @@ DOTNET_PROCESSOR_COUNT=$per taskset -c "${replica_cpus[0]}" dotnet src/ConfigSer
   --urls http://127.0.0.1:18491 --data "$data" >"$data/server.log" 2>&1 &
 server=$!
 wait_healthy "http://127.0.0.1:18491"
-measure "1 replica on SQLite, direct" "http://127.0.0.1:18491" 4
+warm_up 18491
+measure "1 replica on SQLite, direct" "http://127.0.0.1:18491"
 kill -TERM "$server"; wait "$server" || true
 rm -rf "$data" "$forms"
 echo "done; $(uptime)"
