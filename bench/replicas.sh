@@ -54,7 +54,7 @@ measure() { # LABEL URL
   for r in 1 3 5; do wrk_run "$2" "$forms/$r.path" "$forms/$r.form" 256 2 >/dev/null; done
   for clients in 64 256; do
     printf "%-34s %7s" "$1" "$clients"
-    for r in 1 3 5; do printf " | %s" "$(wrk_run "$2" "$forms/$r.path" "$forms/$r.form" "$clients" "$seconds")"; done
+    for r in 1 3 5; do figures=$(wrk_run "$2" "$forms/$r.path" "$forms/$r.form" "$clients" "$seconds"); printf " | %s" "$figures"; done
     echo
   done
 }
@@ -79,12 +79,19 @@ for n in 1 2 4; do
   WORK=$work PORT=$port REPLICA_PORT=18481 PG_PORT=18432 REPLICA_CPUS="${replica_cpus[*]:0:$n}" PG_CPUS=$pg_cpus \
     NGINX_CPUS=$nginx_cpus NGINX_WORKERS=$nginx_count setsid deploy/run-local.sh "$n" >"$work/run.log" 2>&1 &
   runner=$!
+  trap 'kill -TERM "$runner" 2>/dev/null || true' EXIT
   wait_healthy "http://127.0.0.1:$port"
   for i in $(seq 1 "$n"); do wait_healthy "http://127.0.0.1:$((18480 + i))"; done
   warm_up $(seq 18481 $((18480 + n)))
   measure "$n replica(s) on PostgreSQL, nginx" "http://127.0.0.1:$port"
-  [ "$n" != 1 ] || measure "1 replica on PostgreSQL, direct" "http://127.0.0.1:18481"
+  if [ "$n" = 1 ]; then
+    # nginx's idle connections to the replica count against its connection cap until the replica
+    # closes them (10 s idle): let them go, so that 256 direct clients are all taken.
+    sleep 11
+    measure "1 replica on PostgreSQL, direct" "http://127.0.0.1:18481"
+  fi
   kill -TERM "$runner"; wait "$runner" || true
+  trap - EXIT
   rm -rf "$work"
 done
 
