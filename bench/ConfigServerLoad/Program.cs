@@ -15,6 +15,8 @@ namespace ConfigServerLoad;
 /// (so the clients' work and collections do not share its threads and heap; <c>--server-gc on|off</c>
 /// picks that process's collector, default as shipped); <c>--url URL</c> aims at a running one (loopback only).
 /// Also prints how long the embedded server takes to start, first with seeding, then on its database.
+/// <c>--forms DIR</c> only writes the three requests there (N.path and N.form for N = 1, 3, 5), for
+/// another load generator (bench/replicas.sh gives them to wrk).
 /// </summary>
 public static class Program
 {
@@ -24,7 +26,7 @@ public static class Program
     {
         int clients = 64;
         double seconds = 5;
-        string? url = null, keep = null, serverGc = null;
+        string? url = null, keep = null, serverGc = null, forms = null;
         bool separate = args.Contains("--separate");
         for (int i = 0; i < args.Length; i++)
         {
@@ -37,7 +39,18 @@ public static class Program
                 case "--url": url = args[i]; break;
                 case "--data": keep = args[i]; break;
                 case "--server-gc": serverGc = args[i]; break;
+                case "--forms": forms = args[i]; break;
             }
+        }
+        if (forms != null)
+        {
+            Directory.CreateDirectory(forms);
+            foreach (var (n, path, form) in Requests)
+            {
+                File.WriteAllText(Path.Combine(forms, n + ".path"), path);
+                File.WriteAllText(Path.Combine(forms, n + ".form"), form);
+            }
+            return 0;
         }
         clients = Math.Clamp(clients, 1, 512);
         seconds = Math.Clamp(seconds, 0.5, 60);
@@ -72,12 +85,8 @@ public static class Program
             }
 
             using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients, UseProxy = false });
-            var requests = new (string Name, string Path, string Form)[]
-            {
-                ("1 project", ConfigProtocol.ProjectPath, ConfigForms.Project(101, Signature, "1.0.0", Platforms.Google).Encode()),
-                ("3 network data", ConfigProtocol.NetworkDataPath, ConfigForms.NetworkData(101, Signature, Platforms.Google, Brands.Zanthe).Encode()),
-                ("5 creative list", ConfigProtocol.CrossPromoFilesPath, ConfigForms.CrossPromoFiles([102, 103, 104], Signature, Platforms.Google).Encode()),
-            };
+            var names = new Dictionary<int, string> { [1] = "1 project", [3] = "3 network data", [5] = "5 creative list" };
+            var requests = Requests.Select(r => (Name: names[r.Number], r.Path, r.Form)).ToArray();
             Console.WriteLine($"{clients} clients, {seconds:F1} s per request kind, {Environment.ProcessorCount} cores");
             foreach (var r in requests) await Run(client, url, r.Path, r.Form, clients, 1.0, warmup: true);
             // CPU per request: the server process's alone when it runs apart, else this whole process's.
@@ -144,6 +153,14 @@ public static class Program
         server.Kill();
         throw new InvalidOperationException("the server process ended before it listened");
     }
+
+    /// <summary>Requests 1, 3 and 5 of the shipped seed's first title.</summary>
+    static readonly (int Number, string Path, string Form)[] Requests =
+    [
+        (1, ConfigProtocol.ProjectPath, ConfigForms.Project(101, Signature, "1.0.0", Platforms.Google).Encode()),
+        (3, ConfigProtocol.NetworkDataPath, ConfigForms.NetworkData(101, Signature, Platforms.Google, Brands.Zanthe).Encode()),
+        (5, ConfigProtocol.CrossPromoFilesPath, ConfigForms.CrossPromoFiles([102, 103, 104], Signature, Platforms.Google).Encode()),
+    ];
 
     static async Task<(double Rate, double P50, double P99, double Max, int Errors)> Run(
         HttpClient client, string url, string path, string form, int clients, double seconds, bool warmup)

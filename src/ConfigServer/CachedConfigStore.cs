@@ -78,6 +78,8 @@ internal sealed class CachedConfigStore(IConfigStore inner, ServerMetrics metric
         return Cached(new Key('t', 0, default, string.Join(',', list)), () => inner.PromoTexts(list));
     }
 
+    public RegionAnswer Region() => Cached(new Key('g', 0, default, ""), inner.Region);
+
     public bool Reachable() => inner.Reachable();
 
     public void Dispose() => inner.Dispose();

@@ -21,16 +21,14 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
     readonly WebApplication _app;
     readonly ServerDatabase _database;
     readonly ILoggerFactory _databaseLog;
-    readonly RegionSetting _region;
     int _stopped;
 
-    ConfigServerHost(WebApplication app, ServerDatabase database, ILoggerFactory databaseLog, RegionSetting region, string baseAddress, string adsFolder, ServerMetrics metrics)
+    ConfigServerHost(WebApplication app, ServerDatabase database, ILoggerFactory databaseLog, string baseAddress, string adsFolder, ServerMetrics metrics)
     {
         _app = app;
         _database = database;
         _databaseLog = databaseLog;
         Metrics = metrics;
-        _region = region;
         BaseAddress = baseAddress;
         AdsFolder = adsFolder;
     }
@@ -49,11 +47,11 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
     /// <summary>Completes when this replica is told the database's changes.</summary>
     internal Task Listening => _database.Listening;
 
-    /// <summary>What the region service answers; may be changed while running (demonstrations, tests).</summary>
+    /// <summary>What the region service answers; may be changed while running (demonstrations, tests). Kept in the database, so every replica answers it.</summary>
     public RegionAnswer Region
     {
-        get => _region.Value;
-        set => _region.Value = value;
+        get => _database.Config.Region();
+        set => _database.Console.SetRegion(value);
     }
 
     /// <exception cref="InvalidOperationException">The database or the seed cannot be read, or the address cannot be used.</exception>
@@ -99,7 +97,6 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
             f.KeyLengthLimit = 64;
             f.ValueLengthLimit = 4096;
         });
-        var region = new RegionSetting(options.Region);
         builder.Services.AddSingleton(metrics);
         // The log is built before the database opens, so that a lost notification connection is logged.
         var earlyLog = LoggerFactory.Create(b => options.Logging?.Invoke(b));
@@ -113,17 +110,27 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
             earlyLog.Dispose();
             throw;
         }
-        AdminConsole.ConsoleSetup.AddConsole(builder, store.Console, options.DataFolder, creatives.Root, region);
+        try
+        {
+            if (options.Region is { } region) store.Console.SetRegion(region);
+        }
+        catch
+        {
+            store.Dispose();
+            earlyLog.Dispose();
+            throw;
+        }
+        AdminConsole.ConsoleSetup.AddConsole(builder, store.Console, options.DataFolder, creatives.Root);
 
         var app = builder.Build();
         app.Use(RequestMetrics.Middleware(metrics));
-        var endpoints = new ConfigEndpoints(store.Config, creatives, () => region.Value,
+        var endpoints = new ConfigEndpoints(store.Config, creatives, store.Config.Region,
             app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ConfigServer"));
         endpoints.Map(app);
         RequestMetrics.Map(app, metrics, store.Config);
         AdminConsole.ConsoleSetup.MapConsole(app);
         // The studio's figures are for its accounts only, as the console is.
-        app.MapAnalytics(options.DataFolder, stored: metrics.Ingested).RequireAuthorization();
+        app.MapAnalytics(store.Analytics, metrics.Ingested).RequireAuthorization();
         try
         {
             await app.StartAsync(cancel).ConfigureAwait(false);
@@ -136,7 +143,7 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
             throw new InvalidOperationException("The configuration server cannot listen on " + options.Url + ": " + e.Message, e);
         }
         string address = app.Urls.First().TrimEnd('/');
-        var host = new ConfigServerHost(app, store, earlyLog, region, address, creatives.Root, metrics);
+        var host = new ConfigServerHost(app, store, earlyLog, address, creatives.Root, metrics);
         ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ConfigServer");
         ServerLog.Database(log, store.Shown, metrics.Replica);
         ServerLog.Listening(log, address, options.DataFolder);

@@ -29,7 +29,12 @@ public sealed class ConfigServerOptions
     /// <summary>Where to listen; port 0 takes a free port. Default: loopback, free port.</summary>
     public string Url { get; init; } = "http://127.0.0.1:0";
 
-    public RegionAnswer Region { get; init; } = RegionAnswer.NotInEEA;
+    /// <summary>
+    /// What the region service answers, set in the database at start; default (null): what the
+    /// database holds (the console's last change; NotInEEA in a new one), so a replica that starts does
+    /// not undo a change made through the console.
+    /// </summary>
+    public RegionAnswer? Region { get; init; }
 
     /// <summary>Largest request body accepted; the protocol's forms are a few hundred bytes.</summary>
     public long MaxRequestBodyBytes { get; init; } = 16 * 1024;

@@ -86,6 +86,8 @@ internal abstract class ConfigStore : IConfigStore
 
     public List<PromoText> PromoTexts(IEnumerable<int> titles) => Read(r => r.PromoTexts(titles), snapshot: true);
 
+    public RegionAnswer Region() => Read(r => r.Region());
+
 
     /// <summary>
     /// Runs the query on an idle reader (or a new one) and takes it back afterwards. A reader whose
@@ -189,6 +191,12 @@ internal abstract class ConfigStore : IConfigStore
         {
             using var r = Command("SELECT 1").ExecuteReader();
             return r.Read();
+        }
+
+        public RegionAnswer Region()
+        {
+            using var r = Command("SELECT value FROM server_settings WHERE name = @name", ("@name", RegionSetting.Name)).ExecuteReader();
+            return RegionSetting.Parse(r.Read() ? r.GetString(0) : null);
         }
 
         public ProjectRow? FindProject(int id)

@@ -28,6 +28,9 @@ internal interface IConfigStore : IDisposable
 
     List<PromoText> PromoTexts(IEnumerable<int> titles);
 
+    /// <summary>What the region service answers, as the console or the command line last set it.</summary>
+    RegionAnswer Region();
+
     /// <summary>Whether the database answers a query now (the health check); never throws.</summary>
     bool Reachable();
 }

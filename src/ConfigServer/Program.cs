@@ -29,7 +29,7 @@ public static class Program
         string? startProfile = null;
         string? seed = null, ads = null, account = null, database = null, replica = null;
         var role = AdminConsole.ConsoleRole.Admin;
-        var region = RegionAnswer.NotInEEA;
+        RegionAnswer? region = null;
         for (int i = 0; i < args.Length; i++)
         {
             string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -45,7 +45,7 @@ public static class Program
                 case "--start-profile" when value != null: startProfile = value; i++; break;
                 case "--create-admin" when value != null: account = value; role = AdminConsole.ConsoleRole.Admin; i++; break;
                 case "--create-viewer" when value != null: account = value; role = AdminConsole.ConsoleRole.Viewer; i++; break;
-                case "--region" when value != null && Enum.TryParse(value, ignoreCase: true, out region) && Enum.IsDefined(region): i++; break;
+                case "--region" when value != null && Enum.TryParse(value, ignoreCase: true, out RegionAnswer answer) && Enum.IsDefined(answer): region = answer; i++; break;
                 default:
                     Console.Error.WriteLine("Unknown or incomplete option \"" + args[i] + "\". Options: --urls URL --data DIR [--child [--start-profile FILE]] [--region InEEA|NotInEEA|Unknown|Failing] [--seed FILE] [--ads DIR] [--database postgres://USER@HOST:PORT/DB] [--replica NAME] [--create-admin NAME | --create-viewer NAME]; or hash-signature");
                     return 2;

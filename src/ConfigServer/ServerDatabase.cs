@@ -1,4 +1,5 @@
 using ConfigServer.AdminConsole;
+using ConfigServer.Analytics;
 using ConfigServer.Postgres;
 using Microsoft.Extensions.Logging;
 using Npgsql;
@@ -16,10 +17,11 @@ internal sealed class ServerDatabase : IDisposable
     readonly NpgsqlDataSource? _source;
     readonly ChangeListener? _listener;
 
-    ServerDatabase(IConfigStore config, SqlConsoleStore console, string shown, NpgsqlDataSource? source = null, ChangeListener? listener = null)
+    ServerDatabase(IConfigStore config, SqlConsoleStore console, IAnalyticsStore analytics, string shown, NpgsqlDataSource? source = null, ChangeListener? listener = null)
     {
         Config = config;
         Console = console;
+        Analytics = analytics;
         Shown = shown;
         _source = source;
         _listener = listener;
@@ -30,6 +32,9 @@ internal sealed class ServerDatabase : IDisposable
 
     /// <summary>The console's reads, changes and accounts.</summary>
     public SqlConsoleStore Console { get; }
+
+    /// <summary>The analytics batches and the dashboard's sums.</summary>
+    public IAnalyticsStore Analytics { get; }
 
     /// <summary>Which database, without a password.</summary>
     public string Shown { get; }
@@ -45,14 +50,25 @@ internal sealed class ServerDatabase : IDisposable
             if (options.Database != null)
                 throw new InvalidOperationException("--database takes a postgres://… address; without it the server keeps its SQLite file in the data folder");
             var sqlite = ConfigStore.Open(options.DatabasePath, options.SeedPath);
-            return new ServerDatabase(sqlite, new SqliteConsoleStore(options.DatabasePath), options.DatabasePath);
+            try
+            {
+                var console = new SqliteConsoleStore(options.DatabasePath);
+                return new ServerDatabase(sqlite, console, SqliteAnalyticsStore.Open(options.DataFolder, AnalyticsModule.ShippedTitlesSeed), options.DatabasePath);
+            }
+            catch
+            {
+                sqlite.Dispose();
+                throw;
+            }
         }
         var settings = PostgresUrl.Parse(options.Database!);
         string shown = PostgresUrl.Shown(settings);
         var source = NpgsqlDataSource.Create(settings);
+        IAnalyticsStore analytics;
         try
         {
             PostgresMigrations.Apply(source, () => SeedData.Load(options.SeedPath));
+            analytics = PostgresAnalyticsStore.Open(source, AnalyticsModule.ShippedTitlesSeed);
         }
         catch (Exception e) when (e is NpgsqlException or IOException)
         {
@@ -65,15 +81,17 @@ internal sealed class ServerDatabase : IDisposable
             throw;
         }
         var reads = new PostgresConfigStore(source);
-        if (metrics == null) return new ServerDatabase(reads, new PostgresConsoleStore(source), shown, source);
+        if (metrics == null) return new ServerDatabase(reads, new PostgresConsoleStore(source), analytics, shown, source);
         var cache = new CachedConfigStore(reads, metrics);
         var listener = new ChangeListener(source, cache, log ?? Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
-        return new ServerDatabase(cache, new PostgresConsoleStore(source, cache.Drop), shown, source, listener);
+        return new ServerDatabase(cache, new PostgresConsoleStore(source, cache.Drop), analytics, shown, source, listener);
     }
 
     public void Dispose()
     {
         _listener?.Dispose();
+        // The writer finishes the batches it has before the connections go.
+        Analytics.Dispose();
         Config.Dispose();
         _source?.Dispose();
     }

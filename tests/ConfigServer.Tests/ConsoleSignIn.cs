@@ -13,10 +13,13 @@ public static class ConsoleSignIn
     public const string Name = "dash-viewer";
     public const string Password = "a long enough password";
 
-    public static HttpClient Viewer(string baseAddress, string dataFolder)
+    /// <param name="baseAddress">The server (or the balancer in front of its replicas).</param>
+    /// <param name="dataFolder">Its data folder, which holds the console's keys.</param>
+    /// <param name="database">Its --database, when it is not the data folder's SQLite file.</param>
+    public static HttpClient Viewer(string baseAddress, string dataFolder, string? database = null)
     {
         // A second call finds the account there already, which is fine.
-        Accounts.Create(new ConfigServerOptions { DataFolder = dataFolder }, Name, ConsoleRole.Viewer, Password, TextWriter.Null, TextWriter.Null);
+        Accounts.Create(new ConfigServerOptions { DataFolder = dataFolder, Database = database }, Name, ConsoleRole.Viewer, Password, TextWriter.Null, TextWriter.Null);
         var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false });
         string page = http.GetStringAsync(baseAddress + "/console/login").GetAwaiter().GetResult();
         var token = Regex.Match(page, "__RequestVerificationToken\"[^>]*value=\"([^\"]+)\"");

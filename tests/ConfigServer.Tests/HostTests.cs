@@ -28,6 +28,23 @@ public class HostTests(ServerFixture server) : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public async Task A_restart_keeps_the_region_answer_unless_it_is_given_again()
+    {
+        string folder = Path.Combine(server.Root, "region-restart");
+        async Task<string> Start(RegionAnswer? region)
+        {
+            await using var host = await ConfigServerHost.StartAsync(new ConfigServerOptions { DataFolder = folder, SeedFile = server.SeedPath, Region = region });
+            using var http = new HttpClient();
+            using var answer = await http.GetAsync(host.BaseAddress + ConfigProtocol.RegionPath);
+            return (int)answer.StatusCode + " " + await answer.Content.ReadAsStringAsync();
+        }
+        Assert.Equal("200 {\"is_request_in_eea_or_unknown\":false}", await Start(null));
+        Assert.Equal("200 null", await Start(RegionAnswer.Unknown));
+        Assert.Equal("200 null", await Start(null));
+        Assert.Equal("503 ", await Start(RegionAnswer.Failing));
+    }
+
+    [Fact]
     public async Task Signature_is_in_no_log_line()
     {
         string[] forms =

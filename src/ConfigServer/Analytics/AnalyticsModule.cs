@@ -11,7 +11,7 @@ namespace ConfigServer.Analytics;
 /// <summary>
 /// The analytics side of the server in one call: the batch endpoint and the dashboard pages under
 /// <see cref="DashboardPath"/>. The dashboard group is answered, so whoever hosts it can put it behind
-/// a login. The store lives as long as the application.
+/// a login.
 /// </summary>
 public static class AnalyticsModule
 {
@@ -27,6 +27,14 @@ public static class AnalyticsModule
         ArgumentNullException.ThrowIfNull(app);
         var store = SqliteAnalyticsStore.Open(dataFolder, titlesSeed ?? ShippedTitlesSeed);
         app.Lifetime.ApplicationStopped.Register(store.Dispose);
+        return app.MapAnalytics(store, stored);
+    }
+
+    /// <summary>The same on a store the caller opened and disposes (the server's database gives it).</summary>
+    public static RouteGroupBuilder MapAnalytics(this WebApplication app, IAnalyticsStore store, Action<int>? stored = null)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(store);
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Analytics");
         var ingestion = new AnalyticsIngestion(store, log, stored);
         app.MapPost(AnalyticsProtocol.BatchPath, ingestion.Handle);

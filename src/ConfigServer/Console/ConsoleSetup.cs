@@ -22,11 +22,10 @@ public static class ConsoleSetup
     /// <summary>Login attempts one address may make in a minute.</summary>
     public const int LoginAttemptsPerMinute = 10;
 
-    public static void AddConsole(WebApplicationBuilder builder, SqlConsoleStore store, string dataFolder, string adsFolder, RegionSetting region)
+    public static void AddConsole(WebApplicationBuilder builder, SqlConsoleStore store, string dataFolder, string adsFolder)
     {
         builder.Services.AddSingleton<IConsoleStore>(store);
         builder.Services.AddSingleton<IAccountStore>(store);
-        builder.Services.AddSingleton(region);
         builder.Services.AddSingleton(new ConsoleFolders(adsFolder));
         builder.Services.AddSingleton<IPasswordHasher<string>, PasswordHasher<string>>();
         builder.Services.AddSingleton(new LoginLimiter(LoginAttemptsPerMinute));

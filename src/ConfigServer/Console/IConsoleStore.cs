@@ -32,8 +32,14 @@ public interface IConsoleStore
 
     void DeleteCreative(string who, int id, string fileLink);
 
-    /// <summary>Writes an entry for a change kept outside the database (the region answer).</summary>
+    /// <summary>Writes an entry for a change kept outside the database.</summary>
     void Note(string who, string what, string before, string after);
+
+    /// <summary>What the region service answers.</summary>
+    RegionAnswer Region();
+
+    /// <summary>Changes what the region service answers, with its audit entry.</summary>
+    void SaveRegion(string who, RegionAnswer answer);
 }
 
 public sealed record TitleSummary(int Id, string Name, string Brand, string Category, IReadOnlyList<string> Platforms);

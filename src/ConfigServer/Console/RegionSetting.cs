@@ -1,13 +1,15 @@
 namespace ConfigServer;
 
-/// <summary>What the region service answers, shared by the host (command line, tests) and the console; kept in memory.</summary>
-public sealed class RegionSetting(RegionAnswer initial)
+/// <summary>
+/// The region answer as the database keeps it: a row of "server_settings" named <see cref="Name"/>
+/// holding the answer's name, so that every replica on one database answers the same. A database
+/// without the row (or with a value this server does not know) answers <see cref="Default"/>.
+/// </summary>
+internal static class RegionSetting
 {
-    volatile RegionAnswer _value = initial;
+    public const string Name = "region";
+    public const RegionAnswer Default = RegionAnswer.NotInEEA;
 
-    public RegionAnswer Value
-    {
-        get => _value;
-        set => _value = value;
-    }
+    public static RegionAnswer Parse(string? stored) =>
+        Enum.TryParse(stored, ignoreCase: false, out RegionAnswer answer) && Enum.IsDefined(answer) && answer.ToString() == stored ? answer : Default;
 }

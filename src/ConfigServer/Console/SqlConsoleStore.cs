@@ -248,6 +248,36 @@ public abstract class SqlConsoleStore : IConsoleStore, IAccountStore
         tx.Commit();
     }
 
+    public RegionAnswer Region()
+    {
+        using var db = Open();
+        return Region(db, null);
+    }
+
+    static RegionAnswer Region(DbConnection db, DbTransaction? tx)
+    {
+        using var r = Query(db, tx, "SELECT value FROM server_settings WHERE name = @name", ("@name", RegionSetting.Name));
+        return RegionSetting.Parse(r.Read() ? r.GetString(0) : null);
+    }
+
+    public void SaveRegion(string who, RegionAnswer answer) => WriteRegion(who, answer);
+
+    /// <summary>Sets the region answer without an audit entry: the command line at start, tests and demonstrations.</summary>
+    public void SetRegion(RegionAnswer answer) => WriteRegion(null, answer);
+
+    void WriteRegion(string? who, RegionAnswer answer)
+    {
+        using var db = Open();
+        using var tx = BeginChange(db);
+        var before = Region(db, tx);
+        Exec(db, tx, "INSERT INTO server_settings (name, value) VALUES (@name, @value) ON CONFLICT (name) DO UPDATE SET value = @value",
+            ("@name", RegionSetting.Name), ("@value", answer.ToString()));
+        if (who != null) WriteAudit(db, tx, who, "region answer", before.ToString(), answer.ToString());
+        Committing(db, tx);
+        tx.Commit();
+        Committed();
+    }
+
     /// <summary>Reads the state before, makes the change, reads the state after and logs both, all in one transaction.</summary>
     void Change(string who, string what, Func<DbConnection, DbTransaction, object?> read, Action<DbConnection, DbTransaction> change,
         Func<DbConnection, DbTransaction, object?>? after = null)

@@ -6,7 +6,7 @@ namespace ConfigServer.AdminConsole;
 /// <summary>
 /// The console on the server's SQLite file, on a read-write connection of its own per call. The
 /// game's requests read the same file afresh each time, so the next request after a commit answers
-/// the change. The console's own tables are made here when missing.
+/// the change. The console's own tables and the server's settings are made here when missing.
 /// </summary>
 public sealed class SqliteConsoleStore : SqlConsoleStore
 {
@@ -34,6 +34,9 @@ public sealed class SqliteConsoleStore : SqlConsoleStore
                 what TEXT NOT NULL,
                 before TEXT NOT NULL,
                 after TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS server_settings (
+                name TEXT PRIMARY KEY,
+                value TEXT NOT NULL);
             """);
     }
 

@@ -90,6 +90,63 @@ internal static class PostgresMigrations
                 before text NOT NULL,
                 after text NOT NULL);
             """),
+        new(3, "analytics", """
+            CREATE TABLE analytics_titles (
+                project integer PRIMARY KEY,
+                name text NOT NULL,
+                game_key text NOT NULL UNIQUE,
+                secret_key text NOT NULL);
+            CREATE TABLE analytics_batches (
+                batch_id text PRIMARY KEY,
+                project integer NOT NULL,
+                received_ms bigint NOT NULL,
+                events integer NOT NULL,
+                lines bytea NOT NULL);
+            CREATE TABLE analytics_day_sessions (
+                project integer NOT NULL,
+                day bigint NOT NULL,
+                session text NOT NULL,
+                PRIMARY KEY (project, day, session));
+            CREATE TABLE analytics_level_counts (
+                project integer NOT NULL,
+                level integer NOT NULL,
+                starts bigint NOT NULL,
+                completions bigint NOT NULL,
+                failures bigint NOT NULL,
+                PRIMARY KEY (project, level));
+            CREATE TABLE analytics_level_sessions (
+                project integer NOT NULL,
+                level integer NOT NULL,
+                session text NOT NULL,
+                PRIMARY KEY (project, level, session));
+            CREATE TABLE analytics_ad_counts (
+                project integer NOT NULL,
+                kind text NOT NULL,
+                placement text NOT NULL,
+                network text NOT NULL,
+                shown bigint NOT NULL,
+                clicked bigint NOT NULL,
+                PRIMARY KEY (project, kind, placement, network));
+            CREATE TABLE analytics_house_counts (
+                project integer NOT NULL,
+                title text NOT NULL,
+                displayed bigint NOT NULL,
+                clicked bigint NOT NULL,
+                PRIMARY KEY (project, title));
+            CREATE TABLE analytics_refusals (
+                project integer NOT NULL,
+                reason text NOT NULL,
+                count bigint NOT NULL,
+                PRIMARY KEY (project, reason));
+            CREATE TABLE analytics_event_counts (
+                project integer PRIMARY KEY,
+                events bigint NOT NULL);
+            """),
+        new(4, "server settings", """
+            CREATE TABLE server_settings (
+                name text PRIMARY KEY,
+                value text NOT NULL);
+            """),
     ];
 
     /// <summary>

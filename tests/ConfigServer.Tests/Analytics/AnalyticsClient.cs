@@ -10,16 +10,18 @@ public sealed class AnalyticsClient : IDisposable
 {
     public static readonly (string GameKey, string SecretKey) Keys = ReadShippedKeys();
 
-    readonly HttpClient _http = new();
+    // As the game's sender: a batch not answered within the protocol's timeout is sent again.
+    readonly HttpClient _http = new() { Timeout = ConfigProtocol.DefaultRequestTimeout };
     readonly string _base;
     readonly Lazy<HttpClient> _signedIn;
 
     /// <param name="baseAddress">The server.</param>
     /// <param name="dataFolder">Its data folder, where the dashboard's reader gets an account.</param>
-    public AnalyticsClient(string baseAddress, string dataFolder)
+    /// <param name="database">Its --database, when it is not the data folder's SQLite file.</param>
+    public AnalyticsClient(string baseAddress, string dataFolder, string? database = null)
     {
         _base = baseAddress;
-        _signedIn = new(() => ConsoleSignIn.Viewer(baseAddress, dataFolder));
+        _signedIn = new(() => ConsoleSignIn.Viewer(baseAddress, dataFolder, database));
     }
 
     static (string, string) ReadShippedKeys()
@@ -39,6 +41,7 @@ public sealed class AnalyticsClient : IDisposable
         return Encoding.UTF8.GetBytes(AnalyticsProtocol.WriteHeader(batchId ?? AnalyticsProtocol.NewBatchId(), count ?? list.Count) + string.Concat(list.Select(l => l + "\n")));
     }
 
+    /// <summary>Posts a batch; a timeout or a connection that failed answers status -1.</summary>
     public async Task<(int Status, string Text)> Post(byte[] body, string? gameKey = null, string? secret = null, string? signature = null)
     {
         using var content = new ByteArrayContent(body);
@@ -46,8 +49,15 @@ public sealed class AnalyticsClient : IDisposable
         using var message = new HttpRequestMessage(HttpMethod.Post, _base + AnalyticsProtocol.BatchPath) { Content = content };
         message.Headers.Add(AnalyticsProtocol.GameKeyHeader, gameKey ?? Keys.GameKey);
         message.Headers.Add(AnalyticsProtocol.SignatureHeader, signature ?? AnalyticsProtocol.Sign(secret ?? Keys.SecretKey, body));
-        using var answer = await _http.SendAsync(message);
-        return ((int)answer.StatusCode, await answer.Content.ReadAsStringAsync());
+        try
+        {
+            using var answer = await _http.SendAsync(message);
+            return ((int)answer.StatusCode, await answer.Content.ReadAsStringAsync());
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            return (-1, e.Message);
+        }
     }
 
     public Task<string> Page(string path = "/console/dashboard/101") => _signedIn.Value.GetStringAsync(_base + path);

@@ -1,5 +1,9 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
+using ConfigServer.Tests.Analytics;
+using Npgsql;
 using VarnelInteractive.Shared;
 using Xunit.Abstractions;
 using static ConfigServer.Tests.ServerFixture;
@@ -8,7 +12,8 @@ namespace ConfigServer.Tests.Replicas;
 
 /// <summary>
 /// Three replica processes on one PostgreSQL database behind nginx, configured from deploy/'s own
-/// template: a replica killed in the middle of a load run costs no failed read-only request, and the
+/// template: a replica killed in the middle of a load run costs no failed read-only request and no
+/// analytics batch (each acknowledged one is stored once, a re-sent one is not doubled), and the
 /// creatives come from the ads folder through nginx.
 /// </summary>
 [Collection(PostgresCollection.Name)]
@@ -86,7 +91,7 @@ public sealed class BalancerTests(PostgresFixture pg, ITestOutputHelper output) 
     }
 
     [BalancerFact]
-    public async Task A_replica_killed_during_a_load_run_costs_no_read_only_request()
+    public async Task A_replica_killed_during_a_load_run_costs_no_read_only_request_and_no_analytics_batch()
     {
         // nginx's workers run as an unprivileged user when it starts as root: they must be able to read the ads.
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(_root, (UnixFileMode)0b111_101_101);
@@ -148,11 +153,52 @@ public sealed class BalancerTests(PostgresFixture pg, ITestOutputHelper output) 
                 if (Interlocked.Increment(ref sent) == 3000) killAt.TrySetResult();
             }
         })).ToArray();
+        var load = Task.WhenAll(clients);
+
+        // Analytics as the game's sender posts them, meanwhile: one batch at a time under an id kept
+        // until the server confirms it (200, or 409 for an id it has already), the same body again
+        // after a failure or a timeout. Every tenth confirmed batch is sent once more, as a sender
+        // that could not record its position would: it must be answered 409 and not stored again.
+        var acknowledged = new ConcurrentDictionary<string, int>();
+        int resent = 0, doubled = 0, batchFailures = 0;
+        using var analytics = new AnalyticsClient(balancer, Path.Combine(_root, "data"), db);
+        async Task<int> Deliver(byte[] body)
+        {
+            for (int attempt = 0; ; attempt++)
+            {
+                var (status, text) = await analytics.Post(body);
+                if (status is 200 or AnalyticsProtocol.AlreadyStoredStatus) return status;
+                Interlocked.Increment(ref batchFailures);
+                if (attempt == 100) throw new InvalidOperationException("a batch was never taken: " + status + " " + text);
+                await Task.Delay(100);
+            }
+        }
+        var senders = Enumerable.Range(0, 4).Select(s => Task.Run(async () =>
+        {
+            var random = new Random(s);
+            for (int b = 0; b < 200 && (b < 20 || !load.IsCompleted); b++)
+            {
+                string session = Convert.ToHexStringLower(BitConverter.GetBytes(random.NextInt64())) + Convert.ToHexStringLower(BitConverter.GetBytes(random.NextInt64()));
+                int count = random.Next(1, 40);
+                string id = AnalyticsProtocol.NewBatchId();
+                byte[] body = AnalyticsClient.Body(Enumerable.Range(0, count).Select(i => AnalyticsClient.Line("Start:" + (i % 10), session: session)), id);
+                await Deliver(body);
+                acknowledged[id] = count;
+                if (b % 10 == 0)
+                {
+                    Interlocked.Increment(ref resent);
+                    if (await Deliver(body) == 200) Interlocked.Increment(ref doubled);
+                }
+            }
+        })).ToArray();
+
         await killAt.Task.WaitAsync(TimeSpan.FromSeconds(60));
         replicas[1].Kill();
-        await Task.WhenAll(clients);
+        await load;
+        await Task.WhenAll(senders);
 
         output.WriteLine($"{sent} requests, {failed} failed, replica 2 killed after 3000");
+        output.WriteLine($"{acknowledged.Count} batches acknowledged, {resent} sent again, {batchFailures} posts not taken and sent again");
         Assert.True(replicas[1].HasExited);
         Assert.Equal((0, (string?)null), (failed, firstFailure));
         // The two left carried on: both answered after the kill.
@@ -161,5 +207,27 @@ public sealed class BalancerTests(PostgresFixture pg, ITestOutputHelper output) 
             string metrics = await Client.GetStringAsync("http://127.0.0.1:" + port + ServerMetrics.Path);
             Assert.Contains("route=\"/orv/fetchproject.php\",status=\"200\"", metrics);
         }
+
+        Assert.Equal(0, doubled);
+        var stored = new Dictionary<string, int>();
+        long summed, starts;
+        using (var c = new NpgsqlConnection(PostgresCluster.ConnectionOf(db)))
+        {
+            c.Open();
+            using (var cmd = new NpgsqlCommand("SELECT batch_id, events FROM analytics_batches", c))
+            using (var r = cmd.ExecuteReader())
+                while (r.Read()) stored.Add(r.GetString(0), r.GetInt32(1));
+            using (var cmd = new NpgsqlCommand("SELECT events FROM analytics_event_counts WHERE project = 101", c))
+                summed = (long)cmd.ExecuteScalar()!;
+            using (var cmd = new NpgsqlCommand("SELECT SUM(starts)::bigint FROM analytics_level_counts WHERE project = 101", c))
+                starts = (long)cmd.ExecuteScalar()!;
+        }
+        // Every batch acknowledged is there, once (the id is the row's key), and nothing else is.
+        Assert.Equal(acknowledged.OrderBy(p => p.Key, StringComparer.Ordinal), stored.OrderBy(p => p.Key, StringComparer.Ordinal));
+        // The sums took each batch once too, re-sent or not.
+        long events = acknowledged.Values.Sum();
+        Assert.Equal((events, events), (summed, starts));
+        // The dashboard reads the same database, through whichever replica the balancer picks.
+        Assert.Contains("<p>" + events.ToString("N0", CultureInfo.InvariantCulture) + " events stored.", await analytics.Page());
     }
 }

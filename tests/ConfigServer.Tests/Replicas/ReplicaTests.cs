@@ -64,6 +64,21 @@ public sealed class ReplicaTests(PostgresFixture pg, ITestOutputHelper output) :
 
     static double CacheHits(ConfigServerHost host) => host.Metrics.Cache.WithLabels("hit").Value;
 
+    static async Task<string> Region(ConfigServerHost host)
+    {
+        using var response = await Client.GetAsync(host.BaseAddress + ConfigProtocol.RegionPath);
+        return (int)response.StatusCode + " " + await response.Content.ReadAsStringAsync();
+    }
+
+    /// <summary>Asks the replica until its answer is no longer the one before (a change told by notification), or 20 s.</summary>
+    async Task<string> AnswerAfterChange(Func<Task<string>> ask, string before, Stopwatch clock, string what)
+    {
+        string after = before;
+        while (after == before && clock.Elapsed < TimeSpan.FromSeconds(20)) after = await ask();
+        output.WriteLine($"replica 3 answered the {what} {clock.Elapsed.TotalMilliseconds:F0} ms after it was saved on replica 1");
+        return after;
+    }
+
     [PostgresFact]
     public async Task A_console_change_on_one_replica_is_answered_by_the_others_from_then_on()
     {
@@ -80,12 +95,20 @@ public sealed class ReplicaTests(PostgresFixture pg, ITestOutputHelper output) :
         var clock = Stopwatch.StartNew();
         console.SaveRecord("ana", 1, "Google", console.Title(1, "Google")!.Switches with { ShowAds = true });
         // Nothing in the cache expires by time: only the notification can make replica 3 answer the change.
-        string after = before;
-        while (after == before && clock.Elapsed < TimeSpan.FromSeconds(20))
-            after = await Post(replicas[2], project, form);
-        output.WriteLine($"replica 3 answered the change {clock.Elapsed.TotalMilliseconds:F0} ms after it was saved on replica 1");
+        string after = await AnswerAfterChange(() => Post(replicas[2], project, form), before, clock, "record's change");
         Assert.Contains("\"ShowAds\":true", after);
         Assert.Contains("\"ShowAds\":true", await Post(replicas[1], project, form));
+
+        // The region answer the same way: kept in the database, cached by each replica.
+        string regionBefore = await Region(replicas[2]);
+        hits = CacheHits(replicas[2]);
+        Assert.Equal(regionBefore, await Region(replicas[2]));
+        Assert.True(CacheHits(replicas[2]) > hits);
+        Assert.Equal("200 {\"is_request_in_eea_or_unknown\":false}", regionBefore);
+        clock.Restart();
+        console.SaveRegion("ana", RegionAnswer.InEEA);
+        Assert.Equal("200 {\"is_request_in_eea_or_unknown\":true}", await AnswerAfterChange(() => Region(replicas[2]), regionBefore, clock, "region's change"));
+        Assert.Equal("200 {\"is_request_in_eea_or_unknown\":true}", await Region(replicas[1]));
     }
 
     [PostgresFact]
@@ -96,12 +119,15 @@ public sealed class ReplicaTests(PostgresFixture pg, ITestOutputHelper output) :
         var console = first.ConsoleStore;
         console.SaveSentences("ana", 2, ["Beta herds best"]);
         console.SavePromotions("ana", 1, "Google", [2]);
-        string[] expected = await AllAnswers(first);
+        console.SaveRegion("ana", RegionAnswer.Unknown);
+        string[] expected = [.. await AllAnswers(first), await Region(first)];
 
-        var later = await Replica(db, "r4");
+        var later = await Replica(db, "r4"); // started without a region: it keeps the console's
 
-        Assert.Equal(expected, await AllAnswers(later));
+        string[] answers = [.. await AllAnswers(later), await Region(later)];
+        Assert.Equal(expected, answers);
         Assert.Contains("Beta herds best", expected[3]);
+        Assert.Equal("200 null", expected[^1]);
     }
 
     [PostgresFact]

@@ -144,4 +144,21 @@ public sealed class StoreContractTests(PostgresFixture pg) : IDisposable
         Assert.Equal(("hash-3", ConsoleRole.Admin), accounts.Find("ana"));
         Assert.Null(accounts.Find("ANA"));
     }
+
+    [Theory]
+    [MemberData(nameof(Databases))]
+    public void The_region_answer_is_kept_in_the_database_and_read_at_once_after_a_change(string kind)
+    {
+        var db = Open(kind);
+        Assert.Equal(RegionAnswer.NotInEEA, db.Config.Region()); // a new database
+        Assert.Equal(RegionAnswer.NotInEEA, db.Config.Region()); // cached, where there is a cache
+
+        db.Console.SaveRegion("ana", RegionAnswer.Failing);
+        Assert.Equal((RegionAnswer.Failing, RegionAnswer.Failing), (db.Config.Region(), db.Console.Region()));
+        db.Console.SetRegion(RegionAnswer.InEEA); // the command line's, not audited
+        Assert.Equal(RegionAnswer.InEEA, db.Config.Region());
+
+        var audit = Assert.Single(db.Console.Audit(10));
+        Assert.Equal(("ana", "region answer", "NotInEEA", "Failing"), (audit.Who, audit.What, audit.Before, audit.After));
+    }
 }

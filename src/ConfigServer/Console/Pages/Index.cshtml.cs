@@ -2,23 +2,24 @@ using Microsoft.AspNetCore.Mvc;
 
 namespace ConfigServer.AdminConsole.Pages;
 
-public sealed class IndexModel(IConsoleStore store, RegionSetting setting) : ConsolePage(store)
+public sealed class IndexModel(IConsoleStore store) : ConsolePage(store)
 {
     public IReadOnlyList<TitleSummary> Titles { get; private set; } = [];
 
-    public RegionAnswer Region => setting.Value;
+    public RegionAnswer Region { get; private set; }
 
     public void OnGet() => Reload();
 
     public IActionResult OnPostRegion(string? region)
     {
         bool known = Enum.TryParse(region, ignoreCase: false, out RegionAnswer answer) && Enum.IsDefined(answer) && answer.ToString() == region;
-        return Change(known ? null : "\"" + region + "\" is not a region answer", () =>
-        {
-            Store.Note(Who, "region answer", setting.Value.ToString(), answer.ToString());
-            setting.Value = answer;
-        }, "The region service now answers " + answer);
+        return Change(known ? null : "\"" + region + "\" is not a region answer", () => Store.SaveRegion(Who, answer),
+            "The region service now answers " + answer);
     }
 
-    protected override void Reload() => Titles = Store.Titles();
+    protected override void Reload()
+    {
+        Titles = Store.Titles();
+        Region = Store.Region();
+    }
 }
