@@ -17,8 +17,8 @@ public sealed class StoredBytesFlowTests : IDisposable
     {
         // Level 0 waited out: level, sub-level and coins advanced.
         { 2, "6 click PlayGame\n75 expect Level 0 won\n75.5 quit\n", "SavedGame.json" },
-        // The herder walked under a rock: a loss that still pays.
-        { 1, "6 click PlayGame\n11 axis Vertical 1\n11.4 axis Vertical 0\n80 expect Level 0 lost\n80.5 quit\n", "SavedGame.lost.json" },
+        // The herder walked under a rock (seed 2 drops one at (6, -0.5): right, then up): a loss that still pays.
+        { 2, "6 click PlayGame\n11 axis Horizontal 1\n12.1 axis Horizontal 0\n12.1 axis Vertical 1\n13 axis Vertical 0\n80 expect Level 0 lost\n80.5 quit\n", "SavedGame.lost.json" },
     };
 
     [Theory]
