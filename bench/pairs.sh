@@ -12,9 +12,10 @@
 # 60 frames a second for LEVEL_SECONDS (CPU per frame, first-frame time, peak memory), the baseline
 # likewise. Frame statistics of the game start 3 s after "GO" (the script's stats-reset).
 #
-# "native": a pair is three whole runs of two frames (--frames 2 --stats, from the splash, with its
+# "native": a pair is four whole runs of two frames (--frames 2 --stats, from the splash, with its
 # configuration server child): the native game (dotnet publish -c Release, into out/native), the
-# ReadyToRun game, the baseline drawing two frames. Wall time is process start to exit.
+# ReadyToRun game, the baseline drawing two frames (--frames 2); then the native game --offline (no server child),
+# which shows what the server's start adds to the wall time. Wall time is process start to exit.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -64,21 +65,24 @@ if [ "$MODE" = native ]; then
     echo "$out  wall $(awk -v a="$start" -v b="$end" 'BEGIN { printf "%.1f", (b - a) / 1e6 }') ms"
   }
   declare -A nr
-  for k in nb_wall nb_first nb_memory nr_wall nr_first nr_memory; do nr[$k]=""; done
+  for k in nb_wall nb_first nb_memory nr_wall nr_first nr_memory no_wall; do nr[$k]=""; done
   for ((i = 1; i <= PAIRS; i++)); do
     n=$(whole "$NATIVE" --frames 2 --stats --data-dir "$WORK/run")
     g=$(whole "$GAME" --frames 2 --stats --data-dir "$WORK/run")
-    b=$(whole "$BASE" --meshes "$MESHES" --fps 60 --seconds 0.02 --warmup 0)
+    b=$(whole "$BASE" --meshes "$MESHES" --fps 60 --frames 2 --warmup 0)
+    o=$(whole "$NATIVE" --frames 2 --stats --offline --data-dir "$WORK/run")
     echo "pair $i"
     echo "  native     $n"
     echo "  ReadyToRun $g"
     echo "  baseline   $b"
+    echo "  offline    $o"
     nr[nb_wall]+="$(r "$(field "$n" wall)" "$(field "$b" wall)") "
     nr[nb_first]+="$(r "$(field "$n" 'first frame')" "$(field "$b" 'first frame')") "
     nr[nb_memory]+="$(r "$(field "$n" 'peak memory')" "$(field "$b" 'peak memory')") "
     nr[nr_wall]+="$(r "$(field "$n" wall)" "$(field "$g" wall)") "
     nr[nr_first]+="$(r "$(field "$n" 'first frame')" "$(field "$g" 'first frame')") "
     nr[nr_memory]+="$(r "$(field "$n" 'peak memory')" "$(field "$g" 'peak memory')") "
+    nr[no_wall]+="$(r "$(field "$o" wall)" "$(field "$b" wall)") "
   done
   echo
   echo "two-frame whole runs over $PAIRS pairs (goal in brackets)"
@@ -90,6 +94,7 @@ if [ "$MODE" = native ]; then
     summary "native/R2R wall" "" ${nr[nr_wall]}
     summary "native/R2R first" "" ${nr[nr_first]}
     summary "native/R2R memory" "" ${nr[nr_memory]}
+    summary "offline/baseline wall" "" ${nr[no_wall]}
   }
   exit 0
 fi
