@@ -10,13 +10,14 @@ namespace Baseline;
 /// size, drawing N copies of one sphere mesh with one draw call each through the library's default
 /// material. It prints one line in the game's `--stats` format: time from process start to the first
 /// frame, frame-time percentiles and CPU per frame over the measured stretch, and peak resident memory.
+/// --frames N ends the run after N frames (a whole run as short as the game's --frames N).
 /// <code>
-/// Baseline [--meshes N] [--fps N] [--seconds S] [--warmup S] [--rings R] [--slices S] [--size WxH]
+/// Baseline [--meshes N] [--fps N] [--seconds S] [--warmup S] [--frames N] [--rings R] [--slices S] [--size WxH]
 /// </code>
 /// </summary>
 public static class Program
 {
-    sealed record Options(int Meshes, int Fps, double Seconds, double Warmup, int Rings, int Slices, int Width, int Height);
+    sealed record Options(int Meshes, int Fps, double Seconds, double Warmup, int Rings, int Slices, int Width, int Height, int Frames);
 
     public static int Main(string[] args)
     {
@@ -24,7 +25,7 @@ public static class Program
         if (o == null)
         {
             Console.Error.WriteLine("error: " + error);
-            Console.Error.WriteLine("usage: Baseline [--meshes N] [--fps N] [--seconds S] [--warmup S] [--rings R] [--slices S] [--size WxH]");
+            Console.Error.WriteLine("usage: Baseline [--meshes N] [--fps N] [--seconds S] [--warmup S] [--frames N] [--rings R] [--slices S] [--size WxH]");
             return 2;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -54,6 +55,7 @@ public static class Program
         TimeSpan cpuAtStart = default;
         double measureFrom = o.Warmup, measureTo = o.Warmup + o.Seconds;
         bool measuring = false;
+        int drawn = 0;
         while (!Raylib.WindowShouldClose())
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -62,7 +64,7 @@ public static class Program
                 measuring = true;
                 cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
             }
-            if (now >= measureTo) break;
+            if (now >= measureTo || (o.Frames > 0 && drawn == o.Frames)) break;
             frameClock.Restart();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(110, 160, 220, 255));
@@ -71,6 +73,7 @@ public static class Program
                 Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(places[i])));
             Raylib.EndMode3D();
             Raylib.EndDrawing();
+            drawn++;
             if (firstFrameMs < 0) firstFrameMs = SinceProcessStart();
             if (measuring) frameMs.Add((float)frameClock.Elapsed.TotalMilliseconds);
         }
@@ -114,7 +117,7 @@ public static class Program
     static Options? Parse(string[] args, out string? error)
     {
         error = null;
-        var o = new Options(Meshes: 40, Fps: 0, Seconds: 10, Warmup: 1, Rings: 16, Slices: 16, Width: 1280, Height: 720);
+        var o = new Options(Meshes: 40, Fps: 0, Seconds: 10, Warmup: 1, Rings: 16, Slices: 16, Width: 1280, Height: 720, Frames: 0);
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -126,6 +129,7 @@ public static class Program
                 case "--fps" when int.TryParse(v, ci, out var f) && f >= 0: o = o with { Fps = f }; i++; break;
                 case "--seconds" when double.TryParse(v, ci, out var s) && s > 0: o = o with { Seconds = s }; i++; break;
                 case "--warmup" when double.TryParse(v, ci, out var w) && w >= 0: o = o with { Warmup = w }; i++; break;
+                case "--frames" when int.TryParse(v, ci, out var n) && n > 0: o = o with { Frames = n }; i++; break;
                 case "--rings" when int.TryParse(v, ci, out var r) && r >= 3: o = o with { Rings = r }; i++; break;
                 case "--slices" when int.TryParse(v, ci, out var s2) && s2 >= 3: o = o with { Slices = s2 }; i++; break;
                 case "--size":

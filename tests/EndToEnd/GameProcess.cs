@@ -11,10 +11,13 @@ public static class GameProcess
 
     /// <summary>
     /// Environment variable: the path of a natively compiled game (dotnet publish -c Release -p:NativeAot=true),
-    /// run in place of the game's assembly, so that the whole-game tests check that build. Such a game has no
-    /// embedded configuration server; runs that start it need the server as a process of its own.
+    /// run in place of the game's assembly, so that the whole-game tests check that build. Its configuration
+    /// server is the JIT build in "server/" beside it, started as its child as the JIT game starts it.
     /// </summary>
     public const string NativeGameVariable = "SHEEPHERD_NATIVE_GAME";
+
+    /// <summary>Whether the game run is the native one: it compiles nothing as it starts, so it keeps no start-up profile.</summary>
+    public static bool NativeGame => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(NativeGameVariable));
 
     /// <summary>The program and the first arguments that run <paramref name="dll"/>: dotnet and the assembly, or the native game.</summary>
     public static string[] Command(string dll)

@@ -19,8 +19,10 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(exit == 0, "exit " + exit + "\n" + output);
         Assert.Contains("Window opened", output);
         Assert.True(File.Exists(shot), "no screenshot was written\n" + output);
-        // The window run left what it compiled on its way to the first frame for the next start.
-        Assert.True(File.Exists(Path.Combine(Cache, "window-start.jitprofile")), "no start-up profile in the cache folder\n" + output);
+        // The window run left what it compiled on its way to the first frame for the next start; the native
+        // game compiled nothing (its server child still does).
+        Assert.True(File.Exists(Path.Combine(Cache, "window-start.jitprofile")) != GameProcess.NativeGame,
+            (GameProcess.NativeGame ? "a start-up profile from the native game" : "no start-up profile in the cache folder") + "\n" + output);
         Assert.True(File.Exists(Path.Combine(Cache, "config-server-start.jitprofile")), "no start-up profile of the server's process\n" + output);
 
         var picture = Texture.FromPng(File.ReadAllBytes(shot));
@@ -150,8 +152,10 @@ public sealed class WindowSmokeTests : IDisposable
         var (exit, output) = RunUnderXvfb("--scene", "Demo", "--frames", "30", "--offline", "--strict", "--data-dir", Path.Combine(_dir, "data"));
 
         Assert.True(exit == 0, "exit " + exit + "\n" + output);
-        // What an online start compiles (requests, the server's process) stays out of an offline start.
-        Assert.Equal(new[] { "window-start-offline.jitprofile" }, Directory.GetFiles(Cache, "*.jitprofile").Select(Path.GetFileName));
+        // What an online start compiles (requests, the server's process) stays out of an offline start; the
+        // native game compiles nothing and starts no server offline, so it leaves no profile at all.
+        Assert.Equal(GameProcess.NativeGame ? [] : new[] { "window-start-offline.jitprofile" },
+            Directory.GetFiles(Cache, "*.jitprofile").Select(Path.GetFileName));
     }
 
     string Cache => Path.Combine(_dir, "cache", "Varnel Interactive", "Sheep Herd");
