@@ -163,28 +163,41 @@ sealed unsafe class Replay : IDisposable
         }
     }
 
+    /// <summary>Quads as the game's shadow pass draws them (one texture binding, a begin and end each); triangles as one begin and end.</summary>
     void Shapes(DrawMode mode, int corners, int texture, float[] d)
     {
         const int Floats = 9;
         int count = d.Length / Floats;
         uint id = texture >= 0 ? _textures[texture].Id : Rlgl.GetTextureIdDefault();
-        for (int first = 0; first + corners <= count; first += corners)
+        if (mode == DrawMode.Quads)
         {
-            Rlgl.CheckRenderBatchLimit(corners);
-            Rlgl.Begin(mode);
             Rlgl.SetTexture(id);
-            for (int k = first; k < first + corners; k++)
+            for (int first = 0; first + corners <= count; first += corners)
             {
-                int o = k * Floats;
-                Rlgl.Color4ub((byte)d[o + 5], (byte)d[o + 6], (byte)d[o + 7], (byte)d[o + 8]);
-                Rlgl.TexCoord2f(d[o + 3], d[o + 4]);
-                // The UI's shapes are flat, at the depth the library gives 2D drawing.
-                if (mode == DrawMode.Triangles) Rlgl.Vertex2f(d[o], d[o + 1]);
-                else Rlgl.Vertex3f(d[o], d[o + 1], d[o + 2]);
+                Rlgl.CheckRenderBatchLimit(corners);
+                Rlgl.Begin(mode);
+                for (int k = first; k < first + corners; k++) Corner(d, k * Floats, flat: false);
+                Rlgl.End();
             }
-            Rlgl.End();
             Rlgl.SetTexture(0);
+            return;
         }
+        Rlgl.CheckRenderBatchLimit(count);
+        // The texture after Begin: a change of draw mode opens a new batch entry with the default texture.
+        Rlgl.Begin(mode);
+        Rlgl.SetTexture(id);
+        for (int k = 0; k < count; k++) Corner(d, k * Floats, flat: true);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Corner(float[] d, int o, bool flat)
+    {
+        Rlgl.Color4ub((byte)d[o + 5], (byte)d[o + 6], (byte)d[o + 7], (byte)d[o + 8]);
+        Rlgl.TexCoord2f(d[o + 3], d[o + 4]);
+        // The UI's shapes are flat, at the depth the library gives 2D drawing.
+        if (flat) Rlgl.Vertex2f(d[o], d[o + 1]);
+        else Rlgl.Vertex3f(d[o], d[o + 1], d[o + 2]);
     }
 
     public void Dispose()

@@ -84,7 +84,20 @@ internal sealed unsafe class DrawListRecorder
     static byte Byte(float x) => (byte)MathF.Round(Math.Clamp(x, 0f, 1f) * 255f);
 
     /// <summary>Quads or triangles of one texture (null: the library's white one); <paramref name="data"/> laid out as <see cref="DrawOp.Quads"/> says.</summary>
-    public void Shapes(DrawOp op, Texture2D? texture, float[] data) => Add(op, texture: texture is { } t ? TextureIndex(t) : -1, data: data);
+    public void Shapes(DrawOp op, Texture2D? texture, float[] data)
+    {
+        int tex = texture is { } t ? TextureIndex(t) : -1;
+        var steps = _file.Steps;
+        // Quads in a row share one texture binding, as the shadow pass draws them.
+        if (op == DrawOp.Quads && steps.Count > 0 && steps[^1].Op == op && steps[^1].Texture == tex)
+        {
+            var last = steps[^1];
+            last.Data = [.. last.Data, .. data];
+            steps[^1] = last;
+            return;
+        }
+        Add(op, texture: tex, data: data);
+    }
 
     public void Rect(Rectangle r, RlColor color) => Add(DrawOp.Rect, color: color, data: new[] { r.X, r.Y, r.Width, r.Height });
 
