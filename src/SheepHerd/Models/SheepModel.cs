@@ -68,7 +68,7 @@ public static class SheepModel
         b.Sphere(0.22f, Wool, new Vector3(0.24f, 0.7f, -0.28f), segments: 6, rings: 4);
         b.Sphere(0.1f, Wool, new Vector3(0, 0.66f, -0.54f), segments: 4, rings: 3);
         b.Sphere(0.19f, Skin, new Vector3(0, 0.78f, 0.58f), scale: new Vector3(0.85f, 0.95f, 1.25f), segments: 8, rings: 4);
-        b.Sphere(0.14f, Wool, new Vector3(0, 0.93f, 0.5f), segments: 5, rings: 3);
+        b.Sphere(0.14f, Wool, new Vector3(0, 0.93f, 0.5f), segments: 4, rings: 3);
         var earTilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
         b.Box(new Vector3(0.2f, 0.05f, 0.09f), Skin, new Vector3(0.2f, 0.84f, 0.52f), earTilt);
         b.Box(new Vector3(0.2f, 0.05f, 0.09f), Skin, new Vector3(-0.2f, 0.84f, 0.52f), Quaternion.Inverse(earTilt));
