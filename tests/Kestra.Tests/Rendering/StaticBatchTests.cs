@@ -123,4 +123,91 @@ public class StaticBatchTests
         Assert.Null(Update());
         Assert.False(batch.Draws(a));
     }
+
+    static readonly Rgba Meadow = new(0.36f, 0.58f, 0.25f);
+
+    /// <summary>A level backdrop floor 40 units wide just under the ground, as the level's meadow.</summary>
+    static MeshView Floor(float y = -0.02f)
+    {
+        var o = new SceneObject("Meadow");
+        var view = o.Add<MeshView>();
+        view.Mesh = new MeshBuilder().Plane(new Vector2(40f, 40f), Meadow, new Vector3(0f, y, 0f)).Build("Meadow");
+        view.CastsShadow = false;
+        view.Backdrop = true;
+        return view;
+    }
+
+    static Mesh Cube() => new MeshBuilder().Box(Vector3.One, Rgba.White).Build("Cube");
+
+    static Vector3 FaceNormal(Mesh m, int firstIndex)
+    {
+        var p = m.Positions;
+        uint a = m.Indices[firstIndex], b = m.Indices[firstIndex + 1], c = m.Indices[firstIndex + 2];
+        return Vector3.Cross(p[b] - p[a], p[c] - p[a]);
+    }
+
+    [Fact]
+    public void A_static_props_shadow_on_the_floor_is_baked_darkened_as_its_blob_and_its_neighbours_blobs_would_darken_the_floor()
+    {
+        using var w = new TestWorld();
+        var floor = Floor();
+        var a = Prop("A", Cube(), new Vector3(0f, 0.5f, 0f));
+        // Close enough that the middle of B's blob covers the edge of A's.
+        var b = Prop("B", Cube(), new Vector3(0.7f, 0.5f, 0f));
+        var batch = new StaticBatch();
+
+        var merged = batch.Update(RenderList.Current!.Views)!;
+
+        Assert.True(batch.DrawsShadowOf(a) && batch.DrawsShadowOf(b));
+        Assert.True(BlobShadows.TryPlace(a, out var spot));
+        int cube = a.Mesh!.VertexCount, disc = (merged.VertexCount - 2 * cube) / 2;
+        int centre = 2 * cube;
+        Rgba Scaled(float k) => new(Meadow.R * k, Meadow.G * k, Meadow.B * k);
+        static void Near(Rgba want, Rgba got) => Assert.True(MathF.Abs(want.R - got.R) + MathF.Abs(want.G - got.G) + MathF.Abs(want.B - got.B) < 1e-4f, want + " against " + got);
+
+        Assert.True(Vector3.Distance(spot.Center, merged.Positions[centre]) < 1e-5f);
+        Near(Scaled(1f - spot.Opacity), merged.Colors[centre]);
+        for (int i = centre; i < centre + 2 * disc; i++) Assert.Equal(Vector3.UnitY, merged.Normals[i]);
+        // The edge of A's disc: untouched floor colour, but under B's solid core on B's side.
+        int edge = centre + disc - 16;
+        for (int k = 0; k < 16; k++)
+        {
+            var p = merged.Positions[edge + k];
+            Assert.Equal(spot.Radius, Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(spot.Center.X, spot.Center.Z)), 4);
+            float fromB = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(0.7f, 0f)) / spot.Radius;
+            Near(Scaled(1f - spot.Opacity * StaticBatch.BlobAlpha(fromB)), merged.Colors[edge + k]);
+        }
+        Near(Scaled(1f - spot.Opacity), merged.Colors[edge]);
+        // Every disc triangle faces up as the floor's do, so the pass culls none of them.
+        float floorFacing = FaceNormal(floor.Mesh!, 0).Y;
+        for (int t = 2 * a.Mesh.Indices.Length; t < merged.Indices.Length; t += 3)
+            Assert.True(FaceNormal(merged, t).Y * floorFacing > 0f, "disc triangle " + t + " turned over");
+    }
+
+    public static TheoryData<string, Action<MeshView, MeshView>> BlobsKept => new()
+    {
+        { "over a flat member", (_, _) => Prop("Field", new MeshBuilder().Plane(new Vector2(4f, 4f), Meadow).Build("Field"), Vector3.Zero).CastsShadow = false },
+        { "no backdrop", (floor, _) => floor.Backdrop = false },
+        { "a tilted floor", (floor, _) => floor.Owner.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f) },
+        { "a textured floor", (floor, _) => floor.Texture = new Texture(2, 2) },
+        { "over the floor's edge", (_, prop) => prop.Owner.Transform.Position = new Vector3(19.9f, 0.5f, 0f) },
+        { "far above the floor", (floor, _) => floor.Owner.Transform.Position = new Vector3(0f, -0.5f, 0f) },
+        { "no shadow", (_, prop) => prop.CastsShadow = false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BlobsKept))]
+    public void A_shadow_stays_a_blob_where_a_disc_would_not_lie_on_the_floor_alone(string why, Action<MeshView, MeshView> change)
+    {
+        using var w = new TestWorld();
+        var floor = Floor();
+        var prop = Prop("Prop", Cube(), new Vector3(0f, 0.5f, 0f));
+        change(floor, prop);
+        var batch = new StaticBatch();
+
+        var merged = batch.Update(RenderList.Current!.Views)!;
+
+        Assert.False(batch.DrawsShadowOf(prop), why);
+        Assert.Equal(RenderList.Current!.Views.Where(batch.Draws).Sum(v => v.Mesh!.VertexCount), merged.VertexCount);
+    }
 }
