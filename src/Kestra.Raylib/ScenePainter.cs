@@ -9,8 +9,7 @@ namespace Kestra.Raylib;
 
 /// <summary>
 /// Draws the 3D world of a frame: the main camera's view of every visible mesh, one plain draw call
-/// per mesh piece, then the blob shadows of all but the static scenery (whose shadows the merged
-/// mesh carries) in one batch.
+/// per mesh piece, then the blob shadows in one batch.
 /// <para>
 /// Our world is left-handed (+z forward, +x right on screen); the window library is right-handed.
 /// Every position going out is mirrored in z (model matrices, camera, light), which keeps the
@@ -339,8 +338,7 @@ internal sealed unsafe class ScenePainter : IDisposable
         Rlgl.SetTexture(_blob.Id);
         for (int i = 0; i < views.Count; i++)
         {
-            // Scenery's shadows on the floor are in the merged mesh already.
-            if (_static.DrawsShadowOf(views[i]) || !BlobShadows.TryPlace(views[i], out var s)) continue;
+            if (!BlobShadows.TryPlace(views[i], out var s)) continue;
             var c = Mirror(s.Center);
             float r = s.Radius;
             if (!SphereInView(c, r)) continue;

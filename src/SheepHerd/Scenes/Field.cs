@@ -180,7 +180,7 @@ public static class Field
             o.Transform.Position = at;
             o.Transform.Rotation = Rotations.FromEuler(0f, yaw, 0f);
             o.Transform.LocalScale = new Vector3(scale);
-            // Scenery never moves: the window draws it all in one call, shadows on the meadow included.
+            // Scenery never moves: the window draws it all in one call, each prop keeping its own shadow.
             var view = o.Add<MeshView>();
             view.Mesh = mesh;
             view.Static = true;
