@@ -13,19 +13,9 @@ internal sealed unsafe class TextureCache : GpuCache<TextureCache.Entry>
     internal sealed class Entry : Slot
     {
         public Texture2D Gpu;
-        /// <summary>See <see cref="TextureCoverage.Cells"/>; null: draw the whole quad.</summary>
-        public bool[]? Coverage;
     }
 
     protected override void Release(Entry entry) => Raylib_cs.Raylib.UnloadTexture(entry.Gpu);
-
-    /// <summary>The texture on the card and which of its cells are not fully transparent (null: all of them).</summary>
-    public Texture2D Get(OurTexture texture, out bool[]? coverage)
-    {
-        var gpu = Get(texture);
-        coverage = Entries[texture.Id].Coverage;
-        return gpu;
-    }
 
     public Texture2D GetOrWhite(MeshView view, Texture2D white) => view.Texture is { } t ? Get(t) : white;
 
@@ -33,14 +23,13 @@ internal sealed unsafe class TextureCache : GpuCache<TextureCache.Entry>
     {
         if (!Entries.TryGetValue(texture.Id, out var e))
         {
-            e = new Entry { Gpu = Upload(texture), Version = texture.Version, Coverage = TextureCoverage.Cells(texture.Pixels, texture.Width, texture.Height) };
+            e = new Entry { Gpu = Upload(texture), Version = texture.Version };
             Entries[texture.Id] = e;
         }
         else if (e.Version != texture.Version)
         {
             fixed (byte* p = texture.Pixels) Raylib_cs.Raylib.UpdateTexture(e.Gpu, p);
             e.Version = texture.Version;
-            e.Coverage = TextureCoverage.Cells(texture.Pixels, texture.Width, texture.Height);
         }
         MarkUsed(e);
         return e.Gpu;

@@ -50,9 +50,10 @@ internal sealed unsafe class UiPainter
                     }
                     else
                     {
-                        var tex = _textures.Get(c.Texture, out var coverage);
-                        if (coverage != null && c.Uv.Width > 0 && c.Uv.Height > 0) DrawCovered(tex, coverage, in c);
-                        else Image(tex, c.Uv, c.Rect, ToColor(c.Color));
+                        var tex = _textures.Get(c.Texture);
+                        var src = new Rectangle(c.Uv.X * tex.Width, c.Uv.Y * tex.Height, c.Uv.Width * tex.Width, c.Uv.Height * tex.Height);
+                        Raylib_cs.Raylib.DrawTexturePro(tex, src, ToRect(c.Rect), Vector2.Zero, 0f, ToColor(c.Color));
+                        Recorder?.Image(tex, src, ToRect(c.Rect), ToColor(c.Color));
                     }
                     break;
                 case UiDrawKind.RadialFill:
@@ -66,46 +67,6 @@ internal sealed unsafe class UiPainter
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Recorder?.State(DrawOp.Culling, true);
-    }
-
-    void Image(Texture2D tex, UiBox uv, UiBox dest, RlColor colour)
-    {
-        var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
-        Raylib_cs.Raylib.DrawTexturePro(tex, src, ToRect(dest), Vector2.Zero, 0f, colour);
-        Recorder?.Image(tex, src, ToRect(dest), colour);
-    }
-
-    /// <summary>
-    /// An image drawn over the covered cells of its texture only, a run of covered cells in a row a
-    /// quad, each mapping its part of the texture where the whole quad put it.
-    /// </summary>
-    void DrawCovered(Texture2D tex, bool[] coverage, in UiDrawCommand c)
-    {
-        const int n = TextureCoverage.Grid;
-        var uv = c.Uv;
-        var rect = c.Rect;
-        var colour = ToColor(c.Color);
-        // Cell edges in texture fractions, clipped to the image's part of the texture.
-        float U(int i) => Math.Clamp((float)i / n, uv.X, uv.X + uv.Width);
-        float V(int j) => Math.Clamp((float)j / n, uv.Y, uv.Y + uv.Height);
-        float X(float u) => rect.X + (u - uv.X) / uv.Width * rect.Width;
-        float Y(float v) => rect.Y + (v - uv.Y) / uv.Height * rect.Height;
-        for (int j = 0; j < n; j++)
-        {
-            float v0 = V(j), v1 = V(j + 1);
-            if (!(v1 > v0)) continue;
-            for (int i = 0; i < n; i++)
-            {
-                if (!coverage[j * n + i]) continue;
-                int end = i;
-                while (end + 1 < n && coverage[j * n + end + 1]) end++;
-                float u0 = U(i), u1 = U(end + 1);
-                i = end;
-                if (!(u1 > u0)) continue;
-                float x0 = X(u0), y0 = Y(v0);
-                Image(tex, new UiBox(u0, v0, u1 - u0, v1 - v0), new UiBox(x0, y0, X(u1) - x0, Y(v1) - y0), colour);
-            }
-        }
     }
 
     void DrawRadial(in UiDrawCommand c)
