@@ -3,14 +3,19 @@
 # prints every game/baseline ratio with its minimum, median and maximum. The machine is shared and
 # noisy, so only ratios of runs made side by side mean anything.
 #
-#   bench/pairs.sh                 # 3 pairs
-#   PAIRS=5 bench/pairs.sh         # more pairs
+#   bench/pairs.sh                 # 5 pairs
+#   PAIRS=9 bench/pairs.sh         # more pairs
 #   LEVEL_SECONDS=60 UNCAPPED_SECONDS=20 MESHES=40 SEED=1 bench/pairs.sh
+#   GAME=out/native/SheepHerd bench/pairs.sh   # the level pairs with another build of the game
 #   PAIRS=5 bench/pairs.sh native  # whole two-frame runs: native game, ReadyToRun game, baseline
 #
-# A pair is four runs: level 9 with the frame cap off (frame times), the baseline likewise; level 9 at
-# 60 frames a second for LEVEL_SECONDS (CPU per frame, first-frame time, peak memory), the baseline
-# likewise. Frame statistics of the game start 3 s after "GO" (the script's stats-reset).
+# A pair is six runs: level 9 with the frame cap off (frame times), the baseline and the replay
+# likewise; level 9 at 60 frames a second for LEVEL_SECONDS (CPU per frame, first-frame time, peak
+# memory), the baseline and the replay likewise. Frame statistics of the game start 3 s after "GO"
+# (the script's stats-reset); the frame replayed is the one drawn 3 s after that. Two baselines:
+# MESHES spheres, and the replay of a level-9 frame the game recorded (script action draw-list), which
+# draws the game's own picture with the window library's plainest calls, so game / replay is our own
+# cost for that picture.
 #
 # "native": a pair is four whole runs of two frames (--frames 2 --stats, from the splash, with its
 # configuration server child): the native game (dotnet publish -c Release, into out/native), the
@@ -19,7 +24,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-PAIRS=${PAIRS:-3}
+PAIRS=${PAIRS:-5}
 LEVEL_SECONDS=${LEVEL_SECONDS:-60}
 UNCAPPED_SECONDS=${UNCAPPED_SECONDS:-20}
 MESHES=${MESHES:-40}
@@ -34,7 +39,7 @@ if [ -z "${PAIRS_INNER:-}" ]; then
   exec env PAIRS_INNER=1 xvfb-run -a -s "-screen 0 1920x1080x24" "$0" "$@"
 fi
 
-GAME=src/SheepHerd/bin/Release/net10.0/SheepHerd
+GAME=${GAME:-src/SheepHerd/bin/Release/net10.0/SheepHerd}
 BASE=bench/Baseline/bin/Release/net10.0/Baseline
 WORK=$(mktemp -d)
 trap 'rm -rf "$WORK"' EXIT
@@ -119,6 +124,12 @@ level_script() { # $1 = seconds of level measured
 level_script "$UNCAPPED_SECONDS" > "$WORK/uncapped.txt"
 level_script "$LEVEL_SECONDS" > "$WORK/capped.txt"
 
+# The frame the replay baseline draws: level 9, 6 s after "GO", in the window.
+cp -r "$WORK/level9" "$WORK/record"
+printf '6 click PlayGame\n7 expect CurrentLEvels9\n15 draw-list %s\n15.5 quit\n' "$WORK/level9.drawlist" > "$WORK/record.txt"
+"$GAME" --seed "$SEED" --strict --data-dir "$WORK/record" --script "$WORK/record.txt" >/dev/null
+[ -s "$WORK/level9.drawlist" ] || { echo "could not record the level-9 frame" >&2; exit 1; }
+
 game() { # $1 = script, $2 = fps; prints the stats line, with the configuration server's peak (its own process) after it
   rm -rf "$WORK/run"; cp -r "$WORK/level9" "$WORK/run"
   "$GAME" --seed "$SEED" --fps "$2" --stats --data-dir "$WORK/run" --script "$1" | grep -E '^\[(stats|server)\]' | paste -sd' ' -
@@ -126,37 +137,41 @@ game() { # $1 = script, $2 = fps; prints the stats line, with the configuration 
 baseline() { # $1 = seconds, $2 = fps
   "$BASE" --meshes "$MESHES" --fps "$2" --seconds "$1" --warmup 1 | grep '^\[stats\]'
 }
-names=(startup p50 p99 cpu60 memory)
+replay() { # $1 = seconds, $2 = fps
+  "$BASE" --replay "$WORK/level9.drawlist" --fps "$2" --seconds "$1" --warmup 1 | grep '^\[stats\]'
+}
+names=(startup p50 p99 cpu60 memory replay-p50 replay-p99 replay-cpu60)
 declare -A ratios
 for n in "${names[@]}"; do ratios[$n]=""; done
 server_peaks=""
 
 for ((i = 1; i <= PAIRS; i++)); do
-  gu=$(game "$WORK/uncapped.txt" 0); bu=$(baseline "$UNCAPPED_SECONDS" 0)
-  gc=$(game "$WORK/capped.txt" 60); bc=$(baseline "$LEVEL_SECONDS" 60)
+  gu=$(game "$WORK/uncapped.txt" 0); bu=$(baseline "$UNCAPPED_SECONDS" 0); ru=$(replay "$UNCAPPED_SECONDS" 0)
+  gc=$(game "$WORK/capped.txt" 60); bc=$(baseline "$LEVEL_SECONDS" 60); rc=$(replay "$LEVEL_SECONDS" 60)
   echo "pair $i"
   echo "  game     uncapped: $gu"
   echo "  baseline uncapped: $bu"
+  echo "  replay   uncapped: $ru"
   echo "  game     60 fps:   $gc"
   echo "  baseline 60 fps:   $bc"
+  echo "  replay   60 fps:   $rc"
   ratios[startup]+="$(r "$(field "$gc" 'first frame')" "$(field "$bc" 'first frame')") "
   ratios[p50]+="$(r "$(field "$gu" 'p50')" "$(field "$bu" 'p50')") "
   ratios[p99]+="$(r "$(field "$gu" 'p99')" "$(field "$bu" 'p99')") "
   ratios[cpu60]+="$(r "$(field "$gc" 'cpu ms/frame')" "$(field "$bc" 'cpu ms/frame')") "
   ratios[memory]+="$(r "$(field "$gc" 'peak memory')" "$(field "$bc" 'peak memory')") "
+  ratios[replay-p50]+="$(r "$(field "$gu" 'p50')" "$(field "$ru" 'p50')") "
+  ratios[replay-p99]+="$(r "$(field "$gu" 'p99')" "$(field "$ru" 'p99')") "
+  ratios[replay-cpu60]+="$(r "$(field "$gc" 'cpu ms/frame')" "$(field "$rc" 'cpu ms/frame')") "
   if grep -q 'peak resident' <<< "$gc"; then server_peaks+="$(field "$gc" 'peak resident') "; fi
 done
 
 echo
-echo "game / baseline over $PAIRS pairs (goal in brackets)"
-goal() { case $1 in startup) echo 1.5;; p50|p99) echo 1.2;; cpu60) echo 1.3;; memory) echo 1.2;; esac; }
+echo "game / baseline ($MESHES meshes; replay-: the recorded level-9 frame) over $PAIRS pairs (goal in brackets)"
+goal() { case $1 in startup) echo "<= 1.5";; p50|p99) echo "<= 1.2";; cpu60) echo "<= 1.2";; memory) echo "<= 1.2";; replay-*) echo "<= 1.1";; esac; }
 for n in "${names[@]}"; do
   # shellcheck disable=SC2086
-  sorted=$(printf '%s\n' ${ratios[$n]} | sort -g)
-  count=$(wc -l <<< "$sorted")
-  min=$(head -1 <<< "$sorted"); max=$(tail -1 <<< "$sorted")
-  med=$(awk -v c="$count" '{ v[NR] = $1 } END { if (c % 2) print v[(c + 1) / 2]; else printf "%.3f\n", (v[c / 2] + v[c / 2 + 1]) / 2 }' <<< "$sorted")
-  printf '  %-8s ratios %-30s min %s  median %s  max %s  [<= %s]\n' "$n" "$(tr '\n' ' ' <<< "$sorted")" "$min" "$med" "$max" "$(goal "$n")"
+  summary "$n" "$(goal "$n")" ${ratios[$n]}
 done
 # The game's configuration server is its child process: its memory is not in the game's figure.
 # shellcheck disable=SC2086

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Kestra.Raylib;
 using Raylib_cs;
 
 namespace Baseline;
@@ -8,16 +9,19 @@ namespace Baseline;
 /// <summary>
 /// The yardstick for the game's window figures: the window library alone, in a window of the game's
 /// size, drawing N copies of one sphere mesh with one draw call each through the library's default
-/// material. It prints one line in the game's `--stats` format: time from process start to the first
+/// material, or (--replay) a frame the game recorded with its script action draw-list, drawn again
+/// every frame with the library's plainest calls (see <see cref="Replay"/>). Frames are cleared as the
+/// game clears them (colour, depth and stencil in one fill), so the baseline pays no dearer clear.
+/// It prints one line in the game's `--stats` format: time from process start to the first
 /// frame, frame-time percentiles and CPU per frame over the measured stretch, and peak resident memory.
 /// --frames N ends the run after N frames (a whole run as short as the game's --frames N).
 /// <code>
-/// Baseline [--meshes N] [--fps N] [--seconds S] [--warmup S] [--frames N] [--rings R] [--slices S] [--size WxH]
+/// Baseline [--meshes N | --replay FILE] [--fps N] [--seconds S] [--warmup S] [--frames N] [--rings R] [--slices S] [--size WxH] [--screenshot PNG]
 /// </code>
 /// </summary>
 public static class Program
 {
-    sealed record Options(int Meshes, int Fps, double Seconds, double Warmup, int Rings, int Slices, int Width, int Height, int Frames);
+    sealed record Options(int Meshes, int Fps, double Seconds, double Warmup, int Rings, int Slices, int Width, int Height, int Frames, string? Replay, bool SizeGiven, string? Screenshot);
 
     public static int Main(string[] args)
     {
@@ -25,8 +29,24 @@ public static class Program
         if (o == null)
         {
             Console.Error.WriteLine("error: " + error);
-            Console.Error.WriteLine("usage: Baseline [--meshes N] [--fps N] [--seconds S] [--warmup S] [--frames N] [--rings R] [--slices S] [--size WxH]");
+            Console.Error.WriteLine("usage: Baseline [--meshes N | --replay FILE] [--fps N] [--seconds S] [--warmup S] [--frames N] [--rings R] [--slices S] [--size WxH] [--screenshot PNG]");
             return 2;
+        }
+        DrawListFile? recorded = null;
+        if (o.Replay != null)
+        {
+            try
+            {
+                using var stream = File.OpenRead(o.Replay);
+                recorded = DrawListFile.Read(stream);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("error: cannot read the draw list " + o.Replay + ": " + e.Message);
+                return 1;
+            }
+            // The recorded frame's own size, unless another is asked for.
+            if (!o.SizeGiven) o = o with { Width = recorded.Width, Height = recorded.Height };
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(o.Width, o.Height, "Baseline");
@@ -38,7 +58,8 @@ public static class Program
         Raylib.SetTargetFPS(o.Fps);
         var mesh = Raylib.GenMeshSphere(0.5f, o.Rings, o.Slices);
         var material = Raylib.LoadMaterialDefault();
-        var places = Grid(o.Meshes);
+        var places = Grid(recorded != null ? 0 : o.Meshes);
+        var replay = recorded != null ? new Replay(recorded) : null;
         var camera = new Camera3D
         {
             Position = new Vector3(0f, 14f, -18f),
@@ -67,17 +88,30 @@ public static class Program
             if (now >= measureTo || (o.Frames > 0 && drawn == o.Frames)) break;
             frameClock.Restart();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(110, 160, 220, 255));
-            Raylib.BeginMode3D(camera);
-            for (int i = 0; i < places.Length; i++)
-                Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(places[i])));
-            Raylib.EndMode3D();
+            if (replay != null) replay.Draw();
+            else
+            {
+                FrameClear.Clear(new Color(110, 160, 220, 255));
+                Raylib.BeginMode3D(camera);
+                for (int i = 0; i < places.Length; i++)
+                    Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(places[i])));
+                Raylib.EndMode3D();
+            }
+            if (firstFrameMs < 0 && o.Screenshot != null)
+            {
+                // The first frame as drawn, to hold against the game's screenshot of the recorded frame.
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, o.Screenshot);
+                Raylib.UnloadImage(image);
+            }
             Raylib.EndDrawing();
             drawn++;
             if (firstFrameMs < 0) firstFrameMs = SinceProcessStart();
             if (measuring) frameMs.Add((float)frameClock.Elapsed.TotalMilliseconds);
         }
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart;
+        replay?.Dispose();
         Raylib.UnloadMaterial(material);
         Raylib.CloseWindow();
 
@@ -86,9 +120,10 @@ public static class Program
         var ci = CultureInfo.InvariantCulture;
         int n = frameMs.Count;
         Console.Out.WriteLine(string.Format(ci,
-            "[stats] frames {0}  frame ms p50 {1:0.000}  p95 {2:0.000}  p99 {3:0.000}  cpu ms/frame {4:0.00}  first frame {5:0.0} ms  peak memory {6:0.0} MiB  ({7} meshes)",
+            "[stats] frames {0}  frame ms p50 {1:0.000}  p95 {2:0.000}  p99 {3:0.000}  cpu ms/frame {4:0.00}  first frame {5:0.0} ms  peak memory {6:0.0} MiB  ({7})",
             n, Percentile(frameMs, 50), Percentile(frameMs, 95), Percentile(frameMs, 99),
-            n > 0 ? cpu.TotalMilliseconds / n : 0, firstFrameMs, peak / 1048576.0, o.Meshes));
+            n > 0 ? cpu.TotalMilliseconds / n : 0, firstFrameMs, peak / 1048576.0,
+            replay != null ? "replay of " + Path.GetFileName(o.Replay) + ", " + replay.Steps + " steps" : o.Meshes + " meshes"));
         return 0;
     }
 
@@ -117,7 +152,7 @@ public static class Program
     static Options? Parse(string[] args, out string? error)
     {
         error = null;
-        var o = new Options(Meshes: 40, Fps: 0, Seconds: 10, Warmup: 1, Rings: 16, Slices: 16, Width: 1280, Height: 720, Frames: 0);
+        var o = new Options(Meshes: 40, Fps: 0, Seconds: 10, Warmup: 1, Rings: 16, Slices: 16, Width: 1280, Height: 720, Frames: 0, Replay: null, SizeGiven: false, Screenshot: null);
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -125,6 +160,8 @@ public static class Program
             var ci = CultureInfo.InvariantCulture;
             switch (a)
             {
+                case "--screenshot" when v.Length > 0: o = o with { Screenshot = v }; i++; break;
+                case "--replay" when v.Length > 0: o = o with { Replay = v }; i++; break;
                 case "--meshes" when int.TryParse(v, ci, out var m) && m >= 0: o = o with { Meshes = m }; i++; break;
                 case "--fps" when int.TryParse(v, ci, out var f) && f >= 0: o = o with { Fps = f }; i++; break;
                 case "--seconds" when double.TryParse(v, ci, out var s) && s > 0: o = o with { Seconds = s }; i++; break;
@@ -137,7 +174,7 @@ public static class Program
                     var parts = v.Split('x');
                     if (parts.Length != 2 || !int.TryParse(parts[0], ci, out var w2) || !int.TryParse(parts[1], ci, out var h) || w2 < 160 || h < 120)
                     { error = "--size needs WIDTHxHEIGHT"; return null; }
-                    o = o with { Width = w2, Height = h };
+                    o = o with { Width = w2, Height = h, SizeGiven = true };
                     i++;
                     break;
                 }

@@ -30,6 +30,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
     readonly Utf8Scratch _text = new();
     readonly StatsOverlay _overlay = new();
     readonly List<string> _pendingShots = new();
+    string? _pendingDrawList;
     readonly AudioOut _audio = new();
     bool _open;
     bool _closeRequested;
@@ -180,12 +181,20 @@ public sealed unsafe class RaylibBackend : IHostBackend
     void DrawFrame(World world)
     {
         var list = world.GetSystem<RenderList>();
+        var recorder = _pendingDrawList != null ? new DrawListRecorder() : null;
+        _scene!.Recorder = recorder;
+        _ui!.Recorder = recorder;
         Raylib_cs.Raylib.BeginDrawing();
-        FrameClear.Clear(_scene!.Background(list, ScreenWidth, ScreenHeight) ?? new RlColor(24, 26, 30, 255));
+        var clear = _scene!.Background(list, ScreenWidth, ScreenHeight) ?? new RlColor(24, 26, 30, 255);
+        FrameClear.Clear(clear);
+        recorder?.Clear(clear);
         _textures!.BeginFrame();
         _scene!.Draw(list, ScreenWidth, ScreenHeight);
         var ui = world.GetSystem<UiSystem>();
         if (ui != null) _ui!.Draw(ui.DrawList);
+        _scene.Recorder = null;
+        _ui.Recorder = null;
+        if (recorder != null) SaveRecorded(recorder);
         _overlay.Draw(GameHost.Stats, _font, _text, _scene.DrawCalls, _scene.Culled, _scene.Meshes.Count);
         if (_pendingShots.Count > 0)
         {
@@ -238,6 +247,53 @@ public sealed unsafe class RaylibBackend : IHostBackend
         }
         DrawFrame(_lastWorld);
         return File.Exists(full);
+    }
+
+    public bool SaveDrawList(string path)
+    {
+        if (!_open)
+        {
+            Log.Warning("Draw list skipped (no window): " + path);
+            return false;
+        }
+        try
+        {
+            _pendingDrawList = Path.GetFullPath(path);
+            if (Directory.Exists(_pendingDrawList)) throw new IOException("it is a folder");
+        }
+        catch (Exception e)
+        {
+            _pendingDrawList = null;
+            Log.Warning("Draw list skipped: bad path '" + path + "': " + e.Message);
+            return false;
+        }
+        // As with a screenshot: this frame when asked for during one, else the last frame drawn again.
+        if (World.HasCurrent && World.Current.Phase != FramePhase.End) return true;
+        if (_lastWorld == null)
+        {
+            _pendingDrawList = null;
+            Log.Warning("Draw list skipped (nothing drawn yet): " + path);
+            return false;
+        }
+        string full = _pendingDrawList;
+        DrawFrame(_lastWorld);
+        return File.Exists(full);
+    }
+
+    void SaveRecorded(DrawListRecorder recorder)
+    {
+        string path = _pendingDrawList!;
+        _pendingDrawList = null;
+        try
+        {
+            recorder.Save(path, ScreenWidth, ScreenHeight);
+            var f = recorder.File;
+            Log.Info("Draw list saved: " + path + " (" + f.Steps.Count + " steps, " + f.Meshes.Count + " meshes, " + f.Textures.Count + " textures)");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Draw list failed: " + e.Message);
+        }
     }
 
     void Capture(string path)

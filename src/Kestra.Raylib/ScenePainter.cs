@@ -71,6 +71,9 @@ internal sealed unsafe class ScenePainter : IDisposable
     public int DrawCalls { get; private set; }
     public int Culled { get; private set; }
 
+    /// <summary>Takes down what the next <see cref="Draw"/> draws (the frame of a draw-list request), else null.</summary>
+    public DrawListRecorder? Recorder { get; set; }
+
     static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     /// <summary>The light the shader is given: the main sun or a soft default (world directions, not mirrored).</summary>
@@ -149,22 +152,26 @@ internal sealed unsafe class ScenePainter : IDisposable
         };
         Rlgl.SetClipPlanes(Math.Max(1e-3, cam.Near), Math.Max(cam.Near * 1.01, cam.Far));
         Raylib_cs.Raylib.BeginMode3D(camera);
+        Light(list, out var sunDirection, out var sunColour, out var ambient);
+        Recorder?.Begin3D(camera, Math.Max(1e-3, cam.Near), Math.Max(cam.Near * 1.01, cam.Far), sunDirection, sunColour, ambient);
         // The library's matrices are column-vector ones; ours are row-vector, hence the transposes.
         var viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
         FrustumPlanes(viewProjection, _planes);
 
-        Light(list, out var sunDirection, out var sunColour, out var ambient);
         _shader.SetLight(Mirror(sunDirection), sunColour, ambient);
         _shader.Plain.BeginFrame();
         _shader.Textured.BeginFrame();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullFront);
+        Recorder?.State(DrawOp.CullFace, false);
         DrawMeshes(list.Views, viewProjection);
         Rlgl.SetCullFace(CullBack);
+        Recorder?.State(DrawOp.CullFace, true);
 
         DrawShadows(list.Views);
         Raylib_cs.Raylib.EndMode3D();
+        Recorder?.End3D();
         _clearedBackdrop = null;
         return true;
     }
@@ -201,7 +208,11 @@ internal sealed unsafe class ScenePainter : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        if (!state.Blending) Rlgl.EnableColorBlend();
+        if (!state.Blending)
+        {
+            Rlgl.EnableColorBlend();
+            Recorder?.State(DrawOp.Blend, true);
+        }
     }
 
     /// <summary>One mesh at one place: the program, blending, texture and tint only when they change, then its matrices and its draw.</summary>
@@ -217,6 +228,7 @@ internal sealed unsafe class ScenePainter : IDisposable
             Rlgl.DrawRenderBatchActive();
             if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
             state.Blending = blend;
+            Recorder?.State(DrawOp.Blend, blend);
         }
 
         var program = texture != null ? _textured : _plain;
@@ -244,6 +256,7 @@ internal sealed unsafe class ScenePainter : IDisposable
         program.Lit?.SetUnlit(unlit);
 
         var model = MirrorZ(world);
+        Recorder?.Mesh(mesh, world, model, tint, texture, unlit);
         Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(model * viewProjection));
         if (program.Normal >= 0)
         {
@@ -320,6 +333,8 @@ internal sealed unsafe class ScenePainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        Recorder?.State(DrawOp.DepthMask, false);
+        Recorder?.State(DrawOp.Culling, false);
         Rlgl.SetTexture(_blob.Id);
         for (int i = 0; i < views.Count; i++)
         {
@@ -335,11 +350,24 @@ internal sealed unsafe class ScenePainter : IDisposable
             Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X + r, c.Y, c.Z + r);
             Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X + r, c.Y, c.Z - r);
             Rlgl.End();
+            if (Recorder != null)
+            {
+                float a = Math.Clamp(s.Opacity * 255f, 0f, 255f);
+                Recorder.Shapes(DrawOp.Quads, _blob, new[]
+                {
+                    c.X - r, c.Y, c.Z - r, 0, 0, 0, 0, 0, a,
+                    c.X - r, c.Y, c.Z + r, 0, 1, 0, 0, 0, a,
+                    c.X + r, c.Y, c.Z + r, 1, 1, 0, 0, 0, a,
+                    c.X + r, c.Y, c.Z - r, 1, 0, 0, 0, 0, a,
+                });
+            }
         }
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        Recorder?.State(DrawOp.Culling, true);
+        Recorder?.State(DrawOp.DepthMask, true);
     }
 
     static Texture2D MakeBlobTexture(int size)

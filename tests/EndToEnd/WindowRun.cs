@@ -14,7 +14,11 @@ static class WindowRun
     /// <param name="cacheDir">The run's cache folder.</param>
     /// <param name="limit">How long the run may take before it is killed and the test fails.</param>
     /// <param name="gameArgs">The game's command line.</param>
-    public static (int Exit, string Output) UnderXvfb(string cacheDir, TimeSpan limit, params string[] gameArgs)
+    public static (int Exit, string Output) UnderXvfb(string cacheDir, TimeSpan limit, params string[] gameArgs) =>
+        ProgramUnderXvfb(GameProcess.GameDll, cacheDir, limit, gameArgs);
+
+    /// <summary>Another program of the solution copied beside the tests (the bare baseline), likewise.</summary>
+    public static (int Exit, string Output) ProgramUnderXvfb(string dll, string cacheDir, TimeSpan limit, params string[] args)
     {
         var psi = new ProcessStartInfo(XvfbFactAttribute.XvfbRun!)
         {
@@ -24,7 +28,7 @@ static class WindowRun
             WorkingDirectory = AppContext.BaseDirectory,
         };
         psi.ArgumentList.Add("-a");
-        foreach (var a in GameProcess.Command(GameProcess.GameDll).Concat(gameArgs)) psi.ArgumentList.Add(a);
+        foreach (var a in GameProcess.Command(dll).Concat(args)) psi.ArgumentList.Add(a);
         psi.Environment.Remove("SHEEPHERD_DATA_DIR");
         psi.Environment["XDG_CACHE_HOME"] = cacheDir;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start xvfb-run");

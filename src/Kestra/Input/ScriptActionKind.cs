@@ -16,4 +16,5 @@ public enum ScriptActionKind
     Log,
     StatsReset,
     Size,
+    DrawList,
 }

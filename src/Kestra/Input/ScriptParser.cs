@@ -77,6 +77,9 @@ public static class ScriptParser
             case "screenshot":
                 if (args.Contains('\0')) { error = "screenshot path holds a NUL character"; return null; }
                 return Named(lineNo, time, ScriptActionKind.Screenshot, args, "screenshot needs a file path", ref error);
+            case "draw-list":
+                if (args.Contains('\0')) { error = "draw-list path holds a NUL character"; return null; }
+                return Named(lineNo, time, ScriptActionKind.DrawList, args, "draw-list needs a file path", ref error);
             case "log":
                 return new ScriptAction(lineNo, time, ScriptActionKind.Log, args);
             case "quit":
@@ -154,7 +157,7 @@ public static class ScriptParser
                 return new ScriptAction(lineNo, time, ScriptActionKind.WaitLog, text) { Timeout = timeout };
             }
             default:
-                error = "unknown action '" + verb + "' (click, axis, button, key, pad, slider, screenshot, quit, expect, wait-log, log, stats-reset, size)";
+                error = "unknown action '" + verb + "' (click, axis, button, key, pad, slider, screenshot, draw-list, quit, expect, wait-log, log, stats-reset, size)";
                 return null;
         }
     }

@@ -192,6 +192,10 @@ public sealed class ScriptPlayer : IDisposable
                 if (_backend == null) Log.Info("Screenshot skipped (no backend): " + a.Target);
                 else _backend.TakeScreenshot(a.Target);
                 break;
+            case ScriptActionKind.DrawList:
+                if (_backend == null) Log.Info("Draw list skipped (no backend): " + a.Target);
+                else _backend.SaveDrawList(a.Target);
+                break;
             case ScriptActionKind.Quit:
                 Log.Info("Script " + _source + " line " + a.Line + ": quit");
                 AppInfo.Quit(0);

@@ -135,7 +135,7 @@ public static class FlockTemplates
         // The model is the first child: its controller is the one the sheep finds.
         var models = new SceneObject[flock.Count];
         for (int i = 0; i < flock.Count; i++) models[i] = new SceneObject("Model", flock[i]);
-        foreach (var model in models) model.Add<MeshView>().Mesh = SheepModel.Mesh;
+        foreach (var model in models) model.Add<MeshView>().Mesh = SheepModel.FieldMesh;
         foreach (var model in models) model.Add<AnimationController>().Graph = SheepGraph;
 
         var sensors = new SceneObject[flock.Count];

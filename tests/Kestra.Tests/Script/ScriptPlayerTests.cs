@@ -160,12 +160,13 @@ public class ScriptPlayerTests
         var slider = UiBuild.Slider(run.Canvas, "MusicVolume", Vector2.Zero, new Vector2(400, 40), value: 1f);
         var heard = new List<float>();
         slider.Changed.Add(v => heard.Add(v));
-        run.Attach("0.1 slider MusicVolume 0.25\n0.2 screenshot shots/a.png");
+        run.Attach("0.1 slider MusicVolume 0.25\n0.2 screenshot shots/a.png\n0.3 draw-list shots/a.drawlist");
 
         run.RunFor(0.5);
 
         Assert.Equal(new[] { 0.25f }, heard);
         Assert.True(Log.Contains("Screenshot skipped (headless): shots/a.png"));
+        Assert.True(Log.Contains("Draw list skipped (nothing drawn): shots/a.drawlist"));
     }
 
     [Fact]

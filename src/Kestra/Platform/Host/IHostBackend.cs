@@ -31,4 +31,14 @@ public interface IHostBackend : IDisposable
 
     /// <summary>Saves the last drawn frame as PNG; answers false where there is nothing to capture.</summary>
     bool TakeScreenshot(string path);
+
+    /// <summary>
+    /// Writes what the current frame draws (or, between frames, the last one drawn again) as a draw
+    /// list that bench/Baseline replays; answers false where nothing is drawn.
+    /// </summary>
+    bool SaveDrawList(string path)
+    {
+        Log.Info("Draw list skipped (nothing drawn): " + path);
+        return false;
+    }
 }

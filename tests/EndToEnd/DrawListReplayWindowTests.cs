@@ -1,0 +1,77 @@
+using Kestra.Imaging;
+using Kestra.Json;
+using VarnelInteractive.Orvane;
+
+namespace EndToEnd;
+
+/// <summary>
+/// The frame the game records with the script action draw-list, drawn again by the bare baseline: the
+/// same picture as the game's screenshot of that frame, in both orientations. What may differ is the
+/// rim of bright meshes (the recorded vertex colours are clamped before they are blended across a face,
+/// the game's after) and nothing else.
+/// </summary>
+public sealed class DrawListReplayWindowTests : IDisposable
+{
+    readonly string _dir = GameProcess.TempFolder("draw-list");
+
+    static string BaselineDll => Path.Combine(AppContext.BaseDirectory, "Baseline.dll");
+
+    [XvfbFact]
+    public void The_baseline_replays_a_recorded_level_9_frame_as_the_game_drew_it()
+    {
+        foreach (var (width, height) in new[] { (1280, 720), (720, 1280) })
+        {
+            string tag = width + "x" + height;
+            string dir = Path.Combine(_dir, tag), data = Path.Combine(dir, "data");
+            string shot = Path.Combine(dir, "game.png"), list = Path.Combine(dir, "level9.drawlist"), replayed = Path.Combine(dir, "replay.png");
+            Directory.CreateDirectory(data);
+            SaveAtLevel9(data);
+            string script = Path.Combine(dir, "level9.txt");
+            // Both in the same frame: the screenshot is taken when the frame the list records is drawn.
+            File.WriteAllText(script, string.Join("\n",
+                "0.5 wait-log Scene loaded: GamePlay 30",
+                "6.0 click PlayGame",
+                "6.5 expect CurrentLEvels9",
+                "10.2 screenshot " + shot,
+                "10.2 draw-list " + list,
+                "10.5 quit"));
+            var args = new List<string> { "--size", tag, "--script", script, "--strict", "--seed", "3", "--data-dir", data };
+            args.AddRange(GameProcess.WithoutAds(dir, data));
+            var (exit, output) = WindowRun.UnderXvfb(Path.Combine(dir, "cache"), args.ToArray());
+            Assert.True(exit == 0, tag + ": exit " + exit + "\n" + output);
+            Assert.Contains("Draw list saved: " + list, output);
+
+            // The recorded size is the replay's window size.
+            (exit, output) = WindowRun.ProgramUnderXvfb(BaselineDll, Path.Combine(dir, "cache"), TimeSpan.FromMinutes(1),
+                "--replay", list, "--seconds", "0.1", "--warmup", "0", "--screenshot", replayed);
+            Assert.True(exit == 0, tag + ": baseline exit " + exit + "\n" + output);
+
+            var game = Texture.FromPng(File.ReadAllBytes(shot))!;
+            var replay = Texture.FromPng(File.ReadAllBytes(replayed))!;
+            Assert.Equal((width, height), (replay.Width, replay.Height));
+            int off = 0;
+            for (int y = 0; y < height; y++)
+                for (int x = 0; x < width; x++)
+                {
+                    var a = game.GetPixel(x, y); var b = replay.GetPixel(x, y);
+                    float d = MathF.Max(MathF.Abs(a.R - b.R), MathF.Max(MathF.Abs(a.G - b.G), MathF.Abs(a.B - b.B)));
+                    if (d > 48f / 255f) off++;
+                }
+            // A mesh, shadow, plate or glyph out of place would make thousands of such pixels.
+            Assert.True(off < width * height / 2000, tag + ": " + off + " pixels differ by more than 48 levels");
+        }
+    }
+
+    static void SaveAtLevel9(string data)
+    {
+        SaveData.Instance = new SaveData { Level = 9 };
+        SaveData.Instance.hashOfSaveData = ORV_SaveSystem.HashGenerator(ORV_SaveSystem.SaveObjectJSON());
+        File.WriteAllText(Path.Combine(data, "SavedGame.json"), JsonRecord.Write(SaveData.Instance, true));
+        SaveData.Instance = null;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+}
