@@ -1,6 +1,4 @@
 using Kestra.Imaging;
-using Kestra.Json;
-using VarnelInteractive.Orvane;
 
 namespace EndToEnd;
 
@@ -22,29 +20,16 @@ public sealed class DrawListReplayWindowTests : IDisposable
         foreach (var (width, height) in new[] { (1280, 720), (720, 1280) })
         {
             string tag = width + "x" + height;
-            string dir = Path.Combine(_dir, tag), data = Path.Combine(dir, "data");
+            string dir = Path.Combine(_dir, tag);
             string shot = Path.Combine(dir, "game.png"), list = Path.Combine(dir, "level9.drawlist"), replayed = Path.Combine(dir, "replay.png");
-            Directory.CreateDirectory(data);
-            SaveAtLevel9(data);
-            string script = Path.Combine(dir, "level9.txt");
             // Both in the same frame: the screenshot is taken when the frame the list records is drawn.
-            File.WriteAllText(script, string.Join("\n",
-                "0.5 wait-log Scene loaded: GamePlay 30",
-                "6.0 click PlayGame",
-                "6.5 expect CurrentLEvels9",
-                "10.2 screenshot " + shot,
-                "10.2 draw-list " + list,
-                "10.5 quit"));
-            var args = new List<string> { "--size", tag, "--script", script, "--strict", "--seed", "3", "--data-dir", data };
-            args.AddRange(GameProcess.WithoutAds(dir, data));
-            var (exit, output) = WindowRun.UnderXvfb(Path.Combine(dir, "cache"), args.ToArray());
-            Assert.True(exit == 0, tag + ": exit " + exit + "\n" + output);
+            string output = Level9Window.Run(dir, Path.Combine(dir, "cache"), width, height, "screenshot " + shot, "draw-list " + list);
             Assert.Contains("Draw list saved: " + list, output);
 
             // The recorded size is the replay's window size.
-            (exit, output) = WindowRun.ProgramUnderXvfb(BaselineDll, Path.Combine(dir, "cache"), TimeSpan.FromMinutes(1),
+            var (exit, replayOutput) = WindowRun.ProgramUnderXvfb(BaselineDll, Path.Combine(dir, "cache"), TimeSpan.FromMinutes(1),
                 "--replay", list, "--seconds", "0.1", "--warmup", "0", "--screenshot", replayed);
-            Assert.True(exit == 0, tag + ": baseline exit " + exit + "\n" + output);
+            Assert.True(exit == 0, tag + ": baseline exit " + exit + "\n" + replayOutput);
 
             var game = Texture.FromPng(File.ReadAllBytes(shot))!;
             var replay = Texture.FromPng(File.ReadAllBytes(replayed))!;
@@ -60,14 +45,6 @@ public sealed class DrawListReplayWindowTests : IDisposable
             // A mesh, shadow, plate or glyph out of place would make thousands of such pixels.
             Assert.True(off < width * height / 2000, tag + ": " + off + " pixels differ by more than 48 levels");
         }
-    }
-
-    static void SaveAtLevel9(string data)
-    {
-        SaveData.Instance = new SaveData { Level = 9 };
-        SaveData.Instance.hashOfSaveData = ORV_SaveSystem.HashGenerator(ORV_SaveSystem.SaveObjectJSON());
-        File.WriteAllText(Path.Combine(data, "SavedGame.json"), JsonRecord.Write(SaveData.Instance, true));
-        SaveData.Instance = null;
     }
 
     public void Dispose()

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kestra.Core;
 using Kestra.Imaging;
-using Kestra.Json;
 using Kestra.Platform;
 using Kestra.UI;
 using SheepHerd.Levels;
@@ -99,22 +98,8 @@ public sealed class FieldFramingWindowTests : IDisposable
         foreach (var (width, height) in new[] { (1280, 720), (720, 1280) })
         {
             string tag = width + "x" + height;
-            string dir = Path.Combine(_dir, tag), data = Path.Combine(dir, "data"), shot = Path.Combine(dir, "level9.png");
-            Directory.CreateDirectory(data);
-            SaveAtLevel9(data);
-            string script = Path.Combine(dir, "level9.txt");
-            // "GO" comes three seconds after Play and releases the flock on its places; the picture is
-            // taken once the counter has gone, before the sheep have walked far.
-            File.WriteAllText(script, string.Join("\n",
-                "0.5 wait-log Scene loaded: GamePlay 30",
-                "6.0 click PlayGame",
-                "6.5 expect CurrentLEvels9",
-                "10.2 screenshot " + shot,
-                "10.5 quit"));
-            var args = new List<string> { "--size", tag, "--script", script, "--strict", "--seed", "3", "--data-dir", data };
-            args.AddRange(GameProcess.WithoutAds(dir, data));
-            var (exit, output) = WindowRun.UnderXvfb(Path.Combine(_dir, "cache"), args.ToArray());
-            Assert.True(exit == 0, tag + ": exit " + exit + "\n" + output);
+            string dir = Path.Combine(_dir, tag), shot = Path.Combine(dir, "level9.png");
+            Level9Window.Run(dir, Path.Combine(_dir, "cache"), width, height, "screenshot " + shot);
 
             var picture = Texture.FromPng(File.ReadAllBytes(shot))!;
             Assert.Equal((width, height), (picture.Width, picture.Height));
@@ -136,14 +121,6 @@ public sealed class FieldFramingWindowTests : IDisposable
                 if (c.R > 0.7f && c.G > 0.7f && c.B > 0.6f && MathF.Abs(c.R - c.B) < 0.2f) return true;
             }
         return false;
-    }
-
-    static void SaveAtLevel9(string data)
-    {
-        SaveData.Instance = new SaveData { Level = 9 };
-        SaveData.Instance.hashOfSaveData = ORV_SaveSystem.HashGenerator(ORV_SaveSystem.SaveObjectJSON());
-        File.WriteAllText(Path.Combine(data, "SavedGame.json"), JsonRecord.Write(SaveData.Instance, true));
-        SaveData.Instance = null;
     }
 
     public void Dispose()
