@@ -188,7 +188,10 @@ sealed class TitleScreens : IDisposable
     {
         AdProfileBook.Active = AdProfileBook.Uniform(new AdProfile
         {
-            LatencyMinSeconds = 0.05, LatencyMaxSeconds = 0.05, AdLengthSeconds = 30, CloseDelaySeconds = 1,
+            LatencyMinSeconds = 0.05,
+            LatencyMaxSeconds = 0.05,
+            AdLengthSeconds = 30,
+            CloseDelaySeconds = 1,
         });
         var sandbox = AdSandbox.Current;
         sandbox.AutoClose = false;
