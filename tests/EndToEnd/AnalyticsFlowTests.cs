@@ -12,27 +12,14 @@ namespace EndToEnd;
 /// </summary>
 public sealed class AnalyticsFlowTests : IDisposable
 {
-    // A level won from the developer panel, back to the menu through the interstitial, then a few
-    // seconds for the sender to post what is left.
-    const string WinLeaveAndWait = """
-        5 wait-log (BANNER) Showing 10
-        6 click PlayGame
-        10 key F2 down
-        10.1 key F2 up
-        10.5 click GameWin
-        11 wait-log Level 0 won 10
-        14 click GameWinMenuButton
-        15 wait-log (INTERSTITIAL) Showing 5
-        24 quit
-        """;
-
     readonly string _dir = GameProcess.TempFolder("analytics-flow");
     string DataDir => Path.Combine(_dir, "data");
 
     void Run(params string[] extra)
     {
         string file = Path.Combine(_dir, "run.script");
-        File.WriteAllText(file, WinLeaveAndWait);
+        // The late quit leaves a few seconds for the sender to post what is left.
+        File.WriteAllText(file, FlowScripts.WinAndLeave(24));
         Play(["--script", file, "--ad-profile", GameProcess.FullFillProfile(_dir), .. extra]);
     }
 

@@ -11,19 +11,6 @@ public sealed class ConfigServerFlowTests : IDisposable
 {
     const string Signature = "vi-sheepherd-7f3c2a91d0";
 
-    // A level won at once from the developer panel, then back to the menu through the interstitial.
-    const string WinAndLeave = """
-        5 wait-log (BANNER) Showing 10
-        6 click PlayGame
-        10 key F2 down
-        10.1 key F2 up
-        10.5 click GameWin
-        11 wait-log Level 0 won 10
-        14 click GameWinMenuButton
-        15 wait-log (INTERSTITIAL) Showing 5
-        16 quit
-        """;
-
     readonly string _dir = GameProcess.TempFolder("config-flow");
     string DataDir => Path.Combine(_dir, "data");
 
@@ -57,7 +44,7 @@ public sealed class ConfigServerFlowTests : IDisposable
     [Fact]
     public void The_embedded_server_supplies_the_project_record_placements_and_sequences()
     {
-        var (result, log) = Run(WinAndLeave);
+        var (result, log) = Run(FlowScripts.WinAndLeave(16));
 
         Assert.Matches(@"Configuration server \(child process\) at http://127\.0\.0\.1:\d+", log);
         int project = At(log, "Orvane: Project record fetched from server for Project ID: 101 - Platform: Google");
@@ -108,7 +95,7 @@ public sealed class ConfigServerFlowTests : IDisposable
     public void Offline_the_game_plays_with_the_built_in_settings()
     {
         GameProcess.StoreConsent(DataDir, 0);
-        var (_, log) = Run(WinAndLeave, "--offline");
+        var (_, log) = Run(FlowScripts.WinAndLeave(16), "--offline");
 
         At(log, "Orvane: Cannot connect to destination host");
         Assert.DoesNotContain("fetched from server", log);

@@ -132,17 +132,7 @@ public sealed class ConsoleBrowserTests : IDisposable
         Assert.Contains("ana", Browser.FindElement(By.Id("audit")).Text);
 
         string data = Path.Combine(_dir, "game");
-        File.WriteAllText(Path.Combine(_dir, "run.script"), """
-            5 wait-log (BANNER) Showing 10
-            6 click PlayGame
-            10 key F2 down
-            10.1 key F2 up
-            10.5 click GameWin
-            11 wait-log Level 0 won 10
-            14 click GameWinMenuButton
-            15 wait-log (INTERSTITIAL) Showing 5
-            16 quit
-            """);
+        File.WriteAllText(Path.Combine(_dir, "run.script"), FlowScripts.WinAndLeave(16));
         var run = GameProcess.Run(GameProcess.GameDll, ["--headless", "--strict", "--seed", "3", "--data-dir", data,
             "--script", Path.Combine(_dir, "run.script"), "--ad-profile", GameProcess.FullFillProfile(_dir), "--config-server", _server.BaseAddress],
             TimeSpan.FromMinutes(3));

@@ -46,11 +46,7 @@ public sealed class HazardReadingTests : IDisposable
         Frames(1);
         var host = new SceneObject("Level");
         host.Add<ORV_GamePlay>().Levels = LevelTable.Build();
-        var spawner = new SceneObject("SpawnManager", host).Add<SpawnManager>();
-        spawner.spawanObject = HazardTemplates.Rocks;
-        spawner.warningObjects = new[] { HazardTemplates.WarningMarker };
-        spawner.BombObj = new[] { HazardTemplates.Dynamite };
-        spawner.spawnPoints = field.DropPoints;
+        var spawner = GameplayPanel.AddSpawner(host, field);
         foreach (var point in field.ThrowPoints)
         {
             spawner.bombSpawnPoints = new[] { point };

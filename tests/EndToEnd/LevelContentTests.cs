@@ -123,12 +123,7 @@ public sealed class LevelContentTests : IDisposable
             var game = host.Add<ORV_GamePlay>();
             game.Levels = LevelTable.Build();
             foreach (var l in game.Levels) l.sheepGroup = null;
-            var spawner = new SceneObject("SpawnManager", host).Add<SpawnManager>();
-            spawner.spawanObject = HazardTemplates.Rocks;
-            spawner.warningObjects = new[] { HazardTemplates.WarningMarker };
-            spawner.BombObj = new[] { HazardTemplates.Dynamite };
-            spawner.spawnPoints = field.DropPoints;
-            spawner.bombSpawnPoints = field.ThrowPoints;
+            var spawner = GameplayPanel.AddSpawner(host, field);
             // A pooled hazard comes back for later turns: each use counts.
             var seen = new HashSet<(SceneObject, int)>();
             int hazards = 0;
@@ -210,12 +205,7 @@ public sealed class LevelContentTests : IDisposable
         Frames(1);
         var host = new SceneObject("Level");
         host.Add<ORV_GamePlay>().Levels = LevelTable.Build();
-        var spawner = new SceneObject("SpawnManager", host).Add<SpawnManager>();
-        spawner.spawanObject = HazardTemplates.Rocks;
-        spawner.warningObjects = new[] { HazardTemplates.WarningMarker };
-        spawner.BombObj = new[] { HazardTemplates.Dynamite };
-        spawner.spawnPoints = field.DropPoints;
-        spawner.bombSpawnPoints = field.ThrowPoints;
+        var spawner = GameplayPanel.AddSpawner(host, field);
         foreach (var point in field.DropPoints)
         {
             spawner.spawnPoints = new[] { point };

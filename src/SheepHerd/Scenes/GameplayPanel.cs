@@ -38,12 +38,7 @@ public static class GameplayPanel
         var game = panel.Add<ORV_GamePlay>();
         Configure(game, field);
 
-        var spawner = new SceneObject("SpawnManager", panel).Add<SpawnManager>();
-        spawner.spawanObject = Templates.HazardTemplates.Rocks;
-        spawner.warningObjects = new[] { Templates.HazardTemplates.WarningMarker };
-        spawner.BombObj = new[] { Templates.HazardTemplates.Dynamite };
-        spawner.spawnPoints = field.DropPoints;
-        spawner.bombSpawnPoints = field.ThrowPoints;
+        AddSpawner(panel, field);
 
         BuildHud(panel, game);
         BuildControls(panel);
@@ -80,6 +75,18 @@ public static class GameplayPanel
     }
 
     // ------------------------------------------------------------------ heads-up display
+
+    /// <summary>The level's hazard spawner under <paramref name="parent"/>: the title's rocks, marker and dynamite over the field's points.</summary>
+    public static SpawnManager AddSpawner(SceneObject parent, Field.Parts field)
+    {
+        var spawner = new SceneObject("SpawnManager", parent).Add<SpawnManager>();
+        spawner.spawanObject = Templates.HazardTemplates.Rocks;
+        spawner.warningObjects = new[] { Templates.HazardTemplates.WarningMarker };
+        spawner.BombObj = new[] { Templates.HazardTemplates.Dynamite };
+        spawner.spawnPoints = field.DropPoints;
+        spawner.bombSpawnPoints = field.ThrowPoints;
+        return spawner;
+    }
 
     static void BuildHud(SceneObject panel, ORV_GamePlay game)
     {

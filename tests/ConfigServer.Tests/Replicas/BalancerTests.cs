@@ -21,7 +21,7 @@ public sealed class BalancerTests(PostgresFixture pg, ITestOutputHelper output) 
 {
     readonly string _root = Directory.CreateTempSubdirectory("configserver-balancer-").FullName;
     readonly List<Process> _processes = new();
-    readonly System.Collections.Concurrent.ConcurrentQueue<string> _log = new();
+    readonly ConcurrentQueue<string> _log = new();
 
     public void Dispose()
     {
