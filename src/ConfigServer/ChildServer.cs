@@ -33,24 +33,37 @@ internal static class ChildServer
         }
     }
 
+    /// <summary>
+    /// Tests only: the name of a start step (<see cref="StartSteps"/>) at which the start is held, after
+    /// "held at STEP" on standard error, until it is stopped, so that a test can stop it there.
+    /// </summary>
+    public const string HoldVariable = "CONFIGSERVER_TEST_HOLD_AT";
+
     public static async Task<int> RunAsync(ConfigServerOptions options)
     {
-        var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Not disposed: the signal handlers and the watch may cancel it up to the process's end.
+        var stop = new CancellationTokenSource();
         // Ctrl+C in a terminal reaches the whole process group: the parent takes it and ends this server
         // as it closes. SIGTERM sent to this process alone stops it.
         using var interrupt = Listen(PosixSignal.SIGINT, c => c.Cancel = true);
         using var terminate = Listen(PosixSignal.SIGTERM, c =>
         {
             c.Cancel = true;
-            stop.TrySetResult();
+            stop.Cancel();
         });
-        // Watched from before the start, so that a parent gone during it is noticed too.
+        // Watched from before the start, so that a parent gone during it stops the start at its next step.
         var watch = new Thread(() => WatchParent(stop)) { IsBackground = true, Name = "parent watch" };
         watch.Start();
+        var steps = new StartSteps(stop.Token, HoldAt(Environment.GetEnvironmentVariable(HoldVariable), stop.Token));
         ConfigServerHost host;
         try
         {
-            host = await ConfigServerHost.StartAsync(options).ConfigureAwait(false);
+            host = await ConfigServerHost.StartAsync(options, steps).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (stop.IsCancellationRequested)
+        {
+            // Stopped while starting, as asked: nothing is half-written, and nothing went wrong to tell.
+            return 0;
         }
 #pragma warning disable CA1031 // Whatever stops the start is the parent's reason to go offline, told in one line.
         catch (Exception e)
@@ -59,11 +72,34 @@ internal static class ChildServer
             await Console.Error.WriteLineAsync(e.GetBaseException().Message).ConfigureAwait(false);
             return 1;
         }
+        try
+        {
+            steps.Reach(StartSteps.Address);
+        }
+        catch (OperationCanceledException)
+        {
+            await host.StopAsync().ConfigureAwait(false);
+            return 0;
+        }
         await Console.Out.WriteLineAsync(host.BaseAddress).ConfigureAwait(false);
         await Console.Out.FlushAsync().ConfigureAwait(false);
-        await stop.Task.ConfigureAwait(false);
+        var stopped = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using (stop.Token.Register(() => stopped.TrySetResult()))
+            await stopped.Task.ConfigureAwait(false);
         await host.StopAsync().ConfigureAwait(false);
         return 0;
+    }
+
+    static Action<string>? HoldAt(string? held, CancellationToken stop)
+    {
+        if (string.IsNullOrEmpty(held)) return null;
+        return step =>
+        {
+            if (step != held) return;
+            Console.Error.WriteLine("held at " + step);
+            Console.Error.Flush();
+            stop.WaitHandle.WaitOne();
+        };
     }
 
     static PosixSignalRegistration? Listen(PosixSignal signal, Action<PosixSignalContext> handler)
@@ -79,7 +115,7 @@ internal static class ChildServer
         }
     }
 
-    static void WatchParent(TaskCompletionSource stop)
+    static void WatchParent(CancellationTokenSource stop)
     {
         try
         {
@@ -94,6 +130,6 @@ internal static class ChildServer
         {
             // A broken pipe is a closed one.
         }
-        stop.TrySetResult();
+        stop.Cancel();
     }
 }

@@ -57,7 +57,11 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
     /// <exception cref="InvalidOperationException">The database or the seed cannot be read, or the address cannot be used.</exception>
     public static ConfigServerHost Start(ConfigServerOptions options) => StartAsync(options).GetAwaiter().GetResult();
 
-    public static async Task<ConfigServerHost> StartAsync(ConfigServerOptions options, CancellationToken cancel = default)
+    /// <exception cref="OperationCanceledException">Cancelled before it listened; nothing it wrote is left half-done.</exception>
+    public static Task<ConfigServerHost> StartAsync(ConfigServerOptions options, CancellationToken cancel = default) =>
+        StartAsync(options, new StartSteps(cancel));
+
+    internal static async Task<ConfigServerHost> StartAsync(ConfigServerOptions options, StartSteps steps)
     {
         ArgumentNullException.ThrowIfNull(options);
         IPEndPoint? endpoint = ParseListenAddress(options.Url, out bool localhost);
@@ -103,7 +107,7 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
         ServerDatabase store;
         try
         {
-            store = ServerDatabase.Open(options, metrics, earlyLog.CreateLogger("ConfigServer"));
+            store = ServerDatabase.Open(options, metrics, earlyLog.CreateLogger("ConfigServer"), steps);
         }
         catch
         {
@@ -112,6 +116,7 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
         }
         try
         {
+            steps.Reach(StartSteps.Region);
             if (options.Region is { } region) store.Console.SetRegion(region);
         }
         catch
@@ -133,7 +138,15 @@ public sealed class ConfigServerHost : IAsyncDisposable, IDisposable
         app.MapAnalytics(store.Analytics, metrics.Ingested).RequireAuthorization();
         try
         {
-            await app.StartAsync(cancel).ConfigureAwait(false);
+            steps.Reach(StartSteps.Listen);
+            await app.StartAsync(steps.Cancel).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            store.Dispose();
+            earlyLog.Dispose();
+            throw;
         }
         catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException)
         {

@@ -24,7 +24,7 @@ internal abstract class ConfigStore : IConfigStore
     volatile bool _disposed;
 
     /// <summary>Opens the SQLite database, creating and seeding it when it is new or empty. A database it cannot read is left untouched.</summary>
-    public static ConfigStore Open(string path, string seedPath) => SqliteConfigStore.Open(path, seedPath);
+    public static ConfigStore Open(string path, string seedPath, StartSteps? steps = null) => SqliteConfigStore.Open(path, seedPath, steps ?? StartSteps.None);
 
     /// <summary>A new open connection for one reader.</summary>
     protected abstract DbConnection OpenReader();

@@ -43,17 +43,21 @@ internal sealed class ServerDatabase : IDisposable
     public Task Listening => _listener?.Listening ?? Task.CompletedTask;
 
     /// <exception cref="InvalidOperationException">The database cannot be reached, read or brought up to date, or the seed is bad.</exception>
-    public static ServerDatabase Open(ConfigServerOptions options, ServerMetrics? metrics = null, ILogger? log = null)
+    public static ServerDatabase Open(ConfigServerOptions options, ServerMetrics? metrics = null, ILogger? log = null, StartSteps? steps = null)
     {
+        steps ??= StartSteps.None;
+        steps.Reach(StartSteps.Database);
         if (!PostgresUrl.IsPostgres(options.Database))
         {
             if (options.Database != null)
                 throw new InvalidOperationException("--database takes a postgres://… address; without it the server keeps its SQLite file in the data folder");
-            var sqlite = ConfigStore.Open(options.DatabasePath, options.SeedPath);
+            var sqlite = ConfigStore.Open(options.DatabasePath, options.SeedPath, steps);
             try
             {
+                steps.Reach(StartSteps.Console);
                 var console = new SqliteConsoleStore(options.DatabasePath);
-                return new ServerDatabase(sqlite, console, SqliteAnalyticsStore.Open(options.DataFolder, AnalyticsModule.ShippedTitlesSeed), options.DatabasePath);
+                steps.Reach(StartSteps.Analytics);
+                return new ServerDatabase(sqlite, console, SqliteAnalyticsStore.Open(options.DataFolder, AnalyticsModule.ShippedTitlesSeed, steps), options.DatabasePath);
             }
             catch
             {

@@ -23,7 +23,7 @@ internal sealed class SqliteConfigStore : ConfigStore
         }.ToString();
     }
 
-    public static new SqliteConfigStore Open(string path, string seedPath)
+    public static new SqliteConfigStore Open(string path, string seedPath, StartSteps steps)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         string readWrite = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
@@ -36,7 +36,7 @@ internal sealed class SqliteConfigStore : ConfigStore
                 if (version > SchemaVersion)
                     throw new InvalidOperationException("The database " + path + " has schema " + version + "; this server knows " + SchemaVersion + " and leaves it alone");
                 if (version == 0 || Convert.ToInt64(SeedWriter.Scalar(db, null, "SELECT COUNT(*) FROM projects"), CultureInfo.InvariantCulture) == 0)
-                    Seed(db, SeedData.Load(seedPath));
+                    Seed(db, SeedData.Load(seedPath), steps);
                 else
                     Upgrade(db);
             }
@@ -127,13 +127,14 @@ internal sealed class SqliteConfigStore : ConfigStore
         """;
 
     /// <summary>Schema and seed in one transaction: a start that dies half-way leaves an empty database, seeded again next time.</summary>
-    static void Seed(SqliteConnection db, SeedData seed)
+    static void Seed(SqliteConnection db, SeedData seed, StartSteps steps)
     {
         SeedWriter.Exec(db, null, "PRAGMA foreign_keys = ON"); // has no effect inside a transaction
         using var tx = db.BeginTransaction();
         SeedWriter.Exec(db, tx, Schema);
         SeedWriter.Write(db, tx, seed);
         SeedWriter.Exec(db, tx, "PRAGMA user_version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture));
+        steps.Reach(StartSteps.Seed);
         tx.Commit();
     }
 

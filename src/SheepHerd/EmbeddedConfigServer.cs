@@ -12,7 +12,8 @@ namespace SheepHerd;
 /// the splash is on screen, on loopback at a free port, its database in the game's data folder.
 /// The game's process holds none of the web server's code or heap. Requests wait until it answers; if
 /// it cannot start the run goes offline. The child stops when its standard input closes: the game
-/// closes it on its way out, and the system closes it when the game dies any other way.
+/// closes it on its way out, and the system closes it when the game dies any other way. A run that
+/// ends while the child is still starting does not wait for that start: it ends the child at once.
 /// </summary>
 public sealed class EmbeddedConfigServer : IDisposable
 {
@@ -27,6 +28,7 @@ public sealed class EmbeddedConfigServer : IDisposable
     readonly Task<Process> _process;
     readonly Task<string> _address;
     readonly string _folder;
+    volatile bool _ending;
 
     EmbeddedConfigServer(Task<Process> process, string folder)
     {
@@ -113,6 +115,8 @@ public sealed class EmbeddedConfigServer : IDisposable
                 + " (an account is made with: dotnet run --project src/ConfigServer -- --data \"" + _folder + "\" --create-admin NAME)");
             return;
         }
+        // A start cut short by the run's own end is no fault of the server's.
+        if (_ending) return;
         var e = address.Exception?.GetBaseException();
         Log.Error("The configuration server could not start (" + (e?.Message ?? "cancelled") + "); playing offline with the built-in settings");
         WebSettings.Offline = true;
@@ -137,6 +141,7 @@ public sealed class EmbeddedConfigServer : IDisposable
 
     public void Dispose()
     {
+        _ending = true;
         Process p;
         try
         {
@@ -150,9 +155,19 @@ public sealed class EmbeddedConfigServer : IDisposable
         }
         try
         {
-            // The end of its input is the child's signal to stop.
-            p.StandardInput.Close();
-            if (!p.WaitForExit(TimeSpan.FromSeconds(10))) p.Kill();
+            if (_address.IsCompletedSuccessfully)
+            {
+                // The end of its input is the child's signal to stop: it finishes what the run sent it.
+                p.StandardInput.Close();
+                if (!p.WaitForExit(TimeSpan.FromSeconds(10))) p.Kill();
+            }
+            else
+            {
+                // Still starting: it has nothing of the run's yet, and each step of its start commits whole
+                // or not at all, so it is ended at once instead of being waited for through the rest of its start.
+                p.Kill();
+                p.WaitForExit(TimeSpan.FromSeconds(10));
+            }
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or System.ComponentModel.Win32Exception)
         {

@@ -79,7 +79,7 @@ internal abstract class SqlAnalyticsStore : IAnalyticsStore
     /// Fills an empty titles table from the seed file (none: nothing). Two replicas seeding at once
     /// insert the same rows, so a row already there is kept.
     /// </summary>
-    protected void SeedTitles(DbConnection db, string seedPath)
+    protected void SeedTitles(DbConnection db, string seedPath, StartSteps? steps = null)
     {
         if (Convert.ToInt64(Scalar(db, "SELECT COUNT(*) FROM " + Prefix + "titles"), CultureInfo.InvariantCulture) > 0) return;
         if (!File.Exists(seedPath)) return;
@@ -106,6 +106,7 @@ internal abstract class SqlAnalyticsStore : IAnalyticsStore
             ConfigStore.AddParameter(cmd, "@s", t.SecretKey);
             cmd.ExecuteNonQuery();
         }
+        steps?.Reach(StartSteps.Titles);
         tx.Commit();
     }
 

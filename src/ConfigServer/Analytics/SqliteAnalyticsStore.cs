@@ -28,7 +28,7 @@ internal sealed class SqliteAnalyticsStore : SqlAnalyticsStore
 
     /// <summary>Opens (or creates) the store in the folder; an empty one gets the titles of the seed file.</summary>
     /// <exception cref="InvalidOperationException">The database or the seed cannot be read.</exception>
-    public static SqliteAnalyticsStore Open(string folder, string titlesSeedPath)
+    public static SqliteAnalyticsStore Open(string folder, string titlesSeedPath, StartSteps? steps = null)
     {
         Directory.CreateDirectory(folder);
         string path = Path.Combine(Path.GetFullPath(folder), FileName);
@@ -41,7 +41,7 @@ internal sealed class SqliteAnalyticsStore : SqlAnalyticsStore
             if (version > SchemaVersion)
                 throw new InvalidOperationException("The database " + path + " has schema " + version + "; this server knows " + SchemaVersion + " and leaves it alone");
             if (version == 0) CreateSchema(db);
-            store.SeedTitles(db, titlesSeedPath);
+            store.SeedTitles(db, titlesSeedPath, steps);
             store.Start(db);
         }
         catch (SqliteException e)

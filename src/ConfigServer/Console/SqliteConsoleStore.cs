@@ -22,7 +22,9 @@ public sealed class SqliteConsoleStore : SqlConsoleStore
             ForeignKeys = true,
         }.ToString();
         using var db = Open();
-        Exec(db, null, """
+        // One transaction, as every other step of a start: a start stopped here leaves all three tables or none.
+        using var tx = db.BeginTransaction();
+        Exec(db, tx, """
             CREATE TABLE IF NOT EXISTS console_accounts (
                 name TEXT PRIMARY KEY,
                 password_hash TEXT NOT NULL,
@@ -38,6 +40,7 @@ public sealed class SqliteConsoleStore : SqlConsoleStore
                 name TEXT PRIMARY KEY,
                 value TEXT NOT NULL);
             """);
+        tx.Commit();
     }
 
     protected override DbConnection Open()
