@@ -28,7 +28,6 @@ public sealed class EmbeddedConfigServer : IDisposable
     readonly Task<Process> _process;
     readonly Task<string> _address;
     readonly string _folder;
-    volatile bool _ending;
 
     EmbeddedConfigServer(Task<Process> process, string folder)
     {
@@ -115,10 +114,13 @@ public sealed class EmbeddedConfigServer : IDisposable
                 + " (an account is made with: dotnet run --project src/ConfigServer -- --data \"" + _folder + "\" --create-admin NAME)");
             return;
         }
-        // A start cut short by the run's own end is no fault of the server's.
-        if (_ending) return;
-        var e = address.Exception?.GetBaseException();
-        Log.Error("The configuration server could not start (" + (e?.Message ?? "cancelled") + "); playing offline with the built-in settings");
+        string why = address.Exception?.GetBaseException().Message ?? "cancelled";
+        // A stop signal to the whole process group reaches the child too: a start cut short as the run
+        // ends is no fault to tell the player of.
+        if (StopSignals.Requested || AppInfo.QuitRequested)
+            Log.Info("The configuration server's start was cut short as the run ended (" + why + ")");
+        else
+            Log.Error("The configuration server could not start (" + why + "); playing offline with the built-in settings");
         WebSettings.Offline = true;
         ServiceAddresses.StopWaiting();
     }
@@ -141,7 +143,6 @@ public sealed class EmbeddedConfigServer : IDisposable
 
     public void Dispose()
     {
-        _ending = true;
         Process p;
         try
         {

@@ -126,6 +126,52 @@ public sealed class ConfigServerFlowTests : IDisposable
         At(log, "Lumora: (BANNER) Showing ADMOBBANNER at MainMenu");
     }
 
+    [XvfbFact]
+    public void A_window_run_that_ends_while_its_server_starts_ends_it_quietly_and_the_next_start_finds_it_whole()
+    {
+        // The server's test-only hold: its start stops inside the seed's transaction until it is ended.
+        var held = new Dictionary<string, string> { ["CONFIGSERVER_TEST_HOLD_AT"] = "seed" };
+        var (exit, output) = WindowRun.UnderXvfbWith(held, Path.Combine(_dir, "cache"), "--frames", "2", "--data-dir", DataDir);
+
+        string log = File.ReadAllText(Path.Combine(DataDir, "Player.log"));
+        Assert.True(exit == 0, "exit " + exit + "\n" + output);
+        Assert.DoesNotContain("Configuration server (child process)", log);
+        Assert.DoesNotContain("[error]", log);
+        Assert.DoesNotContain("[error]", output);
+        Assert.Empty(ProcessesNaming(DataDir));
+
+        GameProcess.StoreConsent(DataDir, 0);
+        (_, log) = Run("""
+            5 wait-log (BANNER) Showing 10
+            6 quit
+            """);
+        Assert.DoesNotContain("[error]", log);
+        Assert.Matches(@"Configuration server \(child process\) at http://127\.0\.0\.1:\d+", log);
+        At(log, "Orvane: Project record fetched from server for Project ID: 101 - Platform: Google");
+        At(log, "Lumora: (BANNER) Showing INMOBIBANNER at MainMenu");
+    }
+
+    /// <summary>Running processes whose command line names the text (a data folder of this test's own).</summary>
+    static List<int> ProcessesNaming(string text)
+    {
+        var found = new List<int>();
+        foreach (string dir in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+            try
+            {
+                string stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                if (stat[(stat.LastIndexOf(')') + 2)..][0] != 'Z' && File.ReadAllText(Path.Combine(dir, "cmdline")).Contains(text, StringComparison.Ordinal))
+                    found.Add(pid);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Gone meanwhile.
+            }
+        }
+        return found;
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -48,7 +48,9 @@ public sealed class StopSignalTests : IDisposable
     }
 
     /// <summary>The game's one child process, its configuration server.</summary>
-    static int ServerOf(int gamePid)
+    static int ServerOf(int gamePid) => Assert.Single(ServersOf(gamePid));
+
+    static List<int> ServersOf(int gamePid)
     {
         var children = new List<int>();
         foreach (string dir in Directory.GetDirectories("/proc"))
@@ -67,7 +69,7 @@ public sealed class StopSignalTests : IDisposable
                 // Gone meanwhile.
             }
         }
-        return Assert.Single(children);
+        return children;
     }
 
     string LogPath => Path.Combine(DataDir, "Player.log");
@@ -129,6 +131,48 @@ public sealed class StopSignalTests : IDisposable
         Assert.Equal(128 + (how == "SIGKILL" ? 9 : 2), p.ExitCode);
         Assert.DoesNotContain("Run ended after", ReadLog());
         Assert.True(Gone(server), "the server's process outlived the game");
+    }
+
+    [Fact]
+    public void A_stop_signal_that_reaches_the_server_during_its_start_is_no_error()
+    {
+        // As a terminal's or a session's SIGTERM to the whole process group: the game first, then its server,
+        // held in its start (the server's test-only hold) so that the signal finds it starting.
+        GameProcess.StoreConsent(DataDir, 1);
+        var errors = new List<string>();
+        using var p = GameProcess.Start(GameProcess.GameDll,
+            new[] { "--headless", "--seed", "3", "--data-dir", DataDir, "--ad-profile", GameProcess.NoAdsProfile(_dir) },
+            new Dictionary<string, string> { ["CONFIGSERVER_TEST_HOLD_AT"] = "seed" });
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.Add(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            var until = DateTime.UtcNow.AddMinutes(1);
+            while (DateTime.UtcNow < until && !p.HasExited && !ReadLog().Contains("Run started", StringComparison.Ordinal)) Thread.Sleep(50);
+            // Right after that line the first frame waits for the server's address, which the hold keeps back.
+            Thread.Sleep(300);
+            int server = ServerOf(p.Id);
+            Assert.Equal(0, Kill(p.Id, 15));
+            while (DateTime.UtcNow < until && !p.HasExited && !Said(errors, "Stop signal (SIGTERM)")) Thread.Sleep(20);
+            Assert.Equal(0, Kill(server, 15));
+            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), "still running after the signals");
+            Assert.True(Gone(server), "the server's process outlived the game");
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+        string log = ReadLog();
+        Assert.True(p.ExitCode == 0, "exit " + p.ExitCode + "\n" + log);
+        Assert.Contains("Run ended by a stop signal", log);
+        Assert.Contains("The configuration server's start was cut short as the run ended", log);
+        Assert.DoesNotContain("[error]", log);
+    }
+
+    static bool Said(List<string> lines, string text)
+    {
+        lock (lines) return lines.Exists(l => l.Contains(text, StringComparison.Ordinal));
     }
 
     /// <summary>Whether the process is there and not a finished one waiting to be reaped.</summary>
