@@ -13,6 +13,8 @@ internal static class ChildServer
 {
     public const string Flag = "--child";
 
+    static bool _profiling;
+
     /// <summary>
     /// The parent waits for this server's answer on every start: what the runtime compiled on the way
     /// there last time is compiled ahead on a background thread. A missing or stale file costs only time.
@@ -26,6 +28,7 @@ internal static class ChildServer
             Directory.CreateDirectory(folder);
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(Path.GetFileName(file));
+            _profiling = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -83,6 +86,9 @@ internal static class ChildServer
         }
         await Console.Out.WriteLineAsync(host.BaseAddress).ConfigureAwait(false);
         await Console.Out.FlushAsync().ConfigureAwait(false);
+        // The profile is of the start, which ends here: written now instead of on the way out, where the
+        // parent waits for it.
+        if (_profiling) ProfileOptimization.StartProfile(null);
         var stopped = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using (stop.Token.Register(() => stopped.TrySetResult()))
             await stopped.Task.ConfigureAwait(false);

@@ -28,6 +28,7 @@ public sealed class EmbeddedConfigServer : IDisposable
     readonly Task<Process> _process;
     readonly Task<string> _address;
     readonly string _folder;
+    long? _peakAtEnd;
 
     EmbeddedConfigServer(Task<Process> process, string folder)
     {
@@ -125,9 +126,10 @@ public sealed class EmbeddedConfigServer : IDisposable
         ServiceAddresses.StopWaiting();
     }
 
-    /// <summary>The child's peak resident memory in bytes so far, or null when it is not running or the system does not tell.</summary>
+    /// <summary>The child's peak resident memory in bytes so far (or when it was ended as the run ended), or null when it is not running or the system does not tell.</summary>
     public long? PeakMemory()
     {
+        if (_peakAtEnd is long ended) return ended;
         try
         {
             if (!_process.IsCompletedSuccessfully) return null;
@@ -138,6 +140,24 @@ public sealed class EmbeddedConfigServer : IDisposable
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
         {
             return null;
+        }
+    }
+
+    /// <summary>
+    /// As the run ends: a child still starting is ended now, so that its end overlaps the game's own
+    /// closing instead of following it (<see cref="Dispose"/> then finds it gone).
+    /// </summary>
+    public void EndStart()
+    {
+        if (!_process.IsCompletedSuccessfully || _address.IsCompleted) return;
+        _peakAtEnd = PeakMemory();
+        try
+        {
+            _process.Result.Kill();
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            // Already gone.
         }
     }
 
@@ -165,9 +185,9 @@ public sealed class EmbeddedConfigServer : IDisposable
             else
             {
                 // Still starting: it has nothing of the run's yet, and each step of its start commits whole
-                // or not at all, so it is ended at once instead of being waited for through the rest of its start.
+                // or not at all, so it is ended at once instead of being waited for through the rest of its
+                // start. A SIGKILL cannot be refused: the system tears the process down without the game waiting.
                 p.Kill();
-                p.WaitForExit(TimeSpan.FromSeconds(10));
             }
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or System.ComponentModel.Win32Exception)

@@ -47,6 +47,15 @@ public static class Program
             if (!o.Headless) Packages.NativeServices.NativeClipboard.SystemSetter = RaylibBackend.SetClipboardText;
             AdProfileOption.Apply(o);
             InspectorExportOption.Apply(o);
+            if (embedded != null)
+            {
+                var ending = GameHost.RunEnding;
+                GameHost.RunEnding = w =>
+                {
+                    embedded.EndStart();
+                    ending?.Invoke(w);
+                };
+            }
             Bot.BotOption.Apply(world, o);
             server.Apply(embedded);
             // A window taller than wide is held like a phone upright: the portrait templates are used.

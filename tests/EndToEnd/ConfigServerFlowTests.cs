@@ -138,6 +138,9 @@ public sealed class ConfigServerFlowTests : IDisposable
         Assert.DoesNotContain("Configuration server (child process)", log);
         Assert.DoesNotContain("[error]", log);
         Assert.DoesNotContain("[error]", output);
+        // Killed as the run ended; the system may still be tearing it down.
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < until && ProcessesNaming(DataDir).Count > 0) Thread.Sleep(50);
         Assert.Empty(ProcessesNaming(DataDir));
 
         GameProcess.StoreConsent(DataDir, 0);
