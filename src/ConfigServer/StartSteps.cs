@@ -1,8 +1,8 @@
 namespace ConfigServer;
 
 /// <summary>
-/// The points of a server's start at which a cancelled start stops. Every database write before a point
-/// is committed whole and every one after it not at all, so a start stopped at any of them, or killed
+/// The points of a server's start at which a cancelled start stops. Each database step of the start is
+/// one transaction, committed whole or not at all, so a start stopped at any of these points, or killed
 /// anywhere, leaves a database the next start finds sound.
 /// </summary>
 internal sealed class StartSteps(CancellationToken cancel, Action<string>? reached = null)
