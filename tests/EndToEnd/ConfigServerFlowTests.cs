@@ -131,13 +131,15 @@ public sealed class ConfigServerFlowTests : IDisposable
     {
         // The server's test-only hold: its start stops inside the seed's transaction until it is ended.
         var held = new Dictionary<string, string> { ["CONFIGSERVER_TEST_HOLD_AT"] = "seed" };
-        var (exit, output) = WindowRun.UnderXvfbWith(held, Path.Combine(_dir, "cache"), "--frames", "2", "--data-dir", DataDir);
+        var (exit, output) = WindowRun.UnderXvfbWith(held, Path.Combine(_dir, "cache"), "--frames", "2", "--stats", "--data-dir", DataDir);
 
         string log = File.ReadAllText(Path.Combine(DataDir, "Player.log"));
         Assert.True(exit == 0, "exit " + exit + "\n" + output);
         Assert.DoesNotContain("Configuration server (child process)", log);
         Assert.DoesNotContain("[error]", log);
         Assert.DoesNotContain("[error]", output);
+        // Its memory is told though it was ended before the figures were printed.
+        Assert.Matches(@"\[server\] peak resident [1-9]\d*\.\d MiB", output);
         // Killed as the run ended; the system may still be tearing it down.
         var until = DateTime.UtcNow.AddSeconds(30);
         while (DateTime.UtcNow < until && ProcessesNaming(DataDir).Count > 0) Thread.Sleep(50);
