@@ -437,6 +437,7 @@ public sealed partial class PhysicsWorld
         int n = _constraintCount;
         for (int i = 0; i < n; i++)
         {
+            FetchBodies(cs, i + FetchAhead, n);
             ref var c = ref cs[i];
             var p = c.N * c.ImpulseN + c.T1 * c.ImpulseT1 + c.T2 * c.ImpulseT2;
             if (c.A >= 0) { ref var a = ref sol[c.A]; a.V += a.InvMass * p; a.W += c.It1A * c.ImpulseT1 + c.It2A * c.ImpulseT2; }
@@ -448,6 +449,7 @@ public sealed partial class PhysicsWorld
             float change = 0f;
             for (int i = 0; i < n; i++)
             {
+                FetchBodies(cs, i + FetchAhead, n);
                 ref var c = ref cs[i];
                 int ia = c.A, ib = c.B;
                 Vector3 vA = default, wA = default, mA = default;
@@ -504,6 +506,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Starts loading the two bodies of constraint <paramref name="i"/>: constraints are in pair order, their bodies anywhere.</summary>
+    void FetchBodies(ContactConstraint[] cs, int i, int n)
+    {
+        if (i >= n) return;
+        ref var c = ref cs[i];
+        if (c.A >= 0) Core.CacheHint.Fetch(ref _solver[c.A]);
+        if (c.B >= 0) Core.CacheHint.Fetch(ref _solver[c.B]);
+    }
+
     // ------------------------------------------------------------------ positions
 
     void IntegratePositions(float dt)
@@ -539,6 +550,7 @@ public sealed partial class PhysicsWorld
         {
             for (int i = 0; i < n; i++)
             {
+                FetchBodies(cs, i + FetchAhead, n);
                 ref var c = ref cs[i];
                 float sep = Separation(ref c);
                 float error = sep + Slop;
