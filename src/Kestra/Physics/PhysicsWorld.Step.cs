@@ -27,8 +27,7 @@ public sealed partial class PhysicsWorld
             Solve();
             IntegratePositions(dt);
             CorrectPositions();
-            WriteBack();
-            UpdateSleep(dt);
+            WriteBack(dt);
             ScanPairs();
             ReleaseFreedProxies();
         }
@@ -580,37 +579,16 @@ public sealed partial class PhysicsWorld
         return c.Dist + Vector3.Dot(d, c.N);
     }
 
-    void WriteBack()
+    /// <summary>Hands the step's motion to the transforms and bodies, and lets still bodies fall asleep.</summary>
+    void WriteBack(float dt)
     {
         for (int s = 0; s < _bodyHigh; s++)
         {
-            ref var sb = ref _solver[s];
-            if (!sb.Moves) continue;
-            var b = _bodies[s]!;
-            if (!PhysicsMath.IsFinite(sb.X) || !PhysicsMath.IsFinite(sb.V) || !PhysicsMath.IsFinite(sb.W) || !PhysicsMath.IsFinite(sb.Q))
-            {
-                // Never hand a broken number to the rest of the game; stop the body where it was.
-                Kestra.Platform.Log.Warning("RigidBody on '" + b.Owner.Name + "': motion became invalid, stopping it");
-                sb.X = sb.X0; sb.V = sb.W = Vector3.Zero; sb.Q = b.Transform.Rotation;
-            }
-            var t = b.Transform;
-            bool turned = b.IsKinematic ? b.RotateTarget != null : sb.W != Vector3.Zero;
-            // Resting bodies keep their transform untouched, so nothing downstream sees a change.
-            sb.Moves = sb.X != sb.X0 || turned;
-            if (sb.X != sb.X0) t.Position = sb.X;
-            if (b.IsKinematic)
-            {
-                if (turned) t.Rotation = sb.Q;
-                b.MoveTarget = null;
-                b.RotateTarget = null;
-            }
-            else
-            {
-                if (turned) t.Rotation = sb.Q;
-                b.V = sb.V;
-                b.W = sb.W;
-            }
-            b.SeenVersion = t.Version;
+            var b = _bodies[s];
+            if (b == null) continue;
+            WriteBack(s, b);
+            // In the same visit to the body: whether it sleeps depends on its own motion alone.
+            UpdateSleep(b, dt);
         }
         for (int i = 0; i < _proxyHigh; i++)
         {
@@ -620,19 +598,45 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    void UpdateSleep(float dt)
+    void WriteBack(int s, RigidBody b)
     {
-        for (int s = 0; s < _bodyHigh; s++)
+        ref var sb = ref _solver[s];
+        if (!sb.Moves) return;
+        if (!PhysicsMath.IsFinite(sb.X) || !PhysicsMath.IsFinite(sb.V) || !PhysicsMath.IsFinite(sb.W) || !PhysicsMath.IsFinite(sb.Q))
         {
-            var b = _bodies[s];
-            if (b == null || b.IsKinematic || !b.Awake) continue;
-            if (!b.CanSleep) { b.SleepTimer = 0; continue; }
-            if (b.V.LengthSquared() < SleepLinear * SleepLinear && b.W.LengthSquared() < SleepAngular * SleepAngular)
-            {
-                b.SleepTimer += dt;
-                if (b.SleepTimer >= SleepTime) b.Sleep();
-            }
-            else b.SleepTimer = 0;
+            // Never hand a broken number to the rest of the game; stop the body where it was.
+            Kestra.Platform.Log.Warning("RigidBody on '" + b.Owner.Name + "': motion became invalid, stopping it");
+            sb.X = sb.X0; sb.V = sb.W = Vector3.Zero; sb.Q = b.Transform.Rotation;
         }
+        var t = b.Transform;
+        bool turned = b.IsKinematic ? b.RotateTarget != null : sb.W != Vector3.Zero;
+        // Resting bodies keep their transform untouched, so nothing downstream sees a change.
+        sb.Moves = sb.X != sb.X0 || turned;
+        if (sb.X != sb.X0) t.Position = sb.X;
+        if (b.IsKinematic)
+        {
+            if (turned) t.Rotation = sb.Q;
+            b.MoveTarget = null;
+            b.RotateTarget = null;
+        }
+        else
+        {
+            if (turned) t.Rotation = sb.Q;
+            b.V = sb.V;
+            b.W = sb.W;
+        }
+        b.SeenVersion = t.Version;
+    }
+
+    static void UpdateSleep(RigidBody b, float dt)
+    {
+        if (b.IsKinematic || !b.Awake) return;
+        if (!b.CanSleep) { b.SleepTimer = 0; return; }
+        if (b.V.LengthSquared() < SleepLinear * SleepLinear && b.W.LengthSquared() < SleepAngular * SleepAngular)
+        {
+            b.SleepTimer += dt;
+            if (b.SleepTimer >= SleepTime) b.Sleep();
+        }
+        else b.SleepTimer = 0;
     }
 }
