@@ -11,7 +11,7 @@ using VarnelInteractive.Orvane.GamePlay;
 namespace EndToEnd;
 
 /// <summary>
-/// The flock steps exactly as it always has: a crowded field of sheep in groups of 20 is run for three seconds and where every sheep stands, faces and goes is compared with the
+/// The flock steps exactly as it always has: a crowded field of sheep in groups of 20 is run for up to three seconds and where every sheep stands, faces and goes is compared with the
 /// digest recorded when the step was last known right. Anything that changes the order the physics
 /// finds, solves or writes back its pairs in, or what steering reads, changes the digest.
 /// </summary>
@@ -30,12 +30,14 @@ public sealed class FlockStepTests : IDisposable
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }
 
+    // The largest field is past the size from which the physics step fetches its records ahead.
     [Theory]
-    [InlineData(40, "106111A3674AB0B0")]
-    [InlineData(600, "DA351AAA59C091BC")]
-    public void A_field_of_sheep_steps_as_recorded(int count, string digest)
+    [InlineData(40, 180, "106111A3674AB0B0")]
+    [InlineData(600, 180, "DA351AAA59C091BC")]
+    [InlineData(8400, 30, "A20FE3E467FE0A81")]
+    public void A_field_of_sheep_steps_as_recorded(int count, int frames, string digest)
     {
-        Assert.Equal(digest, Digest(count, frames: 180));
+        Assert.Equal(digest, Digest(count, frames));
     }
 
     static string Digest(int count, int frames)

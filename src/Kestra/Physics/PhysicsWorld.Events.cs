@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
         while (k < _pairCount)
         {
             // Pairs are in the order they were found, their colliders' records anywhere: fetch ahead.
-            if (k + FetchAhead < _pairCount)
+            if (_fetch && k + FetchAhead < _pairCount)
             {
                 ref var ahead = ref _pairs[k + FetchAhead];
                 Core.CacheHint.Fetch(ref _proxies[ahead.ProxyA]);

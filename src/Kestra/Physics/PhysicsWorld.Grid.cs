@@ -27,6 +27,16 @@ public sealed partial class PhysicsWorld
     /// <summary>How many colliders ahead of the sweep their records are fetched.</summary>
     const int FetchAhead = 6;
 
+    /// <summary>
+    /// From this many colliders on the step fetches records ahead (<see cref="Core.CacheHint"/>). Below it
+    /// the records stay in the cache from step to step and the hints only cost: measured on the flock,
+    /// they slowed 50 to 2,000 sheep by about 4% and sped up 20,000 by about 10%.
+    /// </summary>
+    const int FetchFrom = 8192;
+
+    /// <summary>This step fetches ahead.</summary>
+    bool _fetch;
+
     /// <summary>Hands every pair of overlapping fat boxes to <see cref="Candidate"/>, in sweep order.</summary>
     void FindPairs(int n, float dt)
     {
@@ -34,11 +44,12 @@ public sealed partial class PhysicsWorld
         var sweep = _sweep;
         var entries = _entries;
         var order = _order;
+        bool fetch = _fetch;
         for (int i = 0; i < n; i++)
         {
             // The sweep visits colliders far apart in memory one after another (in order along one axis,
             // anywhere along the other): start loading a later one's record and grid bucket now.
-            if (i + FetchAhead < n)
+            if (fetch && i + FetchAhead < n)
             {
                 ref var ahead = ref sweep[i + FetchAhead];
                 Core.CacheHint.Fetch(ref _proxies[order[i + FetchAhead]]);
@@ -90,21 +101,29 @@ public sealed partial class PhysicsWorld
             }
             int self = order[i];
             // All the partners' records and pair slots load at once rather than one after another.
-            for (int k = 0; k < count; k++)
-            {
-                int other = order[_partners[k]];
-                Core.CacheHint.Fetch(ref _proxies[other]);
-                _pairMap.Fetch(PairMap.Key(Math.Min(self, other), Math.Max(self, other)));
-            }
-            for (int k = 0; k < count; k++)
-            {
-                int other = order[_partners[k]];
-                int slot = _proxies[other].BodySlot;
-                if (slot >= 0) Core.CacheHint.Fetch(ref _solver[slot]);
-                int pair = _pairMap.Get(PairMap.Key(Math.Min(self, other), Math.Max(self, other)));
-                if (pair >= 0) Core.CacheHint.Fetch(ref _pairs[pair]);
-            }
+            if (fetch) FetchPartners(self, count);
             for (int k = 0; k < count; k++) Candidate(self, order[_partners[k]], dt);
+        }
+    }
+
+    /// <summary>Starts loading what the narrow phase reads of a collider's partners: their records, bodies and pairs.</summary>
+    void FetchPartners(int self, int count)
+    {
+        var order = _order;
+        for (int k = 0; k < count; k++)
+        {
+            int other = order[_partners[k]];
+            Core.CacheHint.Fetch(ref _proxies[other]);
+            _pairMap.Fetch(PairMap.Key(Math.Min(self, other), Math.Max(self, other)));
+        }
+        // The records asked for above arrive together; what they lead to is fetched in a second round.
+        for (int k = 0; k < count; k++)
+        {
+            int other = order[_partners[k]];
+            int slot = _proxies[other].BodySlot;
+            if (slot >= 0) Core.CacheHint.Fetch(ref _solver[slot]);
+            int pair = _pairMap.Get(PairMap.Key(Math.Min(self, other), Math.Max(self, other)));
+            if (pair >= 0) Core.CacheHint.Fetch(ref _pairs[pair]);
         }
     }
 

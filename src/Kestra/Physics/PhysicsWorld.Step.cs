@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
         try
         {
             _constraintCount = 0;
+            _fetch = _liveProxies >= FetchFrom;
             SyncForStep();
             IntegrateVelocities(dt);
             FattenBoxes(dt);
@@ -434,9 +435,10 @@ public sealed partial class PhysicsWorld
         var cs = _constraints;
         var sol = _solver;
         int n = _constraintCount;
+        int fetchEnd = _fetch ? n : 0;
         for (int i = 0; i < n; i++)
         {
-            FetchBodies(cs, i + FetchAhead, n);
+            FetchBodies(cs, i + FetchAhead, fetchEnd);
             ref var c = ref cs[i];
             var p = c.N * c.ImpulseN + c.T1 * c.ImpulseT1 + c.T2 * c.ImpulseT2;
             if (c.A >= 0) { ref var a = ref sol[c.A]; a.V += a.InvMass * p; a.W += c.It1A * c.ImpulseT1 + c.It2A * c.ImpulseT2; }
@@ -448,7 +450,7 @@ public sealed partial class PhysicsWorld
             float change = 0f;
             for (int i = 0; i < n; i++)
             {
-                FetchBodies(cs, i + FetchAhead, n);
+                FetchBodies(cs, i + FetchAhead, fetchEnd);
                 ref var c = ref cs[i];
                 int ia = c.A, ib = c.B;
                 Vector3 vA = default, wA = default, mA = default;
@@ -505,10 +507,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Starts loading the two bodies of constraint <paramref name="i"/>: constraints are in pair order, their bodies anywhere.</summary>
-    void FetchBodies(ContactConstraint[] cs, int i, int n)
+    /// <summary>Starts loading the two bodies of constraint <paramref name="i"/> (if below <paramref name="end"/>): constraints are in pair order, their bodies anywhere.</summary>
+    void FetchBodies(ContactConstraint[] cs, int i, int end)
     {
-        if (i >= n) return;
+        if (i >= end) return;
         ref var c = ref cs[i];
         if (c.A >= 0) Core.CacheHint.Fetch(ref _solver[c.A]);
         if (c.B >= 0) Core.CacheHint.Fetch(ref _solver[c.B]);
@@ -545,11 +547,12 @@ public sealed partial class PhysicsWorld
     {
         var cs = _constraints;
         int n = _constraintCount;
+        int fetchEnd = _fetch ? n : 0;
         for (int it = 0; it < 2; it++)
         {
             for (int i = 0; i < n; i++)
             {
-                FetchBodies(cs, i + FetchAhead, n);
+                FetchBodies(cs, i + FetchAhead, fetchEnd);
                 ref var c = ref cs[i];
                 float sep = Separation(ref c);
                 float error = sep + Slop;
@@ -598,6 +601,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void WriteBack(int s, RigidBody b)
     {
         ref var sb = ref _solver[s];
@@ -628,6 +632,7 @@ public sealed partial class PhysicsWorld
         b.SeenVersion = t.Version;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static void UpdateSleep(RigidBody b, float dt)
     {
         if (b.IsKinematic || !b.Awake) return;
