@@ -22,8 +22,18 @@ public abstract class Component
     internal bool Removed;
     internal int RoutineCount;
 
-    public SceneObject Owner { get; internal set; } = null!;
-    public Transform Transform => Owner.Transform;
+    SceneObject _owner = null!;
+    Transform _transform = null!;
+
+    public SceneObject Owner
+    {
+        get => _owner;
+        internal set { _owner = value; _transform = value.Transform; }
+    }
+
+    // Kept beside the owner (an object's transform never changes): the frame reads it for every
+    // component of a crowd, and the owner's own memory is then one load fewer.
+    public Transform Transform => _transform;
     public string Name => Owner.Name;
     public string Tag => Owner.Tag;
 

@@ -45,6 +45,9 @@ internal sealed class PairMap
         return (int)(h >> 33);
     }
 
+    /// <summary>Starts loading where <paramref name="key"/> would be looked up.</summary>
+    public void Fetch(long key) => Core.CacheHint.Fetch(ref _entries[Hash(key) & _mask]);
+
     public int Get(long key)
     {
         var t = _entries;

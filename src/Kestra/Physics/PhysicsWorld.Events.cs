@@ -12,6 +12,13 @@ public sealed partial class PhysicsWorld
         int k = 0;
         while (k < _pairCount)
         {
+            // Pairs are in the order they were found, their colliders' records anywhere: fetch ahead.
+            if (_fetch && k + FetchAhead < _pairCount)
+            {
+                ref var ahead = ref _pairs[k + FetchAhead];
+                Core.CacheHint.Fetch(ref _proxies[ahead.ProxyA]);
+                Core.CacheHint.Fetch(ref _proxies[ahead.ProxyB]);
+            }
             ref var pr = ref _pairs[k];
             ref var pa = ref _proxies[pr.ProxyA];
             ref var pb = ref _proxies[pr.ProxyB];

@@ -24,14 +24,40 @@ public sealed partial class PhysicsWorld
 
     int[] _partners = new int[32];
 
+    /// <summary>How many colliders ahead of the sweep their records are fetched.</summary>
+    const int FetchAhead = 6;
+
+    /// <summary>
+    /// From this many colliders on the step fetches records ahead (<see cref="Core.CacheHint"/>). Below it
+    /// the records stay in the cache from step to step and the hints only cost: measured on the flock,
+    /// they slowed 50 to 2,000 sheep by about 4% and sped up 20,000 by about 10%.
+    /// </summary>
+    const int FetchFrom = 8192;
+
+    /// <summary>This step fetches ahead.</summary>
+    bool _fetch;
+
     /// <summary>Hands every pair of overlapping fat boxes to <see cref="Candidate"/>, in sweep order.</summary>
     void FindPairs(int n, float dt)
     {
         BuildGrid(n);
         var sweep = _sweep;
         var entries = _entries;
+        var order = _order;
+        bool fetch = _fetch;
         for (int i = 0; i < n; i++)
         {
+            // The sweep visits colliders far apart in memory one after another (in order along one axis,
+            // anywhere along the other): start loading a later one's record and grid bucket now.
+            if (fetch && i + FetchAhead < n)
+            {
+                ref var ahead = ref sweep[i + FetchAhead];
+                Core.CacheHint.Fetch(ref _proxies[order[i + FetchAhead]]);
+                if (!ahead.IsLarge) Core.CacheHint.Fetch(ref _buckets[Bucket(ahead.CellX0, ahead.CellZ0)]);
+                // Fetched a few colliders ago, so its body's slot is at hand by now.
+                int slot = _proxies[order[i + FetchAhead / 2]].BodySlot;
+                if (slot >= 0) Core.CacheHint.Fetch(ref _solver[slot]);
+            }
             ref var me = ref sweep[i];
             float lo0 = me.Min0, hi0 = me.Max0, lo1 = me.Min1, hi1 = me.Max1, loY = me.MinY, hiY = me.MaxY;
             int count = 0;
@@ -73,7 +99,31 @@ public sealed partial class PhysicsWorld
                 }
                 SortPartners(count);
             }
-            for (int k = 0; k < count; k++) Candidate(_order[i], _order[_partners[k]], dt);
+            int self = order[i];
+            // All the partners' records and pair slots load at once rather than one after another.
+            if (fetch) FetchPartners(self, count);
+            for (int k = 0; k < count; k++) Candidate(self, order[_partners[k]], dt);
+        }
+    }
+
+    /// <summary>Starts loading what the narrow phase reads of a collider's partners: their records, bodies and pairs.</summary>
+    void FetchPartners(int self, int count)
+    {
+        var order = _order;
+        for (int k = 0; k < count; k++)
+        {
+            int other = order[_partners[k]];
+            Core.CacheHint.Fetch(ref _proxies[other]);
+            _pairMap.Fetch(PairMap.Key(Math.Min(self, other), Math.Max(self, other)));
+        }
+        // The records asked for above arrive together; what they lead to is fetched in a second round.
+        for (int k = 0; k < count; k++)
+        {
+            int other = order[_partners[k]];
+            int slot = _proxies[other].BodySlot;
+            if (slot >= 0) Core.CacheHint.Fetch(ref _solver[slot]);
+            int pair = _pairMap.Get(PairMap.Key(Math.Min(self, other), Math.Max(self, other)));
+            if (pair >= 0) Core.CacheHint.Fetch(ref _pairs[pair]);
         }
     }
 

@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
         try
         {
             _constraintCount = 0;
+            _fetch = _liveProxies >= FetchFrom;
             SyncForStep();
             IntegrateVelocities(dt);
             FattenBoxes(dt);
@@ -27,8 +28,7 @@ public sealed partial class PhysicsWorld
             Solve();
             IntegratePositions(dt);
             CorrectPositions();
-            WriteBack();
-            UpdateSleep(dt);
+            WriteBack(dt);
             ScanPairs();
             ReleaseFreedProxies();
         }
@@ -435,8 +435,10 @@ public sealed partial class PhysicsWorld
         var cs = _constraints;
         var sol = _solver;
         int n = _constraintCount;
+        int fetchEnd = _fetch ? n : 0;
         for (int i = 0; i < n; i++)
         {
+            FetchBodies(cs, i + FetchAhead, fetchEnd);
             ref var c = ref cs[i];
             var p = c.N * c.ImpulseN + c.T1 * c.ImpulseT1 + c.T2 * c.ImpulseT2;
             if (c.A >= 0) { ref var a = ref sol[c.A]; a.V += a.InvMass * p; a.W += c.It1A * c.ImpulseT1 + c.It2A * c.ImpulseT2; }
@@ -448,6 +450,7 @@ public sealed partial class PhysicsWorld
             float change = 0f;
             for (int i = 0; i < n; i++)
             {
+                FetchBodies(cs, i + FetchAhead, fetchEnd);
                 ref var c = ref cs[i];
                 int ia = c.A, ib = c.B;
                 Vector3 vA = default, wA = default, mA = default;
@@ -504,6 +507,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Starts loading the two bodies of constraint <paramref name="i"/> (if below <paramref name="end"/>): constraints are in pair order, their bodies anywhere.</summary>
+    void FetchBodies(ContactConstraint[] cs, int i, int end)
+    {
+        if (i >= end) return;
+        ref var c = ref cs[i];
+        if (c.A >= 0) Core.CacheHint.Fetch(ref _solver[c.A]);
+        if (c.B >= 0) Core.CacheHint.Fetch(ref _solver[c.B]);
+    }
+
     // ------------------------------------------------------------------ positions
 
     void IntegratePositions(float dt)
@@ -535,10 +547,12 @@ public sealed partial class PhysicsWorld
     {
         var cs = _constraints;
         int n = _constraintCount;
+        int fetchEnd = _fetch ? n : 0;
         for (int it = 0; it < 2; it++)
         {
             for (int i = 0; i < n; i++)
             {
+                FetchBodies(cs, i + FetchAhead, fetchEnd);
                 ref var c = ref cs[i];
                 float sep = Separation(ref c);
                 float error = sep + Slop;
@@ -568,37 +582,16 @@ public sealed partial class PhysicsWorld
         return c.Dist + Vector3.Dot(d, c.N);
     }
 
-    void WriteBack()
+    /// <summary>Hands the step's motion to the transforms and bodies, and lets still bodies fall asleep.</summary>
+    void WriteBack(float dt)
     {
         for (int s = 0; s < _bodyHigh; s++)
         {
-            ref var sb = ref _solver[s];
-            if (!sb.Moves) continue;
-            var b = _bodies[s]!;
-            if (!PhysicsMath.IsFinite(sb.X) || !PhysicsMath.IsFinite(sb.V) || !PhysicsMath.IsFinite(sb.W) || !PhysicsMath.IsFinite(sb.Q))
-            {
-                // Never hand a broken number to the rest of the game; stop the body where it was.
-                Kestra.Platform.Log.Warning("RigidBody on '" + b.Owner.Name + "': motion became invalid, stopping it");
-                sb.X = sb.X0; sb.V = sb.W = Vector3.Zero; sb.Q = b.Transform.Rotation;
-            }
-            var t = b.Transform;
-            bool turned = b.IsKinematic ? b.RotateTarget != null : sb.W != Vector3.Zero;
-            // Resting bodies keep their transform untouched, so nothing downstream sees a change.
-            sb.Moves = sb.X != sb.X0 || turned;
-            if (sb.X != sb.X0) t.Position = sb.X;
-            if (b.IsKinematic)
-            {
-                if (turned) t.Rotation = sb.Q;
-                b.MoveTarget = null;
-                b.RotateTarget = null;
-            }
-            else
-            {
-                if (turned) t.Rotation = sb.Q;
-                b.V = sb.V;
-                b.W = sb.W;
-            }
-            b.SeenVersion = t.Version;
+            var b = _bodies[s];
+            if (b == null) continue;
+            WriteBack(s, b);
+            // In the same visit to the body: whether it sleeps depends on its own motion alone.
+            UpdateSleep(b, dt);
         }
         for (int i = 0; i < _proxyHigh; i++)
         {
@@ -608,19 +601,47 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    void UpdateSleep(float dt)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    void WriteBack(int s, RigidBody b)
     {
-        for (int s = 0; s < _bodyHigh; s++)
+        ref var sb = ref _solver[s];
+        if (!sb.Moves) return;
+        if (!PhysicsMath.IsFinite(sb.X) || !PhysicsMath.IsFinite(sb.V) || !PhysicsMath.IsFinite(sb.W) || !PhysicsMath.IsFinite(sb.Q))
         {
-            var b = _bodies[s];
-            if (b == null || b.IsKinematic || !b.Awake) continue;
-            if (!b.CanSleep) { b.SleepTimer = 0; continue; }
-            if (b.V.LengthSquared() < SleepLinear * SleepLinear && b.W.LengthSquared() < SleepAngular * SleepAngular)
-            {
-                b.SleepTimer += dt;
-                if (b.SleepTimer >= SleepTime) b.Sleep();
-            }
-            else b.SleepTimer = 0;
+            // Never hand a broken number to the rest of the game; stop the body where it was.
+            Kestra.Platform.Log.Warning("RigidBody on '" + b.Owner.Name + "': motion became invalid, stopping it");
+            sb.X = sb.X0; sb.V = sb.W = Vector3.Zero; sb.Q = b.Transform.Rotation;
         }
+        var t = b.Transform;
+        bool turned = b.IsKinematic ? b.RotateTarget != null : sb.W != Vector3.Zero;
+        // Resting bodies keep their transform untouched, so nothing downstream sees a change.
+        sb.Moves = sb.X != sb.X0 || turned;
+        if (sb.X != sb.X0) t.Position = sb.X;
+        if (b.IsKinematic)
+        {
+            if (turned) t.Rotation = sb.Q;
+            b.MoveTarget = null;
+            b.RotateTarget = null;
+        }
+        else
+        {
+            if (turned) t.Rotation = sb.Q;
+            b.V = sb.V;
+            b.W = sb.W;
+        }
+        b.SeenVersion = t.Version;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static void UpdateSleep(RigidBody b, float dt)
+    {
+        if (b.IsKinematic || !b.Awake) return;
+        if (!b.CanSleep) { b.SleepTimer = 0; return; }
+        if (b.V.LengthSquared() < SleepLinear * SleepLinear && b.W.LengthSquared() < SleepAngular * SleepAngular)
+        {
+            b.SleepTimer += dt;
+            if (b.SleepTimer >= SleepTime) b.Sleep();
+        }
+        else b.SleepTimer = 0;
     }
 }
