@@ -143,6 +143,17 @@ public sealed class Texture
     /// </summary>
     public static Texture? Load(string path, long maxBytes, int maxWidth, int maxHeight, out string error)
     {
+        var bytes = ReadWithin(path, maxBytes, maxWidth, maxHeight, out error);
+        if (bytes == null) return null;
+        var t = ImageDecoder.Decode(bytes, out error);
+        if (t == null) return null;
+        t.Name = path;
+        return t;
+    }
+
+    /// <summary>The file's bytes when it is within the limits of <see cref="Load"/>; null and the reason otherwise.</summary>
+    internal static byte[]? ReadWithin(string path, long maxBytes, int maxWidth, int maxHeight, out string error)
+    {
         ArgumentNullException.ThrowIfNull(path);
         byte[] bytes;
         try
@@ -158,10 +169,8 @@ public sealed class Texture
             error = SizeRefusal(w, h, maxWidth, maxHeight);
             return null;
         }
-        var t = ImageDecoder.Decode(bytes, out error);
-        if (t == null) return null;
-        t.Name = path;
-        return t;
+        error = "";
+        return bytes;
     }
 
     /// <summary>The picture's size as its header states it (PNG, JPEG, BMP, GIF), without decoding it.</summary>

@@ -21,6 +21,10 @@ internal sealed class AnalyticsOutbox
     readonly string _journal;
     readonly string _positionFile;
     SentPosition _position = new();
+    // The journal's pieces (names, lengths, write times) at the last look that found nothing to send.
+    // The pieces only grow or rotate, so while they are the same a look finds nothing again: the idle
+    // sender's look every two seconds then opens no file on the main thread and allocates next to nothing.
+    string? _idleState;
 
     AnalyticsOutbox(string journalPath)
     {
@@ -61,6 +65,26 @@ internal sealed class AnalyticsOutbox
     public OutboxBatch? Next(int maxEvents, int maxBytes)
     {
         var pieces = AnalyticsJournal.Pieces(_journal);
+        string state = State(pieces);
+        if (state == _idleState) return null;
+        var batch = Look(pieces, maxEvents, maxBytes);
+        _idleState = batch == null ? state : null;
+        return batch;
+    }
+
+    static string State(List<string> pieces)
+    {
+        var sb = new StringBuilder();
+        foreach (var piece in pieces)
+        {
+            var info = new FileInfo(piece);
+            sb.Append(piece).Append('|').Append(info.Exists ? info.Length : -1).Append('|').Append(info.Exists ? info.LastWriteTimeUtc.Ticks : 0).Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    OutboxBatch? Look(List<string> pieces, int maxEvents, int maxBytes)
+    {
         int at = -1;
         if (_position.Piece.Length > 0)
             for (int i = 0; i < pieces.Count && at < 0; i++)
@@ -109,6 +133,7 @@ internal sealed class AnalyticsOutbox
 
     void Save(SentPosition position)
     {
+        _idleState = null;
         AtomicFile.WriteAllText(_positionFile, JsonRecord.Write(position, indented: false));
         _position = position;
     }

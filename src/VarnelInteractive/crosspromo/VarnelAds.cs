@@ -62,7 +62,7 @@ public sealed class VarnelAds : Component, IHouseAdEngine
     public static HouseAdLimits Limits { get; set; } = HouseAdLimits.Default;
 
     // Decoded once before the engine is ready, by full path; a creative not here is not shown.
-    readonly Dictionary<string, Texture> _pictures = new(StringComparer.Ordinal);
+    readonly Dictionary<string, PackedPicture> _pictures = new(StringComparer.Ordinal);
 
     /// <summary>Where the creatives live; the application's persistent data folder unless a test says otherwise.</summary>
     internal string DataFolder = AppInfo.DataFolder;
@@ -263,10 +263,11 @@ public sealed class VarnelAds : Component, IHouseAdEngine
 
     /// <summary>
     /// Decodes every picture creative once, on a worker, so no show decodes on the main thread and a
-    /// picture is held once however often it is shown. What cannot be decoded is reported once and
-    /// not shown.
+    /// picture is held once however often it is shown. Pictures are kept packed (a full-screen one
+    /// is 8 MiB as pixels), and unpacked only while a view shows them. What cannot be decoded is
+    /// reported once and not shown.
     /// </summary>
-    BackgroundJob<List<(string Path, Texture? Picture, string Error)>> DecodePictures(HouseAdLimits limits)
+    BackgroundJob<List<(string Path, PackedPicture? Picture, string Error)>> DecodePictures(HouseAdLimits limits)
     {
         var wanted = new List<(string Path, int Side)>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -276,19 +277,19 @@ public sealed class VarnelAds : Component, IHouseAdEngine
             string? path = CreativePaths.TryResolve(DataFolder, row.Project, row.FileLink, out _);
             if (path != null && seen.Add(path)) wanted.Add((path, MaxSide(row)));
         }
-        return new BackgroundJob<List<(string Path, Texture? Picture, string Error)>>(() =>
+        return new BackgroundJob<List<(string Path, PackedPicture? Picture, string Error)>>(() =>
         {
-            var done = new List<(string Path, Texture? Picture, string Error)>(wanted.Count);
+            var done = new List<(string Path, PackedPicture? Picture, string Error)>(wanted.Count);
             foreach (var (path, side) in wanted)
             {
-                var picture = Texture.Load(path, limits.MaxCreativeBytes, side, side, out string error);
+                var picture = PackedPicture.Load(path, limits.MaxCreativeBytes, side, side, out string error);
                 done.Add((path, picture, error));
             }
             return done;
         });
     }
 
-    void KeepPictures(BackgroundJob<List<(string Path, Texture? Picture, string Error)>> job)
+    void KeepPictures(BackgroundJob<List<(string Path, PackedPicture? Picture, string Error)>> job)
     {
         if (job.Result == null) return;
         foreach (var (path, picture, error) in job.Result)
@@ -552,7 +553,7 @@ public sealed class VarnelAds : Component, IHouseAdEngine
     Texture? LoadTexture(CrossPromoURL row)
     {
         string? path = PathOf(row);
-        return path != null && _pictures.TryGetValue(path, out var picture) ? picture : null;
+        return path != null && _pictures.TryGetValue(path, out var picture) ? picture.Unpack() : null;
     }
 
     static readonly HashSet<string> ReportedVideos = new(StringComparer.Ordinal);

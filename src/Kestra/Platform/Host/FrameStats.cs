@@ -15,6 +15,10 @@ public sealed class FrameStats
     long _peakManaged;
     TimeSpan _cpuAtStart;
     bool _cpuStarted;
+    // Collections and allocations since the measured frames began: a collection is a slow frame the
+    // frame times alone do not explain.
+    int _gcAtStart;
+    long _allocatedAtStart;
 
     /// <summary>Last frames in milliseconds, oldest first (the overlay's graph).</summary>
     public float[] Recent => _recent;
@@ -35,6 +39,8 @@ public sealed class FrameStats
             // CPU is counted from the first frame recorded, so start-up work stays out of the per-frame figure.
             _cpuStarted = true;
             _cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            _gcAtStart = GC.CollectionCount(0);
+            _allocatedAtStart = GC.GetTotalAllocatedBytes();
         }
         float ms = (float)(seconds * 1000.0);
         LastMs = ms;
@@ -91,7 +97,9 @@ public sealed class FrameStats
         _peakManaged = Math.Max(_peakManaged, GC.GetTotalMemory(false));
         long peakWs = Process.GetCurrentProcess().PeakWorkingSet64;
         var ci = CultureInfo.InvariantCulture;
-        return string.Format(ci, "frames {0}  frame ms p50 {1:0.000}  p95 {2:0.000}  p99 {3:0.000}  cpu ms/frame {4:0.00}  first frame {5:0.0} ms  peak memory {6:0.0} MiB (managed heap peak {7:0.0} MiB)",
-            _all.Count, Percentile(50), Percentile(95), Percentile(99), CpuMsPerFrame(), FirstFrameMs, peakWs / 1048576.0, _peakManaged / 1048576.0);
+        int collections = _cpuStarted ? GC.CollectionCount(0) - _gcAtStart : 0;
+        double allocated = _cpuStarted && _all.Count > 0 ? (GC.GetTotalAllocatedBytes() - _allocatedAtStart) / (double)_all.Count : 0;
+        return string.Format(ci, "frames {0}  frame ms p50 {1:0.000}  p95 {2:0.000}  p99 {3:0.000}  cpu ms/frame {4:0.00}  first frame {5:0.0} ms  peak memory {6:0.0} MiB (managed heap peak {7:0.0} MiB)  collections {8}  allocated {9:0} B/frame",
+            _all.Count, Percentile(50), Percentile(95), Percentile(99), CpuMsPerFrame(), FirstFrameMs, peakWs / 1048576.0, _peakManaged / 1048576.0, collections, allocated);
     }
 }
