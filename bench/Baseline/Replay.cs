@@ -183,7 +183,9 @@ sealed unsafe class Replay : IDisposable
             return;
         }
         Rlgl.CheckRenderBatchLimit(count);
-        // The texture after Begin: a change of draw mode opens a new batch entry with the default texture.
+        // A change of draw mode opens a batch entry with the default texture, and a change of texture
+        // one that keeps the mode a flushed batch left in it (quads): the texture goes before and after.
+        Rlgl.SetTexture(id);
         Rlgl.Begin(mode);
         Rlgl.SetTexture(id);
         for (int k = 0; k < count; k++) Corner(d, k * Floats, flat: true);

@@ -16,6 +16,10 @@ public sealed class MeshBuilder
     readonly List<Vector2> _uvs = new();
     readonly List<Rgba> _colors = new();
     readonly List<uint> _indices = new();
+    readonly List<PartRange> _parts = new();
+
+    /// <summary>Where one part's vertices and indices lie, and whether it is a closed convex solid.</summary>
+    readonly record struct PartRange(int VertexStart, int VertexEnd, int IndexStart, int IndexEnd, bool Solid);
 
     // Placement of the part being written.
     Matrix4x4 _place = Matrix4x4.Identity;
@@ -23,6 +27,7 @@ public sealed class MeshBuilder
     bool _mirrored;
     Rgba _color = Rgba.White;
     int _partBase;
+    int _partIndexBase;
 
     public int VertexCount => _positions.Count;
     public int TriangleCount => _indices.Count / 3;
@@ -31,6 +36,7 @@ public sealed class MeshBuilder
     public MeshBuilder Clear()
     {
         _positions.Clear(); _normals.Clear(); _uvs.Clear(); _colors.Clear(); _indices.Clear();
+        _parts.Clear();
         PartCount = 0;
         return this;
     }
@@ -49,7 +55,7 @@ public sealed class MeshBuilder
         Face(-Vector3.UnitY, -Vector3.UnitZ, Vector3.UnitX, h);
         Face(Vector3.UnitZ, Vector3.UnitY, -Vector3.UnitX, h);
         Face(-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, h);
-        return End();
+        return End(solid: true);
     }
 
     /// <summary>A latitude-longitude sphere; the defaults keep it low-poly.</summary>
@@ -62,7 +68,7 @@ public sealed class MeshBuilder
         Span<(float Theta, float Y)> rows = rings + 1 <= 64 ? stackalloc (float, float)[rings + 1] : new (float, float)[rings + 1];
         for (int i = 0; i <= rings; i++) rows[i] = (MathF.PI * i / rings, 0f);
         Rings(rows, radius, segments);
-        return End();
+        return End(solid: true);
     }
 
     /// <summary>A capped cylinder of the given full height.</summary>
@@ -88,7 +94,7 @@ public sealed class MeshBuilder
         }
         Cap(radius, hy, up: true, segments);
         Cap(radius, -hy, up: false, segments);
-        return End();
+        return End(solid: true);
     }
 
     /// <summary>A capsule of the given full height (caps included, at least twice the radius), axis y.</summary>
@@ -105,7 +111,7 @@ public sealed class MeshBuilder
         for (int i = 0; i <= capRings; i++) rows[i] = (MathF.PI * 0.5f * i / capRings, c);
         for (int i = 0; i <= capRings; i++) rows[capRings + 1 + i] = (MathF.PI * 0.5f * (1f + (float)i / capRings), -c);
         Rings(rows, radius, segments);
-        return End();
+        return End(solid: true);
     }
 
     /// <summary>A cone with its base at -height/2 and its tip at +height/2.</summary>
@@ -129,7 +135,7 @@ public sealed class MeshBuilder
         }
         for (int j = 0; j < segments; j++) Triangle(2 * j, 2 * j + 1, 2 * j + 2);
         Cap(radius, -hy, up: false, segments);
-        return End();
+        return End(solid: true);
     }
 
     /// <summary>A flat rectangle in the xz plane facing +y (ground, fields).</summary>
@@ -171,6 +177,67 @@ public sealed class MeshBuilder
     public Mesh Build(string name = "Mesh") =>
         new(name, _positions.ToArray(), _normals.ToArray(), _uvs.ToArray(), _colors.ToArray(), _indices.ToArray());
 
+    /// <summary>
+    /// The merged mesh without the triangles that lie wholly inside another closed part (a ball sunk in
+    /// a body, a trunk's top in its crown): from outside they can never be seen, so the picture is the
+    /// same with fewer triangles to draw. Every vertex is kept, so the bounds are those of <see cref="Build"/>.
+    /// </summary>
+    public Mesh BuildVisible(string name = "Mesh")
+    {
+        var keep = new List<uint>(_indices.Count);
+        var planes = new List<Plane>[_parts.Count];
+        for (int p = 0; p < _parts.Count; p++)
+        {
+            var part = _parts[p];
+            for (int i = part.IndexStart; i + 2 < part.IndexEnd; i += 3)
+            {
+                var a = _positions[(int)_indices[i]];
+                var b = _positions[(int)_indices[i + 1]];
+                var c = _positions[(int)_indices[i + 2]];
+                bool hidden = false;
+                for (int q = 0; q < _parts.Count && !hidden; q++)
+                {
+                    if (q == p || !_parts[q].Solid) continue;
+                    var faces = planes[q] ??= FacePlanes(_parts[q]);
+                    hidden = Inside(faces, a) && Inside(faces, b) && Inside(faces, c);
+                }
+                if (hidden) continue;
+                keep.Add(_indices[i]); keep.Add(_indices[i + 1]); keep.Add(_indices[i + 2]);
+            }
+        }
+        return new(name, _positions.ToArray(), _normals.ToArray(), _uvs.ToArray(), _colors.ToArray(), keep.ToArray());
+    }
+
+    /// <summary>The planes of a solid part's faces, normals outwards (away from its middle).</summary>
+    List<Plane> FacePlanes(PartRange part)
+    {
+        var middle = Vector3.Zero;
+        for (int v = part.VertexStart; v < part.VertexEnd; v++) middle += _positions[v];
+        middle /= Math.Max(1, part.VertexEnd - part.VertexStart);
+        var planes = new List<Plane>();
+        for (int i = part.IndexStart; i + 2 < part.IndexEnd; i += 3)
+        {
+            var a = _positions[(int)_indices[i]];
+            var n = Vector3.Cross(_positions[(int)_indices[i + 1]] - a, _positions[(int)_indices[i + 2]] - a);
+            float len = n.Length();
+            if (!(len > 1e-12f)) continue;
+            n /= len;
+            if (Vector3.Dot(n, middle - a) > 0) n = -n;
+            planes.Add(new Plane(n, -Vector3.Dot(n, a)));
+        }
+        return planes;
+    }
+
+    /// <summary>Strictly inside every face plane, by more than a hair, so that no touching face counts as hidden.</summary>
+    static bool Inside(List<Plane> planes, Vector3 p)
+    {
+        const float Margin = 1e-4f;
+        if (planes.Count < 4) return false;
+        foreach (var plane in planes)
+            if (Vector3.Dot(plane.Normal, p) + plane.D > -Margin) return false;
+        return true;
+    }
+
     // ------------------------------------------------------------------ parts
 
     void Begin(Rgba color, Vector3 at, Quaternion? rotation, Vector3? scale)
@@ -186,10 +253,13 @@ public sealed class MeshBuilder
         _mirrored = s.X * s.Y * s.Z < 0;
         _color = color;
         _partBase = _positions.Count;
+        _partIndexBase = _indices.Count;
     }
 
-    MeshBuilder End()
+    /// <summary>Closes the part; <paramref name="solid"/> when it is a closed convex solid (box, sphere, cylinder, capsule, cone).</summary>
+    MeshBuilder End(bool solid = false)
     {
+        _parts.Add(new PartRange(_partBase, _positions.Count, _partIndexBase, _indices.Count, solid));
         PartCount++;
         return this;
     }

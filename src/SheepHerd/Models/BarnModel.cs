@@ -24,6 +24,6 @@ public static class BarnModel
         b.Box(new Vector3(0.12f, 2.2f, 0.07f), white, new Vector3(0.86f, 1.1f, -2.02f));
         b.Box(new Vector3(0.12f, 2.2f, 0.07f), white, new Vector3(-0.86f, 1.1f, -2.02f));
         b.Box(new Vector3(2.2f, 0.1f, 0.07f), white, new Vector3(0, 1.1f, -2.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.95f));
-        return b.Build("Barn");
+        return b.BuildVisible("Barn");
     }
 }

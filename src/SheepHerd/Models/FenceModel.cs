@@ -42,6 +42,6 @@ public static class FenceModel
         }
         b.Box(new Vector3(length, 0.1f, 0.06f), Rail, new Vector3(0, 0.75f, 0.05f));
         b.Box(new Vector3(length, 0.1f, 0.06f), Rail, new Vector3(0, 0.4f, 0.05f));
-        return b.Build("Fence " + length);
+        return b.BuildVisible("Fence " + length);
     }
 }

@@ -58,7 +58,7 @@ public static class HerderModels
         b.Cylinder(0.03f, 1.9f, Wood, new Vector3(0.5f, 0.95f, 0.12f), segments: 6);
         b.Cylinder(0.03f, 0.28f, Wood, new Vector3(0.58f, 1.92f, 0.12f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -1.2f), segments: 6);
         b.Cylinder(0.03f, 0.18f, Wood, new Vector3(0.66f, 1.84f, 0.12f), segments: 6);
-        return b.Build("Herder Sam");
+        return b.BuildVisible("Herder Sam");
     }
 
     static Mesh BuildFern()
@@ -78,7 +78,7 @@ public static class HerderModels
         b.Cylinder(0.32f, 0.03f, hat, new Vector3(0, 1.8f, 0), segments: 16);
         b.Sphere(0.17f, hat, new Vector3(0, 1.82f, 0), scale: new Vector3(1f, 0.6f, 1f));
         b.Sphere(0.06f, new Rgba(0.3f, 0.7f, 0.3f), new Vector3(0.15f, 1.86f, 0.1f), segments: 6, rings: 4);
-        return b.Build("Herder Fern");
+        return b.BuildVisible("Herder Fern");
     }
 
     static Mesh BuildGus()
@@ -97,6 +97,6 @@ public static class HerderModels
         b.Cylinder(0.22f, 0.08f, new Rgba(0.8f, 0.15f, 0.1f), new Vector3(0, 1.44f, 0), segments: 12);
         b.Cylinder(0.035f, 1.1f, Wood, new Vector3(0.48f, 0.55f, 0.15f), segments: 6);
         b.Sphere(0.06f, Wood, new Vector3(0.48f, 1.1f, 0.15f), segments: 6, rings: 4);
-        return b.Build("Herder Gus");
+        return b.BuildVisible("Herder Gus");
     }
 }

@@ -33,6 +33,6 @@ public static class RockModel
             b.Sphere(0.55f, dark, new Vector3(0.15f, 0.1f, 0.1f), segments: 8, rings: 5);
             b.Box(new Vector3(0.6f, 0.5f, 0.55f), light, new Vector3(-0.25f, 0.3f, -0.2f), Quaternion.CreateFromYawPitchRoll(-0.5f, 0.2f, 0.6f));
         }
-        return b.Build("Rock " + variant);
+        return b.BuildVisible("Rock " + variant);
     }
 }

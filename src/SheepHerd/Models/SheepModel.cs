@@ -53,7 +53,7 @@ public static class SheepModel
         // Legs.
         foreach (var (x, z) in new[] { (0.18f, 0.3f), (-0.18f, 0.3f), (0.18f, -0.3f), (-0.18f, -0.3f) })
             b.Cylinder(0.06f, 0.42f, Skin, new Vector3(x, 0.21f, z), segments: 6);
-        return b.Build("Sheep");
+        return b.BuildVisible("Sheep");
     }
 
     /// <summary>The parts of <see cref="Build"/> at the same places and sizes, with fewer faces each.</summary>
@@ -76,6 +76,6 @@ public static class SheepModel
         b.Sphere(0.035f, Rgba.White, new Vector3(-0.09f, 0.83f, 0.74f), segments: 3, rings: 2);
         foreach (var (x, z) in new[] { (0.18f, 0.3f), (-0.18f, 0.3f), (0.18f, -0.3f), (-0.18f, -0.3f) })
             b.Cylinder(0.06f, 0.42f, Skin, new Vector3(x, 0.21f, z), segments: 3);
-        return b.Build("Sheep");
+        return b.BuildVisible("Sheep");
     }
 }

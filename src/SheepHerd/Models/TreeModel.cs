@@ -22,7 +22,7 @@ public static class TreeModel
         b.Cone(1.3f, 1.8f, new Rgba(0.12f, 0.42f, 0.2f), new Vector3(0, 1.8f, 0), segments: 10);
         b.Cone(1.05f, 1.6f, new Rgba(0.15f, 0.48f, 0.22f), new Vector3(0, 2.6f, 0), segments: 10);
         b.Cone(0.75f, 1.3f, new Rgba(0.18f, 0.54f, 0.25f), new Vector3(0, 3.35f, 0), segments: 10);
-        return b.Build("Pine");
+        return b.BuildVisible("Pine");
     }
 
     static Mesh BuildRound()
@@ -32,6 +32,6 @@ public static class TreeModel
         b.Sphere(1.2f, new Rgba(0.3f, 0.6f, 0.22f), new Vector3(0, 2.3f, 0), segments: 10, rings: 7);
         b.Sphere(0.8f, new Rgba(0.36f, 0.66f, 0.25f), new Vector3(0.6f, 2.7f, 0.3f), segments: 8, rings: 6);
         b.Sphere(0.75f, new Rgba(0.26f, 0.55f, 0.2f), new Vector3(-0.6f, 2.5f, -0.3f), segments: 8, rings: 6);
-        return b.Build("Round tree");
+        return b.BuildVisible("Round tree");
     }
 }

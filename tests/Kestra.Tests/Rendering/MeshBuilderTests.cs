@@ -156,3 +156,77 @@ public class MeshBuilderTests
     static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 }
+
+public class MeshBuilderVisibleTests
+{
+    static readonly Rgba Wool = new(0.95f, 0.95f, 0.92f), Skin = new(0.2f, 0.18f, 0.2f);
+
+    /// <summary>Parts sunk wholly, partly and not at all into one another, as a sheep's wool and legs or a tree's crown and trunk are.</summary>
+    public static TheoryData<string, Func<MeshBuilder>, int> Models => new()
+    {
+        // name, parts, triangles hidden at least
+        { "ball sunk in a body", () => new MeshBuilder().Sphere(0.5f, Wool).Sphere(0.2f, Skin, new Vector3(0.1f, 0.05f, 0f), segments: 6, rings: 4), 24 },
+        { "puffs on a stretched body", () => new MeshBuilder()
+            .Sphere(0.42f, Wool, new Vector3(0, 0.6f, 0), scale: new Vector3(1f, 0.85f, 1.25f), segments: 10, rings: 5)
+            .Sphere(0.24f, Wool, new Vector3(0.22f, 0.8f, 0.2f), segments: 6, rings: 4)
+            .Sphere(0.25f, Wool, new Vector3(0.05f, 0.86f, -0.18f), segments: 6, rings: 4)
+            .Cylinder(0.06f, 0.42f, Skin, new Vector3(0.18f, 0.21f, 0.3f), segments: 6), 10 },
+        { "trunk in a crown, turned and mirrored", () => new MeshBuilder()
+            .Cylinder(0.2f, 1.6f, Skin, new Vector3(0, 0.8f, 0), segments: 7)
+            .Sphere(1.2f, Wool, new Vector3(0, 2.3f, 0), Quaternion.CreateFromYawPitchRoll(0.4f, 0.2f, 0f), new Vector3(-1f, 1f, 1f), segments: 10, rings: 7)
+            .Cone(0.75f, 1.3f, Wool, new Vector3(0, 3.35f, 0), segments: 10), 12 },
+        { "boxes apart and touching", () => new MeshBuilder().Box(Vector3.One, Wool).Box(Vector3.One, Skin, new Vector3(1f, 0f, 0f)).Box(new Vector3(0.5f), Skin, new Vector3(3f, 0f, 0f)), 0 },
+        { "a plane hides nothing", () => new MeshBuilder().Plane(new Vector2(4f, 4f), Wool).Sphere(0.3f, Skin, new Vector3(0f, -0.5f, 0f)), 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Models))]
+    public void Dropping_the_hidden_triangles_leaves_every_ray_from_outside_hitting_the_same_face_colour_at_the_same_depth(string name, Func<MeshBuilder> parts, int hiddenAtLeast)
+    {
+        var builder = parts();
+        var whole = builder.Build(name);
+        var visible = builder.BuildVisible(name);
+        Assert.True(whole.TriangleCount - visible.TriangleCount >= hiddenAtLeast, $"{name}: {whole.TriangleCount} -> {visible.TriangleCount}");
+        Assert.Equal(whole.Positions, visible.Positions);
+
+        var rng = new Random(7);
+        var centre = (whole.Bounds.Min + whole.Bounds.Max) * 0.5f;
+        float reach = (whole.Bounds.Max - whole.Bounds.Min).Length();
+        for (int r = 0; r < 4000; r++)
+        {
+            // From a point on a sphere round the model towards a point within its bounds.
+            var dir = Vector3.Normalize(new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1));
+            var from = centre + dir * reach * 2f;
+            var to = Vector3.Lerp(whole.Bounds.Min, whole.Bounds.Max, (float)rng.NextDouble());
+            var ray = Vector3.Normalize(to - from);
+            var a = Nearest(whole, from, ray);
+            var b = Nearest(visible, from, ray);
+            Assert.True((a.Distance == b.Distance || MathF.Abs(a.Distance - b.Distance) < 1e-4f) && a.Colour == b.Colour, $"{name}: ray {r} meets {a} in the whole mesh and {b} without the hidden triangles");
+        }
+    }
+
+    /// <summary>The nearest triangle a ray meets (both sides, as depth decides before culling matters): its distance and first corner's colour.</summary>
+    static (float Distance, Rgba Colour) Nearest(Mesh mesh, Vector3 from, Vector3 dir)
+    {
+        float best = float.PositiveInfinity;
+        Rgba colour = default;
+        var ix = mesh.Indices;
+        for (int i = 0; i + 2 < ix.Length; i += 3)
+        {
+            Vector3 a = mesh.Positions[ix[i]], b = mesh.Positions[ix[i + 1]], c = mesh.Positions[ix[i + 2]];
+            var e1 = b - a; var e2 = c - a;
+            var p = Vector3.Cross(dir, e2);
+            float det = Vector3.Dot(e1, p);
+            if (MathF.Abs(det) < 1e-12f) continue;
+            var s = from - a;
+            float u = Vector3.Dot(s, p) / det;
+            if (u < 0 || u > 1) continue;
+            var q = Vector3.Cross(s, e1);
+            float v = Vector3.Dot(dir, q) / det;
+            if (v < 0 || u + v > 1) continue;
+            float t = Vector3.Dot(e2, q) / det;
+            if (t > 0 && t < best) { best = t; colour = mesh.Colors[ix[i]]; }
+        }
+        return (best, colour);
+    }
+}
