@@ -24,9 +24,11 @@ public sealed class AnimationController : Component
     bool _pendingEntry;
     AnimationSystem? _system;
     EventDispatch? _dispatch;
-    readonly Dictionary<AnimationClip, BoundClip> _bound = new();
+    // Clips bound before the last one; made when a second clip binds (a crowd's controllers mostly play one).
+    Dictionary<AnimationClip, BoundClip>? _bound;
     readonly List<PoseTarget> _poseTargets = new();
-    readonly HashSet<(string Kind, string Name)> _warned = new();
+    // Made with the first warning, which most controllers never give.
+    HashSet<(string Kind, string Name)>? _warned;
 
     public AnimationGraph? Graph
     {
@@ -35,7 +37,7 @@ public sealed class AnimationController : Component
         {
             foreach (var p in _poseTargets) p.Restore();
             _poseTargets.Clear();
-            _bound.Clear();
+            _bound?.Clear();
             _lastClip = null;
             _lastBound = null;
             _graph = value;
@@ -213,7 +215,7 @@ public sealed class AnimationController : Component
     }
 
     // Keyed by a pair so that asking costs no allocation on every frame a bad name is used.
-    bool FirstTime(string kind, string name) => _warned.Add((kind, name ?? ""));
+    bool FirstTime(string kind, string name) => (_warned ??= new()).Add((kind, name ?? ""));
 
     void Warn(string text) => Log.Warning("AnimationController on '" + (Owner?.Name ?? "?") + "': " + text);
 
@@ -465,7 +467,10 @@ public sealed class AnimationController : Component
     BoundClip Bind(AnimationClip clip)
     {
         if (clip == _lastClip && _lastBound!.Version == clip.Version) return _lastBound;
-        if (!_bound.TryGetValue(clip, out var b) || b.Version != clip.Version) b = BindNew(clip);
+        // The last clip goes into the table only when another one takes its place.
+        if (_lastClip != null && _lastClip != clip) (_bound ??= new())[_lastClip] = _lastBound!;
+        BoundClip? b = null;
+        if (_bound == null || !_bound.TryGetValue(clip, out b) || b.Version != clip.Version) b = BindNew(clip);
         _lastClip = clip;
         _lastBound = b;
         return b;
@@ -493,7 +498,6 @@ public sealed class AnimationController : Component
                 else b.Targets[i] = TargetFor(t);
             }
         }
-        _bound[clip] = b;
         return b;
     }
 

@@ -94,6 +94,38 @@ public class ClipCurveTests
         Assert.Equal(Quaternion.Identity, bodyA.LocalRotation);
     }
 
+    [Fact]
+    public void Each_clip_binds_once_per_controller_across_switches_and_again_only_when_it_changes()
+    {
+        using var w = new TestWorld();
+        int bindsA = 0, bindsB = 0;
+        float a = -1, b = -1, extra = -1;
+        var clipA = new AnimationClip("a", 1f, loop: true)
+            .AddCurve(ValueCurve.Constant(1f), _ => { bindsA++; return v => a = v; });
+        var clipB = new AnimationClip("b", 1f, loop: true)
+            .AddCurve(ValueCurve.Constant(2f), _ => { bindsB++; return v => b = v; });
+        var g = new AnimationGraph();
+        var stateA = g.AddState("A", clipA);
+        var stateB = g.AddState("B", clipB);
+        g.AddTransition(stateA, stateB).WhenBool("b", true);
+        g.AddTransition(stateB, stateA).WhenBool("b", false);
+        var (_, anim, _) = Animated(g);
+
+        void Switch(bool toB) { anim.SetBool("b", toB); w.Frames(2); }
+        w.Frames(2);
+        for (int i = 0; i < 3; i++) { Switch(true); Switch(false); }
+        Assert.Equal((1, 1), (bindsA, bindsB));
+        Assert.Equal((1f, 2f), (a, b));
+
+        // A clip changed while it plays binds anew, and that new binding is the one kept.
+        clipA.AddCurve(ValueCurve.Constant(7f), v => extra = v);
+        w.Frames(2);
+        Assert.Equal((2, 7f), (bindsA, extra));
+        Switch(true);
+        Switch(false);
+        Assert.Equal((2, 1), (bindsA, bindsB));
+    }
+
     sealed class Vec3Near(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
