@@ -24,7 +24,7 @@ public sealed class AnimationController : Component
     bool _pendingEntry;
     AnimationSystem? _system;
     EventDispatch? _dispatch;
-    // Clips bound before the last one; made when a second clip binds (a crowd's controllers mostly play one).
+    // Clips bound before the last two; made when a third clip binds (a sheep plays two: its run and "die").
     Dictionary<AnimationClip, BoundClip>? _bound;
     readonly List<PoseTarget> _poseTargets = new();
     // Made with the first warning, which most controllers never give.
@@ -38,8 +38,8 @@ public sealed class AnimationController : Component
             foreach (var p in _poseTargets) p.Restore();
             _poseTargets.Clear();
             _bound?.Clear();
-            _lastClip = null;
-            _lastBound = null;
+            _lastClip = _otherClip = null;
+            _lastBound = _otherBound = null;
             _graph = value;
             _graphVersion = -1;
             _values = Array.Empty<float>();
@@ -459,18 +459,26 @@ public sealed class AnimationController : Component
         for (int i = 0; i < _poseTargets.Count; i++) _poseTargets[i].End();
     }
 
-    // The clip of the last frame, kept beside the table: a crowd of controllers that each play one clip
-    // then never touch their tables, which would otherwise be one more cold lookup a frame each.
-    AnimationClip? _lastClip;
-    BoundClip? _lastBound;
+    // The clip of the last frame and the one before it, kept beside the table: a crowd of controllers
+    // that each play one clip then never touch their tables, which would otherwise be one more cold
+    // lookup a frame each, and most never need a table at all.
+    AnimationClip? _lastClip, _otherClip;
+    BoundClip? _lastBound, _otherBound;
 
     BoundClip Bind(AnimationClip clip)
     {
         if (clip == _lastClip && _lastBound!.Version == clip.Version) return _lastBound;
-        // The last clip goes into the table only when another one takes its place.
-        if (_lastClip != null && _lastClip != clip) (_bound ??= new())[_lastClip] = _lastBound!;
         BoundClip? b = null;
-        if (_bound == null || !_bound.TryGetValue(clip, out b) || b.Version != clip.Version) b = BindNew(clip);
+        if (clip == _otherClip) b = _otherBound;
+        else _bound?.TryGetValue(clip, out b);
+        if (_lastClip != null && clip != _lastClip)
+        {
+            // The last clip becomes the other one; the other goes into the table.
+            if (_otherClip != null && _otherClip != clip) (_bound ??= new())[_otherClip] = _otherBound!;
+            _otherClip = _lastClip;
+            _otherBound = _lastBound;
+        }
+        if (b == null || b.Version != clip.Version) b = BindNew(clip);
         _lastClip = clip;
         _lastBound = b;
         return b;
