@@ -6,13 +6,14 @@ using Kestra.Platform;
 namespace Kestra.Bench;
 
 /// <summary>
-/// `flock-profile [counts...] [--rounds R] [--seconds S] [--verbose] [--digest] [--no-empty] [--cpu]`: the flock step's cost per
+/// `flock-profile [counts...] [--rounds R] [--seconds S] [--verbose] [--digest] [--memory] [--no-empty] [--cpu]`: the flock step's cost per
 /// sheep-frame at each count, measured the way the flock benchmark measures it (the same field, the
 /// empty world's cost taken off) after the code has been through tiered compilation. Each round
 /// measures every count in turn for S seconds of wall time, in blocks of 60 frames; a count's figure is
 /// the median block over all rounds (with its quartiles), so that a noisy neighbour on a shared machine shows up as spread
 /// rather than as a different answer. --verbose prints every block with the physics state next to it;
-/// --digest prints, instead of timings, a digest of each flock's state after ten seconds; --no-empty
+/// --digest prints, instead of timings, a digest of each flock's state after ten seconds; --memory prints
+/// the managed heap each flock holds once settled, per sheep (the empty world's heap taken off); --no-empty
 /// leaves the empty world out (for a profiler that should see the flock only); --cpu times each block by
 /// the main thread's processor time instead of the wall clock, which on a crowded machine leaves out the
 /// time other processes held the core (cache misses they cause still count).
@@ -29,7 +30,7 @@ public static class FlockProfile
         Directory.CreateDirectory(AppInfo.DataFolder);
         int rounds = 3;
         double seconds = 2;
-        bool verbose = false, digest = false, withEmpty = true;
+        bool verbose = false, digest = false, memory = false, withEmpty = true;
         var counts = new List<int>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -37,6 +38,7 @@ public static class FlockProfile
             else if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             else if (args[i] == "--verbose") verbose = true;
             else if (args[i] == "--digest") digest = true;
+            else if (args[i] == "--memory") memory = true;
             else if (args[i] == "--no-empty") withEmpty = false;
             else if (args[i] == "--cpu") _cpu = true;
             else counts.Add(int.Parse(args[i]));
@@ -48,6 +50,17 @@ public static class FlockProfile
             return;
         }
 
+        if (memory)
+        {
+            long empty0 = HeapOf(0);
+            Console.WriteLine($"empty world: {empty0 / 1024.0:F0} KiB");
+            foreach (int n in counts)
+            {
+                long heap = HeapOf(n);
+                Console.WriteLine($"{n,5} sheep: {heap / 1048576.0:F1} MiB, {(heap - empty0) / (double)n:F0} B per sheep");
+            }
+            return;
+        }
         FlockField.WarmUp();
         var measured = withEmpty ? counts.Prepend(0).ToList() : counts;
         var blocks = new Dictionary<int, List<double>>();
@@ -87,6 +100,18 @@ public static class FlockProfile
         }
         world.Shutdown();
         return result;
+    }
+
+    /// <summary>The managed heap live with a settled field of <paramref name="count"/> sheep (0: the field without a flock).</summary>
+    static long HeapOf(int count)
+    {
+        var world = FlockField.Build(count);
+        long heap = GC.GetTotalMemory(forceFullCollection: true);
+        GC.KeepAlive(world);
+        world.Shutdown();
+        world = null;
+        GC.Collect();
+        return heap;
     }
 
     /// <summary>Where every sheep stands, faces and goes after ten seconds: two builds that step the flock alike print the same.</summary>

@@ -24,9 +24,11 @@ public sealed class AnimationController : Component
     bool _pendingEntry;
     AnimationSystem? _system;
     EventDispatch? _dispatch;
-    readonly Dictionary<AnimationClip, BoundClip> _bound = new();
+    // Clips bound before the last two; made when a third clip binds (a sheep plays two: its run and "die").
+    Dictionary<AnimationClip, BoundClip>? _bound;
     readonly List<PoseTarget> _poseTargets = new();
-    readonly HashSet<(string Kind, string Name)> _warned = new();
+    // Made with the first warning, which most controllers never give.
+    HashSet<(string Kind, string Name)>? _warned;
 
     public AnimationGraph? Graph
     {
@@ -35,9 +37,9 @@ public sealed class AnimationController : Component
         {
             foreach (var p in _poseTargets) p.Restore();
             _poseTargets.Clear();
-            _bound.Clear();
-            _lastClip = null;
-            _lastBound = null;
+            _bound?.Clear();
+            _lastClip = _otherClip = null;
+            _lastBound = _otherBound = null;
             _graph = value;
             _graphVersion = -1;
             _values = Array.Empty<float>();
@@ -213,7 +215,7 @@ public sealed class AnimationController : Component
     }
 
     // Keyed by a pair so that asking costs no allocation on every frame a bad name is used.
-    bool FirstTime(string kind, string name) => _warned.Add((kind, name ?? ""));
+    bool FirstTime(string kind, string name) => (_warned ??= new()).Add((kind, name ?? ""));
 
     void Warn(string text) => Log.Warning("AnimationController on '" + (Owner?.Name ?? "?") + "': " + text);
 
@@ -457,15 +459,26 @@ public sealed class AnimationController : Component
         for (int i = 0; i < _poseTargets.Count; i++) _poseTargets[i].End();
     }
 
-    // The clip of the last frame, kept beside the table: a crowd of controllers that each play one clip
-    // then never touch their tables, which would otherwise be one more cold lookup a frame each.
-    AnimationClip? _lastClip;
-    BoundClip? _lastBound;
+    // The clip of the last frame and the one before it, kept beside the table: a crowd of controllers
+    // that each play one clip then never touch their tables, which would otherwise be one more cold
+    // lookup a frame each, and most never need a table at all.
+    AnimationClip? _lastClip, _otherClip;
+    BoundClip? _lastBound, _otherBound;
 
     BoundClip Bind(AnimationClip clip)
     {
         if (clip == _lastClip && _lastBound!.Version == clip.Version) return _lastBound;
-        if (!_bound.TryGetValue(clip, out var b) || b.Version != clip.Version) b = BindNew(clip);
+        BoundClip? b = null;
+        if (clip == _otherClip) b = _otherBound;
+        else _bound?.TryGetValue(clip, out b);
+        if (_lastClip != null && clip != _lastClip)
+        {
+            // The last clip becomes the other one; the other goes into the table.
+            if (_otherClip != null && _otherClip != clip) (_bound ??= new())[_otherClip] = _otherBound!;
+            _otherClip = _lastClip;
+            _otherBound = _lastBound;
+        }
+        if (b == null || b.Version != clip.Version) b = BindNew(clip);
         _lastClip = clip;
         _lastBound = b;
         return b;
@@ -493,7 +506,6 @@ public sealed class AnimationController : Component
                 else b.Targets[i] = TargetFor(t);
             }
         }
-        _bound[clip] = b;
         return b;
     }
 

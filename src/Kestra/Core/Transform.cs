@@ -14,15 +14,18 @@ public sealed class Transform
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
     Transform? _parent;
-    readonly List<Transform> _children = new();
+    // Made with the first child: most transforms of a crowd are leaves, and a leaf then carries no list
+    // (nor loads one when it moves).
+    List<Transform>? _children;
+    static readonly List<Transform> NoChildren = new();
 
     internal Transform(SceneObject owner) { Owner = owner; }
 
     public SceneObject Owner { get; }
     public Transform? Parent => _parent;
-    public int ChildCount => _children.Count;
-    public Transform GetChild(int index) => _children[index];
-    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => _children?.Count ?? 0;
+    public Transform GetChild(int index) => (_children ?? NoChildren)[index];
+    public IReadOnlyList<Transform> Children => _children ?? NoChildren;
     public Transform Root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
     /// <summary>Bumped on every change of this transform or an ancestor; renderers cache against it.</summary>
@@ -123,9 +126,9 @@ public sealed class Transform
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException("a transform cannot become its own descendant");
         var pos = Position; var rot = Rotation; var scale = LossyScale;
-        _parent?._children.Remove(this);
+        _parent?._children!.Remove(this);
         _parent = parent;
-        parent?._children.Add(this);
+        if (parent != null) (parent._children ??= new()).Add(this);
         if (keepWorld)
         {
             Position = pos; Rotation = rot;
@@ -141,11 +144,12 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) return;
-        _parent._children.Remove(this);
-        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        var siblings = _parent._children!;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
 
-    public int SiblingIndex => _parent?._children.IndexOf(this) ?? 0;
+    public int SiblingIndex => _parent?._children!.IndexOf(this) ?? 0;
 
     /// <summary>A direct child by name, or a path "a/b/c" of child names.</summary>
     public Transform? Find(string path)
@@ -154,7 +158,8 @@ public sealed class Transform
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var c in t._children) if (c.Owner.Name == part) { next = c; break; }
+            if (t._children != null)
+                foreach (var c in t._children) if (c.Owner.Name == part) { next = c; break; }
             if (next == null) return null;
             t = next;
         }
@@ -170,12 +175,14 @@ public sealed class Transform
     void Touch()
     {
         Version++;
-        for (int i = 0; i < _children.Count; i++) _children[i].Touch();
+        var children = _children;
+        if (children == null) return;
+        for (int i = 0; i < children.Count; i++) children[i].Touch();
     }
 
     internal void DetachAll()
     {
-        _parent?._children.Remove(this);
+        _parent?._children!.Remove(this);
         _parent = null;
     }
 }

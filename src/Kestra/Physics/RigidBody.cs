@@ -28,11 +28,43 @@ public sealed class RigidBody : Component
     BodyConstraints _constraints;
 
     internal Vector3 V, W;
-    internal Vector3 PendingForce, PendingAcceleration, PendingImpulse, PendingVelocityChange;
     internal bool HasPending;
-    internal Vector3? MoveTarget;
-    internal Quaternion? RotateTarget;
-    internal Vector3 KinematicVelocity;
+
+    // Pushes and kinematic moves, kept apart and made on first use: most bodies of a crowd never get
+    // either, and the step then walks bodies half the size.
+    sealed class Requests
+    {
+        public Vector3 Force, Acceleration, Impulse, VelocityChange;
+        public Vector3? MoveTarget;
+        public Quaternion? RotateTarget;
+        public Vector3 KinematicVelocity;
+    }
+
+    Requests? _requests;
+    Requests Made => _requests ??= new Requests();
+
+    internal Vector3 PendingForce => _requests?.Force ?? default;
+    internal Vector3 PendingAcceleration => _requests?.Acceleration ?? default;
+    internal Vector3 PendingImpulse => _requests?.Impulse ?? default;
+    internal Vector3 PendingVelocityChange => _requests?.VelocityChange ?? default;
+
+    internal Vector3? MoveTarget
+    {
+        get => _requests?.MoveTarget;
+        set { if (_requests != null || value != null) Made.MoveTarget = value; }
+    }
+
+    internal Quaternion? RotateTarget
+    {
+        get => _requests?.RotateTarget;
+        set { if (_requests != null || value != null) Made.RotateTarget = value; }
+    }
+
+    internal Vector3 KinematicVelocity
+    {
+        get => _requests?.KinematicVelocity ?? default;
+        set { if (_requests != null || value != default) Made.KinematicVelocity = value; }
+    }
     internal int Slot = -1;
     internal PhysicsWorld? Sim;
     internal bool Awake = true;
@@ -141,12 +173,13 @@ public sealed class RigidBody : Component
     {
         if (!PhysicsMath.IsFinite(force)) { Reject("force", force); return; }
         if (_kinematic || force == Vector3.Zero) return;
+        var r = Made;
         switch (kind)
         {
-            case ForceKind.Force: PendingForce += force; break;
-            case ForceKind.Impulse: PendingImpulse += force; break;
-            case ForceKind.VelocityChange: PendingVelocityChange += force; break;
-            default: PendingAcceleration += force; break;
+            case ForceKind.Force: r.Force += force; break;
+            case ForceKind.Impulse: r.Impulse += force; break;
+            case ForceKind.VelocityChange: r.VelocityChange += force; break;
+            default: r.Acceleration += force; break;
         }
         HasPending = true;
         WakeUp();
@@ -199,7 +232,7 @@ public sealed class RigidBody : Component
 
     internal void ClearPending()
     {
-        PendingForce = PendingAcceleration = PendingImpulse = PendingVelocityChange = Vector3.Zero;
+        if (_requests is { } r) r.Force = r.Acceleration = r.Impulse = r.VelocityChange = Vector3.Zero;
         HasPending = false;
     }
 

@@ -35,13 +35,15 @@ public sealed class KeepApart : Component
     {
         var me = Body;
         if (me == null) return Vector3.Zero;
-        _scratch.Clear();
+        var scratch = _scratch ??= new();
+        scratch.Clear();
         for (int i = 0; i < neighbours.Count; i++)
-            if (neighbours[i] != me) _scratch.Add(neighbours[i].Position);
-        return Push(me.Position, _scratch);
+            if (neighbours[i] != me) scratch.Add(neighbours[i].Position);
+        return Push(me.Position, scratch);
     }
 
-    readonly List<Vector3> _scratch = new();
+    // Made on the first call: the flock asks with the sensor's positions and never needs it.
+    List<Vector3>? _scratch;
 
     Vector3 Push(Vector3 position, IReadOnlyList<Vector3> others)
     {

@@ -11,7 +11,9 @@ namespace Packages.Steering;
 /// </summary>
 public sealed class ProximitySensor : Component
 {
-    readonly List<SteeringBody> _neighbours = new();
+    // Made when someone first asks for the bodies: a crowd's separation reads only the positions.
+    List<SteeringBody>? _neighbours;
+    static readonly List<SteeringBody> NoNeighbours = new();
     readonly List<Vector3> _positions = new();
     SteeringBody? _self;
     SteeringGrid? _grid;
@@ -26,7 +28,7 @@ public sealed class ProximitySensor : Component
         {
             Refresh();
             if (_bodiesFrame != _frame) RefreshBodies();
-            return _neighbours;
+            return _neighbours ?? NoNeighbours;
         }
     }
 
@@ -48,7 +50,7 @@ public sealed class ProximitySensor : Component
 
     protected override void OnDisabled()
     {
-        _neighbours.Clear();
+        _neighbours?.Clear();
         _positions.Clear();
         _frame = _bodiesFrame = -1;
     }
@@ -57,7 +59,7 @@ public sealed class ProximitySensor : Component
     {
         if (!IsActiveAndEnabled || _grid == null)
         {
-            _neighbours.Clear();
+            _neighbours?.Clear();
             _positions.Clear();
             _frame = _bodiesFrame = -1;
             return;
@@ -73,9 +75,9 @@ public sealed class ProximitySensor : Component
     void RefreshBodies()
     {
         _bodiesFrame = _frame;
-        if (_frame < 0 || _grid == null) { _neighbours.Clear(); return; }
+        if (_frame < 0 || _grid == null) { _neighbours?.Clear(); return; }
         // Both lists again, so that they still match each other if the grid was rebuilt in between.
-        _grid.Query(Centre, Radius, _self, _neighbours, _positions);
+        _grid.Query(Centre, Radius, _self, _neighbours ??= new(), _positions);
     }
 
     // Centred on its agent: the sensor's own height above the agent's feet changes nothing on the ground plane.

@@ -94,6 +94,40 @@ public class ClipCurveTests
         Assert.Equal(Quaternion.Identity, bodyA.LocalRotation);
     }
 
+    [Fact]
+    public void Each_clip_binds_once_per_controller_across_switches_and_again_only_when_it_changes()
+    {
+        using var w = new TestWorld();
+        var binds = new int[3];
+        var values = new float[3];
+        float extra = -1;
+        var g = new AnimationGraph();
+        var clips = new AnimationClip[3];
+        for (int i = 0; i < 3; i++)
+        {
+            int k = i;
+            clips[i] = new AnimationClip("c" + i, 1f, loop: true)
+                .AddCurve(ValueCurve.Constant(k + 1), _ => { binds[k]++; return v => values[k] = v; });
+            g.AddState("S" + i, clips[i]);
+        }
+        var (_, anim, _) = Animated(g);
+
+        // Two clips in turn (a sheep's run and death), then all three, so that every place a binding is kept is used.
+        void Play(params int[] states) { foreach (int s in states) { anim.Play("S" + s); w.Frames(2); } }
+        Play(0, 1, 0, 1, 0);
+        Assert.Equal(new[] { 1, 1, 0 }, binds);
+        Play(2, 1, 0, 2, 0, 1, 2);
+        Assert.Equal(new[] { 1, 1, 1 }, binds);
+        Assert.Equal(new[] { 1f, 2f, 3f }, values);
+
+        // A clip changed while it plays binds anew, and that new binding is the one kept.
+        clips[2].AddCurve(ValueCurve.Constant(7f), v => extra = v);
+        w.Frames(2);
+        Assert.Equal((2, 7f), (binds[2], extra));
+        Play(0, 2, 1, 0, 2);
+        Assert.Equal(new[] { 1, 1, 2 }, binds);
+    }
+
     sealed class Vec3Near(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;

@@ -39,6 +39,35 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_leaf_gains_loses_and_orders_children_and_a_move_reaches_them()
+    {
+        using var w = new TestWorld();
+        var leaf = new SceneObject("leaf").Transform;
+        Assert.Equal(0, leaf.ChildCount);
+        Assert.Empty(leaf.Children);
+        Assert.Null(leaf.Find("a"));
+        leaf.Position = new(1, 0, 0); // moving a leaf touches no children
+
+        var a = new SceneObject("a", leaf.Owner).Transform;
+        var b = new SceneObject("b", leaf.Owner).Transform;
+        b.SetSiblingIndex(0);
+        Assert.Equal(new[] { b, a }, leaf.Children);
+        Assert.Equal(1, a.SiblingIndex);
+        Assert.Same(a, leaf.Find("a"));
+
+        int before = a.Version;
+        leaf.Position = new(2, 0, 0);
+        Assert.NotEqual(before, a.Version);
+        Near(new Vector3(2, 0, 0), a.Position);
+
+        a.SetParent(null);
+        b.SetParent(a);
+        Assert.Equal(new[] { b }, a.Children);
+        Assert.Empty(leaf.Children);
+        Assert.Null(leaf.Find("b"));
+    }
+
+    [Fact]
     public void Look_at_points_forward_at_the_target()
     {
         using var w = new TestWorld();

@@ -55,6 +55,9 @@ public class RigidBodyTests
         Assert.Equal(expected, body.Velocity.X, 3);
         w.World.GetSystem<PhysicsWorld>()!.PhysicsStep(Dt);
         Assert.Equal(expected, body.Velocity.X, 3); // applied once, not every step
+        body.AddForce(new Vector3(amount, 0, 0), kind);
+        w.World.GetSystem<PhysicsWorld>()!.PhysicsStep(Dt);
+        Assert.Equal(2 * expected, body.Velocity.X, 3); // the next push adds only itself
     }
 
     [Fact]
