@@ -184,9 +184,8 @@ public sealed class PackedPicture
             case 4:
                 for (int i = 0; i < src.Length; i++)
                 {
-                    int a = i >= bpp ? dst[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
-                    int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-                    dst[i] = (byte)(src[i] + (pa <= pb && pa <= pc ? a : pb <= pc ? b : c));
+                    int a = i >= bpp ? dst[i - bpp] : 0, c = i >= bpp ? prev[i - bpp] : 0;
+                    dst[i] = (byte)(src[i] + PngEncoder.Paeth(a, prev[i], c));
                 }
                 return true;
             default: return false;

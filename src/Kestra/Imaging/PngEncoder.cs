@@ -77,7 +77,8 @@ internal static class PngEncoder
         return score;
     }
 
-    static int Paeth(int a, int b, int c)
+    /// <summary>The PNG filter's predictor from the left, upper and upper-left bytes; the reader uses it too.</summary>
+    internal static int Paeth(int a, int b, int c)
     {
         int p = a + b - c;
         int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
